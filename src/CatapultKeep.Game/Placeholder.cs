@@ -1,0 +1,1 @@
+namespace CatapultKeep.Game; internal static class Placeholder { }

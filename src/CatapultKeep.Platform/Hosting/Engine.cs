@@ -1,0 +1,268 @@
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// One running game world: scene, clock, random source, tasks, delayed calls, layers, templates and
+/// the subsystems. Everything runs on the thread that calls <see cref="RunFrame"/>. A frame runs in
+/// this order: input; pending before-first-frame calls; physics steps (each: physics-step calls,
+/// simulation, contact callbacks); every-frame calls; navigation and animation; tasks; delayed
+/// calls; tweens; drawing; end-of-frame destruction.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? t_current;
+
+    private readonly List<EngineSystem> _systems = [];
+    private EngineSystem[] _ordered = [];
+    private double _physicsAccumulator;
+    private int _nextInstanceId;
+    private bool _shutDown;
+
+    public Engine(int seed = 1)
+    {
+        // The engine being built is current from here on, so the objects it makes count their identities in it.
+        t_current = this;
+        Time = new GameTime();
+        Random = new GameRandom(seed);
+        Layers = new Layers();
+        Templates = new Templates();
+        Callbacks = new CallbackRegistry();
+        Tasks = new TaskScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scene = new Scene(this);
+    }
+
+    /// <summary>The engine whose frame or set-up is running on this thread.</summary>
+    public static Engine? Current => t_current;
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public Layers Layers { get; }
+
+    public Templates Templates { get; }
+
+    public Scene Scene { get; }
+
+    public TaskScheduler Tasks { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    internal CallbackRegistry Callbacks { get; }
+
+    /// <summary>Exceptions caught in callbacks, tasks and delayed calls so far.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Raised for every exception caught in a callback: the component (if any), what ran, the exception.</summary>
+    public event Action<Component?, string, Exception>? ExceptionReported;
+
+    /// <summary>True between a pause report and the matching resume.</summary>
+    public bool IsPaused { get; private set; }
+
+    public void MakeCurrent() => t_current = this;
+
+    internal int NextInstanceId() => ++_nextInstanceId;
+
+    // ---- Systems ---------------------------------------------------------------------------
+
+    /// <summary>The system of type T, added on first request.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T match)
+            {
+                return match;
+            }
+        }
+
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        system.Engine = this;
+        _systems.Add(system);
+        _ordered = [.. _systems.OrderBy(s => s.Order)];
+    }
+
+    // ---- Frame -----------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledSeconds"/> of real time.</summary>
+    public void RunFrame(float unscaledSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_shutDown, this);
+        t_current = this;
+        var time = Time;
+        float real = float.IsFinite(unscaledSeconds) && unscaledSeconds > 0f ? unscaledSeconds : 0f;
+        float scaled = MathF.Min(real, time.MaximumDeltaTime) * time.TimeScale;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = real;
+        time.UnscaledTime += real;
+        time.DeltaTime = scaled;
+        time.Time += scaled;
+
+        var systems = _ordered;
+        foreach (var s in systems)
+        {
+            GuardSystem(s, nameof(EngineSystem.OnFrameStart), static (x, _) => x.OnFrameStart(), 0f);
+        }
+
+        Callbacks.FlushStarts(this);
+
+        _physicsAccumulator += scaled;
+        float step = time.FixedDeltaTime;
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling(time.MaximumDeltaTime * MathF.Max(1f, time.TimeScale) / step));
+        int steps = 0;
+        while (_physicsAccumulator >= step - 1e-9 && steps < maxSteps)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            time.InFixedStep = true;
+            time.DeltaTime = step;
+            Callbacks.FlushStarts(this);
+            Callbacks.RunFixedSteps(this);
+            foreach (var s in systems)
+            {
+                GuardSystem(s, nameof(EngineSystem.OnPhysicsStep), static (x, dt) => x.OnPhysicsStep(dt), step);
+            }
+
+            time.InFixedStep = false;
+        }
+
+        if (steps == maxSteps)
+        {
+            // Too far behind: drop the backlog instead of spiralling.
+            _physicsAccumulator = Math.Min(_physicsAccumulator, step);
+        }
+
+        time.DeltaTime = scaled;
+        Callbacks.FlushStarts(this);
+        Callbacks.RunUpdates(this);
+        foreach (var s in systems)
+        {
+            GuardSystem(s, nameof(EngineSystem.OnAfterUpdate), static (x, dt) => x.OnAfterUpdate(dt), scaled);
+        }
+
+        Tasks.RunFrame();
+        DelayedCalls.RunFrame();
+        foreach (var s in systems)
+        {
+            GuardSystem(s, nameof(EngineSystem.OnTweens), static (x, dt) => x.OnTweens(dt), scaled);
+        }
+
+        foreach (var s in systems)
+        {
+            GuardSystem(s, nameof(EngineSystem.OnDraw), static (x, _) => x.OnDraw(), 0f);
+        }
+
+        Scene.FlushDestroyed();
+        Callbacks.Compact();
+    }
+
+    /// <summary>Carries out pending destruction outside a frame (set-up code and tests).</summary>
+    public void FlushDestroyed() => Scene.FlushDestroyed();
+
+    // ---- Application events ----------------------------------------------------------------
+
+    public void ReportPause(bool paused)
+    {
+        IsPaused = paused;
+        Callbacks.ForEachApplicationListener(this, nameof(Component.OnApplicationPause), paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+    }
+
+    public void ReportFocus(bool hasFocus) =>
+        Callbacks.ForEachApplicationListener(this, nameof(Component.OnApplicationFocus), hasFocus ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false));
+
+    /// <summary>The application quits: quit callbacks run, then every object is destroyed.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        t_current = this;
+        Callbacks.ForEachApplicationListener(this, nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
+        foreach (var root in Scene.RootObjects.ToArray())
+        {
+            Scene.Destroy(root);
+        }
+
+        Scene.FlushDestroyed();
+        foreach (var s in _ordered)
+        {
+            GuardSystem(s, nameof(EngineSystem.OnShutdown), static (x, _) => x.OnShutdown(), 0f);
+        }
+
+        _shutDown = true;
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (ReferenceEquals(t_current, this))
+        {
+            t_current = null;
+        }
+    }
+
+    // ---- Guards ----------------------------------------------------------------------------
+
+    internal void Guard(Component component, string what, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception ex)
+        {
+            ReportException(component, what, ex);
+        }
+    }
+
+    internal void NotifyComponentGone(Component component)
+    {
+        foreach (var s in _ordered)
+        {
+            s.OnComponentGone(component);
+        }
+    }
+
+    private void GuardSystem(EngineSystem system, string what, Action<EngineSystem, float> call, float dt)
+    {
+        try
+        {
+            call(system, dt);
+        }
+        catch (Exception ex)
+        {
+            ReportException(null, $"{system.GetType().Name}.{what}", ex);
+        }
+    }
+
+    internal void ReportException(Component? component, string what, Exception ex)
+    {
+        ExceptionCount++;
+        string where = component is null ? what : $"{what} on '{component.SceneObject?.Name ?? "?"}' ({component.GetType().Name})";
+        Log.Error($"{where} failed: {ex}");
+        ExceptionReported?.Invoke(component, what, ex);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// Base of every behaviour attached to a scene object. The engine calls the overridden callbacks
+/// only (see <see cref="ComponentCallbacks"/>), each inside its own guard: an exception is logged with
+/// the object's name and ends that one call.
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/>: once, when the component first becomes part of an active object
+/// (during instantiation or when the object is first activated), before <see cref="OnEnable"/>.</item>
+/// <item><see cref="OnEnable"/>/<see cref="OnDisable"/>: whenever the component becomes active and
+/// enabled, or stops being so (also just before it is destroyed).</item>
+/// <item><see cref="Start"/>: once, before the component's first per-step or per-frame call.</item>
+/// <item><see cref="FixedStep"/>: every physics step, before the simulation.</item>
+/// <item><see cref="Update"/>: every frame, after the physics steps.</item>
+/// <item><see cref="OnTriggerEnter"/>/<see cref="OnCollisionEnter"/>: after the simulation step in
+/// which the contact began.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame in which destruction was requested.</item>
+/// <item>Application pause, focus and quit: when the host reports them.</item>
+/// </list>
+/// Tasks keep running while the component is disabled; they end when its object is deactivated or
+/// destroyed. Delayed calls end only with destruction.
+/// </summary>
+public abstract class Component : SceneEntity
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            SceneObject?.Scene?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, and its object active in a live scene.</summary>
+    public bool IsActiveAndEnabled => _enabled && SceneObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    // Engine bookkeeping, reset on every clone.
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal bool EnabledCalled { get; set; }
+
+    internal int UpdateSlot { get; set; } = -1;
+
+    internal int FixedSlot { get; set; } = -1;
+
+    internal List<TaskInstance>? Tasks { get; set; }
+
+    internal void ResetEngineState()
+    {
+        SceneObject = null!;
+        Created = false;
+        Started = false;
+        StartQueued = false;
+        EnabledCalled = false;
+        UpdateSlot = -1;
+        FixedSlot = -1;
+        Tasks = null;
+        IsDestroyed = false;
+    }
+
+    /// <summary>The engine that runs this component's scene.</summary>
+    public Engine Engine => SceneObject.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+
+    public GameTime Time => Engine.Time;
+
+    public GameRandom Random => Engine.Random;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag
+    {
+        get => SceneObject.Tag;
+        set => SceneObject.Tag = value;
+    }
+
+    public Vector3 Position
+    {
+        get => SceneObject.Position;
+        set => SceneObject.Position = value;
+    }
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    // ---- Lifecycle callbacks ---------------------------------------------------------------
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedStep()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    // ---- Tasks and delayed calls -------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a task under <paramref name="name"/>: it runs at once up to its first wait. Every start
+    /// is a new instance, even when one of that name is already running.
+    /// </summary>
+    public void StartTask(string name, IEnumerator<Wait> routine) => Engine.Tasks.Start(this, name, routine);
+
+    /// <summary>Ends every running instance of the task <paramref name="name"/>.</summary>
+    public void StopTask(string name) => Engine.Tasks.Stop(this, name);
+
+    public void StopAllTasks() => Engine.Tasks.StopAll(this);
+
+    public bool IsTaskRunning(string name) => Engine.Tasks.IsRunning(this, name);
+
+    /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
+    public void Invoke(string methodName, float seconds) => Engine.DelayedCalls.Schedule(this, methodName, seconds);
+
+    public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
+
+    // ---- Scene helpers -----------------------------------------------------------------------
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Engine.Scene.Instantiate(template, position, rotation, parent);
+
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => Engine.Scene.Instantiate(template, parent);
+
+    /// <summary>Destroys an object (with everything under it) or a component at the end of the frame.</summary>
+    public void Destroy(SceneEntity? entity) => Engine.Scene.Destroy(entity);
+
+    public T? FindFirst<T>() where T : class => Engine.Scene.FindFirst<T>();
+
+    public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
+}

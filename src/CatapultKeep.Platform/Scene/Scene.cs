@@ -1,0 +1,471 @@
+using System.Numerics;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// The live objects of one engine: root objects in order, instantiation of templates, deferred
+/// destruction and look-up by component type.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneEntity> _destroyQueue = [];
+    private readonly List<Component> _scratchComponents = [];
+
+    internal Scene(Engine engine)
+    {
+        Engine = engine;
+    }
+
+    public Engine Engine { get; }
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Objects created into the scene so far (for diagnostics and leak checks).</summary>
+    public int LiveObjectCount { get; private set; }
+
+    // ---- Creating --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Brings a detached tree into the scene as it is (no copy, no "(Clone)" name) under
+    /// <paramref name="parent"/>. Creation steps run for every object active in the hierarchy,
+    /// after the whole tree is in place.
+    /// </summary>
+    public SceneObject Add(SceneObject detachedRoot, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(detachedRoot);
+        if (detachedRoot.Scene is not null)
+        {
+            throw new InvalidOperationException($"'{detachedRoot.Name}' is already in a scene.");
+        }
+
+        if (detachedRoot.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{detachedRoot.Name}' is part of another tree; add its root instead.");
+        }
+
+        foreach (var o in detachedRoot.SelfAndDescendants())
+        {
+            o.Scene = this;
+            LiveObjectCount++;
+        }
+
+        if (parent is null)
+        {
+            _roots.Add(detachedRoot);
+        }
+        else
+        {
+            if (parent.Scene != this)
+            {
+                throw new InvalidOperationException($"Parent '{parent.Name}' is not in this scene.");
+            }
+
+            parent.AttachChildRaw(detachedRoot);
+        }
+
+        Activate(detachedRoot);
+        return detachedRoot;
+    }
+
+    /// <summary>Makes an empty live object.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => Add(new SceneObject(name), parent);
+
+    /// <summary>
+    /// A deep copy of <paramref name="template"/> with every reference inside the tree pointing to the
+    /// copy's own objects and components, named "Name(Clone)", placed at a world pose under a parent.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = SceneCloner.Clone(template);
+        copy.Name = template.Name + "(Clone)";
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
+        if (parent is not null)
+        {
+            // The pose is a world pose: convert it into the parent's space before the tree goes live.
+            var inverseParent = parent.WorldToLocalMatrix;
+            copy.LocalPosition = Vector3.Transform(position, inverseParent);
+            copy.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+        }
+
+        return Add(copy, parent);
+    }
+
+    /// <summary>A copy under <paramref name="parent"/> that keeps the template's local pose.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = SceneCloner.Clone(template);
+        copy.Name = template.Name + "(Clone)";
+        return Add(copy, parent);
+    }
+
+    // ---- Destroying ------------------------------------------------------------------------
+
+    /// <summary>Requests destruction of an object (and its subtree) or a component at the end of the frame.</summary>
+    public void Destroy(SceneEntity? entity)
+    {
+        if (!SceneEntity.Exists(entity))
+        {
+            return;
+        }
+
+        if (entity is SceneObject o)
+        {
+            if (o.Scene != this || o.IsBeingDestroyed)
+            {
+                return;
+            }
+
+            o.IsBeingDestroyed = true;
+        }
+
+        _destroyQueue.Add(entity!);
+    }
+
+    /// <summary>Carries out the destruction requested so far (the end-of-frame step).</summary>
+    internal void FlushDestroyed()
+    {
+        // Destruction callbacks may request more destruction; keep going until nothing is left.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var entity = _destroyQueue[i];
+            if (entity.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (entity)
+            {
+                case SceneObject o:
+                    DestroyObjectNow(o);
+                    break;
+                case Component c:
+                    DestroyComponentNow(c);
+                    break;
+            }
+        }
+
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyObjectNow(SceneObject root)
+    {
+        // Disable first (deepest callbacks still see a whole tree), then destroy, then detach.
+        if (root.ActiveInHierarchy)
+        {
+            Deactivate(root, markInactive: true);
+        }
+
+        DestroySubtree(root);
+        if (root.Parent is not null)
+        {
+            root.DetachFromParentRaw();
+        }
+        else
+        {
+            _roots.Remove(root);
+        }
+    }
+
+    private void DestroySubtree(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            var c = o.Components[i];
+            if (!c.IsDestroyed)
+            {
+                FinishComponent(c);
+            }
+        }
+
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            DestroySubtree(o.GetChild(i));
+        }
+
+        o.IsDestroyed = true;
+        o.ActiveInHierarchy = false;
+        LiveObjectCount--;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            CallDisable(c);
+        }
+
+        FinishComponent(c);
+        c.SceneObject.RemoveComponentRaw(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        Engine.Tasks.StopAll(c);
+        Engine.DelayedCalls.CancelAll(c);
+        Engine.Callbacks.Unregister(c);
+        if (c.Created)
+        {
+            Engine.Guard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
+        }
+
+        c.IsDestroyed = true;
+        Engine.NotifyComponentGone(c);
+    }
+
+    // ---- Activation ------------------------------------------------------------------------
+
+    internal void OnActiveChanged(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        bool parentActive = o.Parent is null || o.Parent.ActiveInHierarchy;
+        if (o.ActiveSelf && parentActive && !o.ActiveInHierarchy)
+        {
+            Activate(o);
+        }
+        else if (!o.ActiveSelf && o.ActiveInHierarchy)
+        {
+            Deactivate(o, markInactive: true);
+        }
+    }
+
+    internal void OnParentChanged(SceneObject o)
+    {
+        bool shouldBeActive = o.ActiveSelf && (o.Parent is null || o.Parent.ActiveInHierarchy);
+        if (shouldBeActive && !o.ActiveInHierarchy)
+        {
+            Activate(o);
+        }
+        else if (!shouldBeActive && o.ActiveInHierarchy)
+        {
+            Deactivate(o, markInactive: true);
+        }
+    }
+
+    private void Activate(SceneObject root)
+    {
+        if (root.Parent is not null && !root.Parent.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Mark the whole newly active part first, so that look-ups made from creation steps find it.
+        var newlyActive = new List<SceneObject>();
+        MarkActive(root, newlyActive);
+        foreach (var o in newlyActive)
+        {
+            _scratchComponents.Clear();
+            _scratchComponents.AddRange(o.Components);
+            foreach (var c in _scratchComponents)
+            {
+                if (c.IsDestroyed || !o.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (!c.Created)
+                {
+                    c.Created = true;
+                    Engine.Guard(c, nameof(Component.OnCreate), static x => x.OnCreate());
+                }
+
+                if (c.Enabled && !c.EnabledCalled && o.ActiveInHierarchy && !c.IsDestroyed)
+                {
+                    CallEnable(c);
+                }
+            }
+        }
+    }
+
+    private static void MarkActive(SceneObject o, List<SceneObject> newlyActive)
+    {
+        if (!o.ActiveSelf || o.ActiveInHierarchy || o.IsDestroyed)
+        {
+            return;
+        }
+
+        o.ActiveInHierarchy = true;
+        newlyActive.Add(o);
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            MarkActive(o.GetChild(i), newlyActive);
+        }
+    }
+
+    private void Deactivate(SceneObject o, bool markInactive)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            var c = o.Components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            // Tasks belong to an active object: deactivation ends them.
+            Engine.Tasks.StopAll(c);
+            if (c.EnabledCalled)
+            {
+                CallDisable(c);
+            }
+        }
+
+        if (markInactive)
+        {
+            o.ActiveInHierarchy = false;
+        }
+
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            Deactivate(o.GetChild(i), markInactive);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var o = c.SceneObject;
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        c.Created = true;
+        Engine.Guard(c, nameof(Component.OnCreate), static x => x.OnCreate());
+        if (c.Enabled && !c.EnabledCalled && o.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            CallEnable(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !c.Created)
+        {
+            return;
+        }
+
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            CallEnable(c);
+        }
+        else if (!c.Enabled && c.EnabledCalled)
+        {
+            CallDisable(c);
+        }
+    }
+
+    private void CallEnable(Component c)
+    {
+        c.EnabledCalled = true;
+        Engine.Callbacks.Register(c);
+        Engine.Guard(c, nameof(Component.OnEnable), static x => x.OnEnable());
+    }
+
+    private void CallDisable(Component c)
+    {
+        c.EnabledCalled = false;
+        Engine.Callbacks.Unregister(c);
+        Engine.Guard(c, nameof(Component.OnDisable), static x => x.OnDisable());
+    }
+
+    // ---- Roots -----------------------------------------------------------------------------
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void AddRootObject(SceneObject o) => _roots.Add(o);
+
+    /// <summary>Destroys every root object that is not kept across loads (a scene change).</summary>
+    public void Clear()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.KeepAcrossLoads)
+            {
+                Destroy(root);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
+    // ---- Look-up ---------------------------------------------------------------------------
+
+    /// <summary>The first component of type T on an object active in the scene, depth first; null when none.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindFirstIn<T>(_roots[i]);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? FindFirstIn<T>(SceneObject o) where T : class
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed)
+        {
+            return null;
+        }
+
+        var own = o.GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var found = FindFirstIn<T>(o.GetChild(i));
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live component of type T, on active objects only or on inactive ones too.</summary>
+    public List<T> FindAll<T>(bool includeInactive) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in _roots)
+        {
+            if (!root.IsDestroyed)
+            {
+                root.GetComponentsInChildren(results, includeInactive);
+            }
+        }
+
+        return results;
+    }
+
+    /// <summary>The first root object with this name (for tests and the main scene's wiring).</summary>
+    public SceneObject? FindRoot(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name && !root.IsDestroyed)
+            {
+                return root;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// Deep copies of object trees. Components are copied field by field; every reference to an
+/// object or component inside the copied tree is pointed at the copy's own, references outside
+/// it (templates, shared scene objects) are kept, lists and arrays are copied so no copy shares a
+/// mutable collection with its template, and <see cref="SceneDataAttribute"/> records are copied
+/// by value. Other references (materials, meshes, delegates) are shared.
+/// </summary>
+internal static class SceneCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_plans = new();
+    private static readonly MethodInfo s_memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject Clone(SceneObject template)
+    {
+        var map = new Dictionary<SceneEntity, SceneEntity>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copy = CopyTree(template, map, pairs);
+        foreach (var (source, componentCopy) in pairs)
+        {
+            Remap(componentCopy, map);
+            if (componentCopy is ICloneAware aware)
+            {
+                aware.OnCloned(source, entity => map.TryGetValue(entity, out var mapped) ? mapped : entity);
+            }
+        }
+
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject source, Dictionary<SceneEntity, SceneEntity> map, List<(Component, Component)> pairs)
+    {
+        var copy = new SceneObject(source.Name)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+            LocalPosition = source.LocalPosition,
+            LocalRotation = source.LocalRotation,
+            LocalScale = source.LocalScale,
+        };
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        map[source] = copy;
+        foreach (var component in source.Components)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var componentCopy = (Component)s_memberwiseClone.Invoke(component, null)!;
+            componentCopy.ResetEngineState();
+            componentCopy.InstanceId = Engine.Current?.NextInstanceId() ?? componentCopy.InstanceId;
+            copy.AddComponent(componentCopy);
+            map[component] = componentCopy;
+            pairs.Add((component, componentCopy));
+        }
+
+        foreach (var child in source.Children)
+        {
+            if (!child.IsDestroyed)
+            {
+                copy.AttachChildRaw(CopyTree(child, map, pairs));
+            }
+        }
+
+        return copy;
+    }
+
+    private static void Remap(object target, Dictionary<SceneEntity, SceneEntity> map)
+    {
+        foreach (var field in PlanFor(target.GetType()))
+        {
+            var value = field.GetValue(target);
+            var copied = CopyValue(value, map);
+            if (!ReferenceEquals(value, copied) || field.FieldType.IsValueType)
+            {
+                field.SetValue(target, copied);
+            }
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<SceneEntity, SceneEntity> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case SceneEntity entity:
+                return map.TryGetValue(entity, out var mapped) ? mapped : entity;
+            case Array array:
+            {
+                var elementType = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(elementType, array.Length);
+                for (int i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                }
+
+                return copy;
+            }
+
+            case IList list when IsGenericList(value.GetType()):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(CopyValue(item, map));
+                }
+
+                return copy;
+            }
+        }
+
+        var type = value.GetType();
+        if (IsSceneData(type))
+        {
+            // A struct arrives here already boxed as a fresh copy; a class is copied member by member.
+            var copy = type.IsValueType ? value : s_memberwiseClone.Invoke(value, null)!;
+            Remap(copy, map);
+            return copy;
+        }
+
+        return value;
+    }
+
+    private static bool IsGenericList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static bool IsSceneData(Type type) => type.IsDefined(typeof(SceneDataAttribute), inherit: true);
+
+    /// <summary>The fields that may need copying or remapping: references to entities, collections and data records.</summary>
+    private static FieldInfo[] PlanFor(Type type) => s_plans.GetOrAdd(type, static t =>
+        [.. AllFields(t).Where(f => NeedsWork(f.FieldType))]);
+
+    private static IEnumerable<FieldInfo> AllFields(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                yield return f;
+            }
+        }
+    }
+
+    private static bool NeedsWork(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type))
+        {
+            return false;
+        }
+
+        return typeof(SceneEntity).IsAssignableFrom(type)
+            || type.IsArray
+            || IsGenericList(type)
+            || IsSceneData(type)
+            || type == typeof(object)
+            || type.IsInterface
+            || (type.IsAbstract && !type.IsSealed);
+    }
+}
+
+/// <summary>
+/// A component that holds references the cloner cannot see (inside dictionaries, delegates bound
+/// to scene objects) fixes them up here, with a function that maps an original entity to its copy.
+/// </summary>
+public interface ICloneAware
+{
+    void OnCloned(Component source, Func<SceneEntity, SceneEntity> remap);
+}

@@ -1,0 +1,467 @@
+using System.Numerics;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// A node of the scene: name, tag, physics layer, active switch, parent and ordered children, a
+/// transform (y up, forward +Z) and an ordered list of components. An object made with
+/// <c>new</c> is a detached blueprint (a template or a tree being built); it comes alive when it is
+/// added to a scene or instantiated.
+/// </summary>
+public sealed class SceneObject : SceneEntity
+{
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer index (0..31); see <see cref="Layers"/> for the names.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The scene this object lives in, or null for a detached blueprint.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Kept when the scene is cleared for a new load.</summary>
+    public bool KeepAcrossLoads { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every parent active, and part of a live scene.</summary>
+    public bool ActiveInHierarchy { get; internal set; }
+
+    internal bool IsBeingDestroyed { get; set; }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        Scene?.OnActiveChanged(this);
+    }
+
+    // ---- Transform -------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkWorldDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Local Euler angles in degrees (pitch X, yaw Y, roll Z), read back in 0..360.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(_localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldMatrix.Translation;
+        }
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldMatrix;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the object so that forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target) => Rotation = Euler.LookRotation(target - Position, Vector3.UnitY);
+
+    /// <summary>Raised after the local pose changes (physics uses it to follow kinematic objects).</summary>
+    internal int PoseVersion { get; private set; }
+
+    private void MarkWorldDirty()
+    {
+        PoseVersion++;
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        foreach (var child in _children)
+        {
+            child.MarkWorldDirty();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
+        {
+            _worldMatrix = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _worldMatrix = local * Parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+
+        _worldDirty = false;
+    }
+
+    // ---- Hierarchy -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (null: to the scene root). With
+    /// <paramref name="keepWorldPose"/> it keeps its world position and rotation, otherwise its local ones.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (ReferenceEquals(parent, Parent))
+        {
+            return;
+        }
+
+        if (parent is not null && (parent.Scene != Scene || parent.IsDestroyed))
+        {
+            throw new InvalidOperationException($"'{Name}' and '{parent.Name}' are not in the same scene.");
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, this))
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+            }
+        }
+
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        var oldParent = Parent;
+        if (oldParent is not null)
+        {
+            oldParent._children.Remove(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            Scene?.AddRootObject(this);
+        }
+
+        _worldDirty = false;
+        MarkWorldDirty();
+        if (keepWorldPose)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+        }
+
+        Scene?.OnParentChanged(this);
+    }
+
+    internal void AttachChildRaw(SceneObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+        child.MarkWorldDirty();
+    }
+
+    internal void DetachFromParentRaw()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Launcher/Module/Point").</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        SceneObject? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            current = current?.FindChild(part);
+        }
+
+        return current;
+    }
+
+    /// <summary>This object, then every descendant, depth first in child order.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in _children)
+        {
+            foreach (var d in child.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    public bool IsChildOf(SceneObject ancestor)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // ---- Components ------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.SceneObject is not null)
+        {
+            throw new InvalidOperationException("A component belongs to one object only.");
+        }
+
+        component.SceneObject = this;
+        _components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+
+    /// <summary>The first live component of type T on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>The component on this object or on the nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component on this object or its descendants (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && Scene is not null && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && Scene is not null && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in _children)
+        {
+            child.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>
+    /// Calls the parameterless method <paramref name="methodName"/> on every live component of this
+    /// object that declares one (animation events and scene bindings reach the game this way).
+    /// </summary>
+    public void SendMessage(string methodName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var call = MessageDispatch.Find(c.GetType(), methodName);
+            if (call is null)
+            {
+                continue;
+            }
+
+            if (Scene is { } scene)
+            {
+                scene.Engine.Guard(c, methodName, call);
+            }
+            else
+            {
+                call(c);
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,180 @@
+namespace CatapultKeep.Platform.Tests.Core;
+
+public sealed class TaskTests
+{
+    [Fact]
+    public void Start_RunsToTheFirstWait_AndEveryStartIsANewInstance()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+
+        worker.StartTask("Count", worker.CountEverySecond());
+        worker.StartTask("Count", worker.CountEverySecond());
+
+        Assert.Equal(2, worker.Ticks);
+        host.StepSeconds(1.01);
+        Assert.Equal(4, worker.Ticks);
+        Assert.Equal(2, host.Engine.Tasks.WaitingCount);
+    }
+
+    [Fact]
+    public void StopByName_EndsOnlyThatName_AndStopAllEndsEverything()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+        worker.StartTask("A", worker.CountEverySecond());
+        worker.StartTask("B", worker.CountEverySecond());
+
+        worker.StopTask("A");
+        host.StepSeconds(1.01);
+        Assert.Equal(3, worker.Ticks);
+        Assert.True(worker.IsTaskRunning("B"));
+
+        worker.StopAllTasks();
+        host.StepSeconds(2);
+        Assert.Equal(3, worker.Ticks);
+        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+    }
+
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void Task_EndsWhenItsObjectGoesAway(string how)
+    {
+        using var host = new HeadlessHost();
+        var o = host.Engine.Scene.CreateObject("w");
+        var worker = o.AddComponent<Worker>();
+        worker.StartTask("Count", worker.CountEverySecond());
+
+        if (how == "destroy")
+        {
+            host.Engine.Scene.Destroy(o);
+        }
+        else
+        {
+            o.SetActive(false);
+        }
+
+        host.StepSeconds(3);
+        Assert.Equal(1, worker.Ticks);
+        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+    }
+
+    [Fact]
+    public void Task_KeepsRunningWhileItsComponentIsDisabled()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+        worker.StartTask("Count", worker.CountEverySecond());
+        worker.Enabled = false;
+
+        host.StepSeconds(1.01);
+
+        Assert.Equal(2, worker.Ticks);
+    }
+
+    [Fact]
+    public void WaitUntil_IsTestedOncePerFrame_AndGoesOnInTheFrameItHolds()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+        worker.StartTask("Gate", worker.WaitForGate());
+
+        host.StepFrames(3);
+        Assert.Equal(3, worker.GateChecks);
+        Assert.False(worker.PassedGate);
+
+        worker.GateOpen = true;
+        host.StepFrame();
+        Assert.True(worker.PassedGate);
+        Assert.Equal(4, worker.GateChecks);
+    }
+
+    [Fact]
+    public void TimeScaleZero_StopsTimedWaitsAndDelayedCalls()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+        worker.StartTask("Count", worker.CountEverySecond());
+        worker.Invoke(nameof(Worker.Ring), 0.5f);
+        host.Engine.Time.TimeScale = 0f;
+
+        host.StepSeconds(5);
+        Assert.Equal(1, worker.Ticks);
+        Assert.Equal(0, worker.Rings);
+
+        host.Engine.Time.TimeScale = 1f;
+        host.StepSeconds(1.01);
+        Assert.Equal(2, worker.Ticks);
+        Assert.Equal(1, worker.Rings);
+    }
+
+    [Fact]
+    public void DelayedCall_RunsOnceAfterItsTime_AndCanBeCancelled()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+        worker.Invoke(nameof(Worker.Ring), 2f);
+        worker.Invoke(nameof(Worker.Ring), 1f);
+        worker.CancelInvoke(nameof(Worker.Ring));
+        worker.Invoke(nameof(Worker.Ring), 2f);
+
+        host.StepSeconds(1.9);
+        Assert.Equal(0, worker.Rings);
+        host.StepSeconds(0.2);
+        Assert.Equal(1, worker.Rings);
+        host.StepSeconds(5);
+        Assert.Equal(1, worker.Rings);
+    }
+
+    [Fact]
+    public void ExceptionInATask_EndsThatTaskOnly()
+    {
+        using var host = new HeadlessHost();
+        var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
+        worker.StartTask("Bad", worker.ThrowAfterAFrame());
+        worker.StartTask("Count", worker.CountEverySecond());
+
+        host.StepSeconds(1.01);
+
+        Assert.Equal(2, worker.Ticks);
+        Assert.False(worker.IsTaskRunning("Bad"));
+        Assert.Equal(1, host.Engine.ExceptionCount);
+    }
+
+    private sealed class Worker : Component
+    {
+        public int Ticks;
+        public int Rings;
+        public int GateChecks;
+        public bool GateOpen;
+        public bool PassedGate;
+
+        public IEnumerator<Wait> CountEverySecond()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return Wait.ForSeconds(1f);
+            }
+        }
+
+        public IEnumerator<Wait> WaitForGate()
+        {
+            yield return Wait.Until(() =>
+            {
+                GateChecks++;
+                return GateOpen;
+            });
+            PassedGate = true;
+        }
+
+        public IEnumerator<Wait> ThrowAfterAFrame()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("task failed");
+        }
+
+        public void Ring() => Rings++;
+    }
+}

@@ -185,11 +185,11 @@ public sealed class Engine : IDisposable
     public void ReportPause(bool paused)
     {
         IsPaused = paused;
-        Callbacks.ForEachApplicationListener(this, nameof(Component.OnApplicationPause), paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+        Callbacks.ForEachApplicationListener(this, "OnApplicationPause", paused ? static c => c.CallOnApplicationPause(true) : static c => c.CallOnApplicationPause(false));
     }
 
     public void ReportFocus(bool hasFocus) =>
-        Callbacks.ForEachApplicationListener(this, nameof(Component.OnApplicationFocus), hasFocus ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false));
+        Callbacks.ForEachApplicationListener(this, "OnApplicationFocus", hasFocus ? static c => c.CallOnApplicationFocus(true) : static c => c.CallOnApplicationFocus(false));
 
     /// <summary>The application quits: quit callbacks run, then every object is destroyed.</summary>
     public void Shutdown()
@@ -200,7 +200,7 @@ public sealed class Engine : IDisposable
         }
 
         t_current = this;
-        Callbacks.ForEachApplicationListener(this, nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
+        Callbacks.ForEachApplicationListener(this, "OnApplicationQuit", static c => c.CallOnApplicationQuit());
         foreach (var root in Scene.RootObjects.ToArray())
         {
             Scene.Destroy(root);

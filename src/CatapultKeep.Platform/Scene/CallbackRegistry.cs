@@ -82,15 +82,15 @@ internal sealed class CallbackRegistry
 
             c.Started = true;
             c.StartQueued = false;
-            engine.Guard(c, nameof(Component.Start), static x => x.Start());
+            engine.Guard(c, "Start", static x => x.CallStart());
         }
 
         _pendingStart.Clear();
     }
 
-    public void RunFixedSteps(Engine engine) => Run(engine, _fixed, nameof(Component.FixedStep), static c => c.FixedStep());
+    public void RunFixedSteps(Engine engine) => Run(engine, _fixed, "FixedStep", static c => c.CallFixedStep());
 
-    public void RunUpdates(Engine engine) => Run(engine, _update, nameof(Component.Update), static c => c.Update());
+    public void RunUpdates(Engine engine) => Run(engine, _update, "Update", static c => c.CallUpdate());
 
     private static void Run(Engine engine, SlotList list, string name, Action<Component> call)
     {

@@ -24,27 +24,27 @@ internal static class ComponentCallbacks
     private static CallbackSet Inspect(Type type)
     {
         var set = CallbackSet.None;
-        if (Overrides(type, nameof(Component.Start)))
+        if (Overrides(type, "Start"))
         {
             set |= CallbackSet.Start;
         }
 
-        if (Overrides(type, nameof(Component.FixedStep)))
+        if (Overrides(type, "FixedStep"))
         {
             set |= CallbackSet.FixedStep;
         }
 
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
         {
             set |= CallbackSet.Update;
         }
 
-        if (Overrides(type, nameof(Component.OnApplicationPause)) || Overrides(type, nameof(Component.OnApplicationFocus)) || Overrides(type, nameof(Component.OnApplicationQuit)))
+        if (Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationQuit"))
         {
             set |= CallbackSet.ApplicationEvents;
         }
 
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnCollisionEnter)))
+        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnCollisionEnter"))
         {
             set |= CallbackSet.Contacts;
         }

@@ -207,7 +207,7 @@ public sealed class Scene
         Engine.Callbacks.Unregister(c);
         if (c.Created)
         {
-            Engine.Guard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
+            Engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
 
         c.IsDestroyed = true;
@@ -271,7 +271,7 @@ public sealed class Scene
                 if (!c.Created)
                 {
                     c.Created = true;
-                    Engine.Guard(c, nameof(Component.OnCreate), static x => x.OnCreate());
+                    Engine.Guard(c, "OnCreate", static x => x.CallOnCreate());
                 }
 
                 if (c.Enabled && !c.EnabledCalled && o.ActiveInHierarchy && !c.IsDestroyed)
@@ -340,7 +340,7 @@ public sealed class Scene
         }
 
         c.Created = true;
-        Engine.Guard(c, nameof(Component.OnCreate), static x => x.OnCreate());
+        Engine.Guard(c, "OnCreate", static x => x.CallOnCreate());
         if (c.Enabled && !c.EnabledCalled && o.ActiveInHierarchy && !c.IsDestroyed)
         {
             CallEnable(c);
@@ -368,14 +368,14 @@ public sealed class Scene
     {
         c.EnabledCalled = true;
         Engine.Callbacks.Register(c);
-        Engine.Guard(c, nameof(Component.OnEnable), static x => x.OnEnable());
+        Engine.Guard(c, "OnEnable", static x => x.CallOnEnable());
     }
 
     private void CallDisable(Component c)
     {
         c.EnabledCalled = false;
         Engine.Callbacks.Unregister(c);
-        Engine.Guard(c, nameof(Component.OnDisable), static x => x.OnDisable());
+        Engine.Guard(c, "OnDisable", static x => x.CallOnDisable());
     }
 
     // ---- Roots -----------------------------------------------------------------------------

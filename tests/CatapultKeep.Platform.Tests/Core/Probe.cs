@@ -9,23 +9,23 @@ internal sealed class Probe : Component
 
     public Action<Probe>? OnCreateAction { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Journal.Add($"{Label}.create");
         OnCreateAction?.Invoke(this);
     }
 
-    protected internal override void OnEnable() => Journal.Add($"{Label}.enable");
+    protected override void OnEnable() => Journal.Add($"{Label}.enable");
 
-    protected internal override void Start() => Journal.Add($"{Label}.start");
+    protected override void Start() => Journal.Add($"{Label}.start");
 
-    protected internal override void FixedStep() => Journal.Add($"{Label}.fixed");
+    protected override void FixedStep() => Journal.Add($"{Label}.fixed");
 
-    protected internal override void Update() => Journal.Add($"{Label}.update");
+    protected override void Update() => Journal.Add($"{Label}.update");
 
-    protected internal override void OnDisable() => Journal.Add($"{Label}.disable");
+    protected override void OnDisable() => Journal.Add($"{Label}.disable");
 
-    protected internal override void OnDestroy() => Journal.Add($"{Label}.destroy");
+    protected override void OnDestroy() => Journal.Add($"{Label}.destroy");
 
     public void Ping() => Journal.Add($"{Label}.ping");
 }

@@ -1,1 +1,0 @@
-namespace CatapultKeep.Game; internal static class Placeholder { }

@@ -1,0 +1,144 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The player's progress, held in memory for the whole run. Loaded from the store at the first
+/// use of any field; written back only at the save moments (pause, focus lost, quit, the helper
+/// object's destruction), all fields in one transaction so a save is never half old, half new.
+/// </summary>
+public static class Saves
+{
+    public static int Level;
+    public static int Location;
+    public static int Coins;
+    public static bool Sounds;
+    public static bool Vibro;
+    public static int Loop;
+    public static int BigArrowCount;
+    public static int BigArrowDamage;
+    public static int StoneCount;
+    public static int StoneDamage;
+    public static int FootmanCount;
+    public static int FootmanHealth;
+    public static int FootmanDamage;
+    public static int ArcherCount;
+    public static int ArcherHealth;
+    public static int ArcherDamage;
+    public static int KnightCount;
+    public static int KnightHealth;
+    public static int KnightDamage;
+    public static int BigManCount;
+    public static int BigManHealth;
+    public static int BigManDamage;
+    public static int ReaperCount;
+    public static int ReaperHealth;
+    public static int ReaperDamage;
+    public static int HorseCount;
+    public static int HorseHealth;
+    public static int HorseDamage;
+    public static int MammothCount;
+    public static int MammothHealth;
+    public static int MammothDamage;
+
+    static Saves()
+    {
+        Load();
+    }
+
+    /// <summary>True when the last save could not be written; the HUD tells the player.</summary>
+    public static bool LastSaveFailed { get; private set; }
+
+    /// <summary>Raised after a save that the store refused, with the reason.</summary>
+    public static event Action<string>? SaveFailed;
+
+    /// <summary>Reads every field from the store (absent keys give the defaults), then makes the helper object.</summary>
+    internal static void Load()
+    {
+        var store = GameServices.Store;
+        Level = store.GetInt(nameof(Level), 0);
+        Location = store.GetInt(nameof(Location), 0);
+        Coins = store.GetInt(nameof(Coins), 100);
+        Sounds = store.GetInt(nameof(Sounds), 1) == 1;
+        Vibro = store.GetInt(nameof(Vibro), 1) == 1;
+        Loop = store.GetInt(nameof(Loop), 0);
+        BigArrowCount = store.GetInt(nameof(BigArrowCount), 0);
+        BigArrowDamage = store.GetInt(nameof(BigArrowDamage), 0);
+        StoneCount = store.GetInt(nameof(StoneCount), 0);
+        StoneDamage = store.GetInt(nameof(StoneDamage), 0);
+        FootmanCount = store.GetInt(nameof(FootmanCount), 0);
+        FootmanDamage = store.GetInt(nameof(FootmanDamage), 0);
+        FootmanHealth = store.GetInt(nameof(FootmanHealth), 0);
+        ArcherCount = store.GetInt(nameof(ArcherCount), 0);
+        ArcherDamage = store.GetInt(nameof(ArcherDamage), 0);
+        ArcherHealth = store.GetInt(nameof(ArcherHealth), 0);
+        KnightCount = store.GetInt(nameof(KnightCount), 0);
+        KnightDamage = store.GetInt(nameof(KnightDamage), 0);
+        KnightHealth = store.GetInt(nameof(KnightHealth), 0);
+        BigManCount = store.GetInt(nameof(BigManCount), 0);
+        BigManDamage = store.GetInt(nameof(BigManDamage), 0);
+        BigManHealth = store.GetInt(nameof(BigManHealth), 0);
+        ReaperCount = store.GetInt(nameof(ReaperCount), 0);
+        ReaperDamage = store.GetInt(nameof(ReaperDamage), 0);
+        ReaperHealth = store.GetInt(nameof(ReaperHealth), 0);
+        HorseCount = store.GetInt(nameof(HorseCount), 0);
+        HorseDamage = store.GetInt(nameof(HorseDamage), 0);
+        HorseHealth = store.GetInt(nameof(HorseHealth), 0);
+        MammothCount = store.GetInt(nameof(MammothCount), 0);
+        MammothDamage = store.GetInt(nameof(MammothDamage), 0);
+        MammothHealth = store.GetInt(nameof(MammothHealth), 0);
+        GameStatusHelper.Create();
+    }
+
+    /// <summary>Writes every field under its own name, in the loading order, in one transaction.</summary>
+    public static void Save()
+    {
+        var values = new (string Key, int Value)[]
+        {
+            (nameof(Level), Level),
+            (nameof(Location), Location),
+            (nameof(Coins), Coins),
+            (nameof(Sounds), Sounds ? 1 : 0),
+            (nameof(Vibro), Vibro ? 1 : 0),
+            (nameof(Loop), Loop),
+            (nameof(BigArrowCount), BigArrowCount),
+            (nameof(BigArrowDamage), BigArrowDamage),
+            (nameof(StoneCount), StoneCount),
+            (nameof(StoneDamage), StoneDamage),
+            (nameof(FootmanCount), FootmanCount),
+            (nameof(FootmanDamage), FootmanDamage),
+            (nameof(FootmanHealth), FootmanHealth),
+            (nameof(ArcherCount), ArcherCount),
+            (nameof(ArcherDamage), ArcherDamage),
+            (nameof(ArcherHealth), ArcherHealth),
+            (nameof(KnightCount), KnightCount),
+            (nameof(KnightDamage), KnightDamage),
+            (nameof(KnightHealth), KnightHealth),
+            (nameof(BigManCount), BigManCount),
+            (nameof(BigManDamage), BigManDamage),
+            (nameof(BigManHealth), BigManHealth),
+            (nameof(ReaperCount), ReaperCount),
+            (nameof(ReaperDamage), ReaperDamage),
+            (nameof(ReaperHealth), ReaperHealth),
+            (nameof(HorseCount), HorseCount),
+            (nameof(HorseDamage), HorseDamage),
+            (nameof(HorseHealth), HorseHealth),
+            (nameof(MammothCount), MammothCount),
+            (nameof(MammothDamage), MammothDamage),
+            (nameof(MammothHealth), MammothHealth),
+        };
+
+        try
+        {
+            GameServices.Store.SetInts(values);
+            LastSaveFailed = false;
+        }
+        catch (StoreWriteException ex)
+        {
+            // Nothing of this save reached the store; the previous save stays whole.
+            LastSaveFailed = true;
+            Log.Warning($"Progress could not be saved: {ex.Message}");
+            SaveFailed?.Invoke(ex.Message);
+        }
+    }
+}

@@ -10,7 +10,6 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneEntity> _destroyQueue = [];
-    private readonly List<Component> _scratchComponents = [];
 
     internal Scene(Engine engine)
     {
@@ -259,10 +258,10 @@ public sealed class Scene
         MarkActive(root, newlyActive);
         foreach (var o in newlyActive)
         {
-            _scratchComponents.Clear();
-            _scratchComponents.AddRange(o.Components);
-            foreach (var c in _scratchComponents)
+            // By index: creation steps may add components or activate other trees meanwhile.
+            for (int i = 0; i < o.Components.Count; i++)
             {
+                var c = o.Components[i];
                 if (c.IsDestroyed || !o.ActiveInHierarchy)
                 {
                     continue;

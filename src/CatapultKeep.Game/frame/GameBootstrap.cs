@@ -1,0 +1,25 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>Sets the game up in an engine: its content, its services and the main scene.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The number of level templates shipped.</summary>
+    public const int LevelCount = 15;
+
+    /// <summary>Registers every template source of the game (levels now; figures and projectiles as they come).</summary>
+    public static void RegisterContent(Engine engine, string? levelsDirectory = null)
+    {
+        engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, engine.Templates));
+    }
+
+    /// <summary>Builds the main scene: the map (which loads the saved level at once).</summary>
+    public static SceneObject BuildMainScene(Engine engine)
+    {
+        var root = new SceneObject("Map");
+        var map = root.AddComponent<Map>();
+        map._levelCount = LevelCount;
+        return engine.Scene.Add(root);
+    }
+}

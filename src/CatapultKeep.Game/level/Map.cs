@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// Owns the level in play: loads the template of the saved index under itself, advances the
+/// saved numbers, and holds the settings that the levels share.
+/// </summary>
+public sealed class Map : Singleton<Map>
+{
+    /// <summary>The number of level templates; past the last one the index goes to 10.</summary>
+    public int _levelCount;
+
+    /// <summary>The bomb is armed: the launcher's next projectile is the bomb.</summary>
+    public bool isBomb;
+
+    /// <summary>The bomb projectile template.</summary>
+    public SceneObject? Bomb;
+
+    /// <summary>The projectile list: its order is the index of the draw table, of the level flags and of the signs.</summary>
+    public List<Units> bulletUnits = [];
+
+    /// <summary>The level in play; null before the first load.</summary>
+    public Level? CurrentLevel { get; private set; }
+
+    /// <summary>Why the last load made no level (a missing or damaged template), or null after a good load.</summary>
+    public string? LastLoadError { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        LoadLevel();
+    }
+
+    /// <summary>Replaces the level in play by the template of the saved index.</summary>
+    public void LoadLevel()
+    {
+        CurrentLevel = SceneObject.GetComponentInChildren<Level>();
+        if (CurrentLevel)
+        {
+            Destroy(CurrentLevel!.SceneObject);
+        }
+
+        string name = string.Format(CultureInfo.InvariantCulture, "Levels/Level_{0}", Saves.Location);
+        SceneObject? template;
+        try
+        {
+            template = Engine.Templates.Load(name);
+        }
+        catch (TemplateLoadException ex)
+        {
+            LastLoadError = ex.Message;
+            Log.Error($"Level template '{name}' cannot be loaded: {ex.Message}");
+            return;
+        }
+
+        if (template is null)
+        {
+            LastLoadError = $"There is no level template '{name}'.";
+            Log.Error(LastLoadError);
+            return;
+        }
+
+        LastLoadError = null;
+        var level = Instantiate(template, SceneObject);
+        CurrentLevel = level.GetComponent<Level>();
+        level.LocalPosition = Vector3.Zero;
+        level.LocalEulerAngles = Vector3.Zero;
+        LevelLoaded?.Invoke();
+    }
+
+    /// <summary>Advances the saved level numbers (wrapping to template 10 after the last) and loads the next template.</summary>
+    public void Next()
+    {
+        Saves.Level += 1;
+        Saves.Location += 1;
+        if (Saves.Location >= _levelCount)
+        {
+            Saves.Location = 10;
+            Saves.Loop += 1;
+        }
+
+        LoadLevel();
+    }
+
+    /// <summary>Raised after a level has been made (the HUD resets its windows and indicator here).</summary>
+    public event Action? LevelLoaded;
+
+    /// <summary>One entry of the projectile list.</summary>
+    [SceneData]
+    public sealed class Units
+    {
+        /// <summary>The projectile template this entry fires.</summary>
+        public SceneObject? typeOfUnit;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Reflection;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Frame;
+
+public sealed class SavesTests
+{
+    private static readonly FieldInfo[] s_fields = typeof(Saves).GetFields(BindingFlags.Public | BindingFlags.Static);
+
+    [Fact]
+    public void EmptyStore_GivesTheDefaults_AndMakesTheHelperObject()
+    {
+        using var game = new GameFixture();
+
+        Assert.Equal(0, Saves.Level);
+        Assert.Equal(0, Saves.Location);
+        Assert.Equal(100, Saves.Coins);
+        Assert.True(Saves.Sounds);
+        Assert.True(Saves.Vibro);
+        Assert.Equal(0, Saves.Loop);
+        Assert.All(s_fields.Where(f => f.Name.EndsWith("Count", StringComparison.Ordinal) || f.Name.EndsWith("Health", StringComparison.Ordinal) || f.Name.EndsWith("Damage", StringComparison.Ordinal)), f => Assert.Equal(0, f.GetValue(null)));
+        var helper = game.Engine.Scene.FindRoot(GameStatusHelper.OBJECT_NAME);
+        Assert.NotNull(helper);
+        Assert.True(helper!.KeepAcrossLoads);
+        Assert.Single(helper.Components);
+    }
+
+    [Fact]
+    public void StoredSoundsOfTwo_ReadsFalse_AndIsStoredAsZeroNextSave()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("Sounds", 2);
+        using var game = new GameFixture(store);
+
+        Assert.False(Saves.Sounds);
+        Saves.Save();
+        Assert.Equal(0, store.GetInt("Sounds", -1));
+    }
+
+    [Fact]
+    public void EveryField_SurvivesASaveAndAFreshLoad()
+    {
+        var store = new InMemoryKeyValueStore();
+        using (new GameFixture(store))
+        {
+            int n = 1;
+            foreach (var f in s_fields)
+            {
+                f.SetValue(null, f.FieldType == typeof(bool) ? false : n++ * 7);
+            }
+
+            Saves.Save();
+        }
+
+        var expected = s_fields.Select(f => f.GetValue(null)).ToArray();
+        foreach (var f in s_fields)
+        {
+            f.SetValue(null, f.FieldType == typeof(bool) ? true : -1);
+        }
+
+        using var again = new GameFixture(store);
+        Assert.Equal(31, s_fields.Length);
+        Assert.Equal(expected, s_fields.Select(f => f.GetValue(null)).ToArray());
+    }
+
+    [Theory]
+    [InlineData("pause", true)]
+    [InlineData("resume", false)]
+    [InlineData("focus lost", true)]
+    [InlineData("focus gained", false)]
+    public void SaveMoments(string moment, bool saves)
+    {
+        var store = new InMemoryKeyValueStore();
+        using var game = new GameFixture(store);
+        Saves.Coins = 321;
+
+        switch (moment)
+        {
+            case "pause": game.Engine.ReportPause(true); break;
+            case "resume": game.Engine.ReportPause(false); break;
+            case "focus lost": game.Engine.ReportFocus(false); break;
+            default: game.Engine.ReportFocus(true); break;
+        }
+
+        Assert.Equal(saves, store.HasKey("Coins"));
+    }
+
+    [Fact]
+    public void Quitting_Saves()
+    {
+        var store = new InMemoryKeyValueStore();
+        var game = new GameFixture(store);
+        Saves.Level = 4;
+
+        game.Dispose();
+
+        Assert.Equal(4, store.GetInt("Level", -1));
+    }
+
+    [Fact]
+    public void SecondCreate_MakesNoSecondHelper()
+    {
+        using var game = new GameFixture();
+        GameStatusHelper.Create();
+        game.Host.StepFrame();
+
+        Assert.Single(game.Engine.Scene.RootObjects, o => o.Name == GameStatusHelper.OBJECT_NAME);
+    }
+
+    [Fact]
+    public void RefusedSave_LeavesEveryKeyAsItWas_AndSaysSo()
+    {
+        var store = new RefusingStore();
+        using var game = new GameFixture(store);
+        store.Inner.SetInt("Coins", 100);
+        store.Inner.SetInt("Level", 2);
+        Saves.Coins = 999;
+        Saves.Level = 3;
+        string? told = null;
+        Saves.SaveFailed += Told;
+        try
+        {
+            store.Refuse = true;
+            Saves.Save();
+        }
+        finally
+        {
+            Saves.SaveFailed -= Told;
+        }
+
+        Assert.True(Saves.LastSaveFailed);
+        Assert.NotNull(told);
+        Assert.Equal(100, store.Inner.GetInt("Coins"));
+        Assert.Equal(2, store.Inner.GetInt("Level"));
+        void Told(string why) => told = why;
+    }
+
+    /// <summary>A store that refuses whole batches on demand, as a full disk would.</summary>
+    private sealed class RefusingStore : IKeyValueStore
+    {
+        public InMemoryKeyValueStore Inner { get; } = new();
+
+        public bool Refuse { get; set; }
+
+        public int GetInt(string key, int defaultValue = 0) => Inner.GetInt(key, defaultValue);
+
+        public float GetFloat(string key, float defaultValue = 0) => Inner.GetFloat(key, defaultValue);
+
+        public bool HasKey(string key) => Inner.HasKey(key);
+
+        public void SetInt(string key, int value) => Inner.SetInt(key, value);
+
+        public void SetFloat(string key, float value) => Inner.SetFloat(key, value);
+
+        public void SetInts(IReadOnlyList<(string Key, int Value)> values)
+        {
+            if (Refuse)
+            {
+                throw new StoreWriteException("the disk is full");
+            }
+
+            Inner.SetInts(values);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace CatapultKeep.Platform;
+
+/// <summary>The engine's sound output; headless runs record instead of playing (see <see cref="RecordingAudioOutput"/>).</summary>
+public sealed class AudioSystem : EngineSystem
+{
+    public IAudioOutput Output { get; set; } = new RecordingAudioOutput();
+
+    /// <summary>The recorder, when the output is one (headless runs).</summary>
+    public RecordingAudioOutput? Recorder => Output as RecordingAudioOutput;
+
+    protected internal override void OnComponentGone(Component component)
+    {
+        if (component is AudioSource source)
+        {
+            Output.Stop(source);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// The player's input for the current frame, read from <see cref="Source"/> first thing in every
+/// frame. The primary pointer is the left mouse button or a finger; Space and the gamepad's South
+/// button hold it too, so the game plays without a mouse. WASD, the arrow keys and the gamepad's
+/// left stick make <see cref="MoveAxes"/>, which drives the on-screen joystick while it is not
+/// being dragged. Reach it with <c>Engine.GetSystem&lt;Input&gt;()</c>.
+/// </summary>
+public sealed class Input : EngineSystem
+{
+    private const float StickDeadZone = 0.15f;
+
+    private InputFrame _current;
+    private InputFrame _previous;
+    private bool _held;
+    private bool _wasHeld;
+    private bool _deviceHeld;
+    private bool _deviceWasHeld;
+    private bool _positionKnown;
+
+    /// <summary>Runs before every other frame-start system (the UI reads what it finds).</summary>
+    public override int Order => -1000;
+
+    /// <summary>Where input comes from; null means no device (nothing is ever held).</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>The primary pointer is held (mouse button, finger, Space or the gamepad's South button).</summary>
+    public bool PointerHeld => _held;
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerPressed => _held && !_wasHeld;
+
+    /// <summary>The primary pointer was lifted this frame.</summary>
+    public bool PointerReleased => !_held && _wasHeld;
+
+    /// <summary>The mouse button or finger itself (not a key) is held.</summary>
+    public bool DevicePointerHeld => _deviceHeld;
+
+    /// <summary>The mouse button or finger itself went down this frame.</summary>
+    public bool DevicePointerPressed => _deviceHeld && !_deviceWasHeld;
+
+    /// <summary>The mouse button or finger itself was lifted this frame.</summary>
+    public bool DevicePointerReleased => !_deviceHeld && _deviceWasHeld;
+
+    /// <summary>The pointer in screen pixels, y down (the screen's centre until a device reports one).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>WASD / arrows / left stick, each axis -1..1, +X right and +Y up.</summary>
+    public Vector2 MoveAxes { get; private set; }
+
+    public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
+
+    public bool WasKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
+
+    public bool WasKeyReleased(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
+
+    public bool IsGamepadButtonDown(GamepadButtons button) => (_current.GamepadButtonsDown & button) != 0;
+
+    public bool WasGamepadButtonPressed(GamepadButtons button) =>
+        (_current.GamepadButtonsDown & button) != 0 && (_previous.GamepadButtonsDown & button) == 0;
+
+    public Vector2 GamepadStick => _current.GamepadStick;
+
+    protected internal override void OnFrameStart()
+    {
+        _previous = _current;
+        _wasHeld = _held;
+        _deviceWasHeld = _deviceHeld;
+        _current = default;
+        Source?.Read(ref _current);
+
+        if (_current.PointerKnown)
+        {
+            PointerPosition = _current.PointerPosition;
+            _positionKnown = true;
+        }
+        else if (!_positionKnown)
+        {
+            var screen = Engine.GetSystem<Screen>();
+            PointerPosition = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        }
+
+        _deviceHeld = _current.PointerDown;
+        _held = _deviceHeld || _current.IsKeyDown(Key.Space) || (_current.GamepadButtonsDown & GamepadButtons.South) != 0;
+        MoveAxes = ComputeMoveAxes(_current);
+    }
+
+    private static Vector2 ComputeMoveAxes(in InputFrame frame)
+    {
+        float x = 0f;
+        float y = 0f;
+        if (frame.IsKeyDown(Key.D) || frame.IsKeyDown(Key.Right))
+        {
+            x += 1f;
+        }
+
+        if (frame.IsKeyDown(Key.A) || frame.IsKeyDown(Key.Left))
+        {
+            x -= 1f;
+        }
+
+        if (frame.IsKeyDown(Key.W) || frame.IsKeyDown(Key.Up))
+        {
+            y += 1f;
+        }
+
+        if (frame.IsKeyDown(Key.S) || frame.IsKeyDown(Key.Down))
+        {
+            y -= 1f;
+        }
+
+        var stick = frame.GamepadStick;
+        if (stick.Length() > StickDeadZone)
+        {
+            x += stick.X;
+            y += stick.Y;
+        }
+
+        return new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
+    }
+}

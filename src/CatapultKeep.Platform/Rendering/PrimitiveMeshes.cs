@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>Builds the built-in shapes (see <see cref="Mesh"/> for their sizes).</summary>
+internal static class PrimitiveMeshes
+{
+    private const int Segments = 20;
+    private const int SphereStacks = 12;
+    private const int CapStacks = 5;
+
+    public static Mesh BuildCube()
+    {
+        var b = new Builder();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            // Two axes across the face, so the four corners are n/2 ± u/2 ± v/2.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int start = b.Count;
+            b.Add((n - u - v) * 0.5f, n);
+            b.Add((n + u - v) * 0.5f, n);
+            b.Add((n + u + v) * 0.5f, n);
+            b.Add((n - u + v) * 0.5f, n);
+            b.Quad(start, start + 1, start + 2, start + 3);
+        }
+
+        return b.Build("Cube", PrimitiveShape.Cube);
+    }
+
+    public static Mesh BuildSphere()
+    {
+        var b = new Builder();
+        LatLong(b, SphereStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), 0f, MathF.PI, 0f);
+        return b.Build("Sphere", PrimitiveShape.Sphere);
+    }
+
+    public static Mesh BuildCapsule()
+    {
+        var b = new Builder();
+        // Two hemispheres half a unit above and below the centre; the rows between them make the sides.
+        int top = LatLong(b, CapStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), 0f, MathF.PI / 2f, 0.5f);
+        int bottom = LatLong(b, CapStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), MathF.PI / 2f, MathF.PI, -0.5f);
+        int topEquator = top + (CapStacks * (Segments + 1));
+        for (int j = 0; j < Segments; j++)
+        {
+            b.Quad(topEquator + j, topEquator + j + 1, bottom + j + 1, bottom + j);
+        }
+
+        return b.Build("Capsule", PrimitiveShape.Capsule);
+    }
+
+    public static Mesh BuildCylinder()
+    {
+        var b = new Builder();
+        int side = b.Count;
+        for (int j = 0; j <= Segments; j++)
+        {
+            var (x, z) = Around(j);
+            var n = new Vector3(x, 0f, z);
+            b.Add(new Vector3(x * 0.5f, 1f, z * 0.5f), n);
+            b.Add(new Vector3(x * 0.5f, -1f, z * 0.5f), n);
+        }
+
+        for (int j = 0; j < Segments; j++)
+        {
+            int a = side + (j * 2);
+            b.Quad(a, a + 2, a + 3, a + 1);
+        }
+
+        Cap(b, 1f, Vector3.UnitY);
+        Cap(b, -1f, -Vector3.UnitY);
+        return b.Build("Cylinder", PrimitiveShape.Cylinder);
+    }
+
+    public static Mesh BuildCone()
+    {
+        var b = new Builder();
+        const float radius = 0.5f;
+        const float height = 1f;
+        for (int j = 0; j < Segments; j++)
+        {
+            var (x0, z0) = Around(j);
+            var (x1, z1) = Around(j + 1);
+            var (xm, zm) = Around(j + 0.5f);
+            // A cone's side normal leans up by radius / height; the apex gets the middle one.
+            var n0 = Vector3.Normalize(new Vector3(x0 * height, radius, z0 * height));
+            var n1 = Vector3.Normalize(new Vector3(x1 * height, radius, z1 * height));
+            var nm = Vector3.Normalize(new Vector3(xm * height, radius, zm * height));
+            int start = b.Count;
+            b.Add(new Vector3(x0 * radius, -0.5f, z0 * radius), n0);
+            b.Add(new Vector3(x1 * radius, -0.5f, z1 * radius), n1);
+            b.Add(new Vector3(0f, 0.5f, 0f), nm);
+            b.Triangle(start, start + 1, start + 2);
+        }
+
+        Cap(b, -0.5f, -Vector3.UnitY);
+        return b.Build("Cone", PrimitiveShape.Cone);
+    }
+
+    public static Mesh BuildPlane()
+    {
+        var b = new Builder();
+        b.Add(new Vector3(-0.5f, 0f, -0.5f), Vector3.UnitY);
+        b.Add(new Vector3(0.5f, 0f, -0.5f), Vector3.UnitY);
+        b.Add(new Vector3(0.5f, 0f, 0.5f), Vector3.UnitY);
+        b.Add(new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY);
+        b.Quad(0, 1, 2, 3);
+        return b.Build("Plane", PrimitiveShape.Plane);
+    }
+
+    private static (float X, float Z) Around(float j)
+    {
+        float theta = 2f * MathF.PI * j / Segments;
+        return (MathF.Cos(theta), MathF.Sin(theta));
+    }
+
+    /// <summary>Rings of a surface of revolution from <paramref name="phiFrom"/> to <paramref name="phiTo"/> (0 = top); returns the first vertex.</summary>
+    private static int LatLong(Builder b, int stacks, Func<float, (float Radius, float Y)> profile, float phiFrom, float phiTo, float yOffset)
+    {
+        int first = b.Count;
+        for (int i = 0; i <= stacks; i++)
+        {
+            float phi = phiFrom + ((phiTo - phiFrom) * i / stacks);
+            var (r, y) = profile(phi);
+            for (int j = 0; j <= Segments; j++)
+            {
+                var (x, z) = Around(j);
+                var p = new Vector3(x * r, y, z * r);
+                var n = p.LengthSquared() > 1e-12f ? Vector3.Normalize(p) : new Vector3(0f, MathF.Sign(y), 0f);
+                b.Add(p + new Vector3(0f, yOffset, 0f), n);
+            }
+        }
+
+        for (int i = 0; i < stacks; i++)
+        {
+            for (int j = 0; j < Segments; j++)
+            {
+                int a = first + (i * (Segments + 1)) + j;
+                int c = a + Segments + 1;
+                b.Quad(a, a + 1, c + 1, c);
+            }
+        }
+
+        return first;
+    }
+
+    private static void Cap(Builder b, float y, Vector3 normal)
+    {
+        int centre = b.Count;
+        b.Add(new Vector3(0f, y, 0f), normal);
+        for (int j = 0; j <= Segments; j++)
+        {
+            var (x, z) = Around(j);
+            b.Add(new Vector3(x * 0.5f, y, z * 0.5f), normal);
+        }
+
+        for (int j = 0; j < Segments; j++)
+        {
+            b.Triangle(centre, centre + 1 + j, centre + 2 + j);
+        }
+    }
+
+    /// <summary>Collects vertices and turns every triangle to face along its vertices' normals.</summary>
+    private sealed class Builder
+    {
+        private readonly List<Vector3> _positions = [];
+        private readonly List<Vector3> _normals = [];
+        private readonly List<int> _indices = [];
+
+        public int Count => _positions.Count;
+
+        public void Add(Vector3 position, Vector3 normal)
+        {
+            _positions.Add(position);
+            _normals.Add(normal);
+        }
+
+        public void Quad(int a, int b, int c, int d)
+        {
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            if (face.LengthSquared() < 1e-14f)
+            {
+                // Rows that meet at a pole give slivers of no area; they draw nothing.
+                return;
+            }
+
+            var outward = _normals[a] + _normals[b] + _normals[c];
+            if (Vector3.Dot(face, outward) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            _indices.Add(a);
+            _indices.Add(b);
+            _indices.Add(c);
+        }
+
+        public Mesh Build(string name, PrimitiveShape shape) => Mesh.CreateBuiltIn(name, shape, [.. _positions], [.. _indices], [.. _normals]);
+    }
+}

@@ -1,0 +1,54 @@
+namespace CatapultKeep.Platform;
+
+/// <summary>Something that sits in one <see cref="RenderRegistry{T}"/> at a time.</summary>
+internal interface IRegistryEntry
+{
+    /// <summary>Position in its registry, -1 when in none.</summary>
+    int RegistryIndex { get; set; }
+}
+
+/// <summary>
+/// An unordered set with constant-time add and remove (the last entry fills a hole), so drawing
+/// can walk a plain list every frame without searching the scene.
+/// </summary>
+internal sealed class RenderRegistry<T> where T : class, IRegistryEntry
+{
+    private readonly List<T> _items = [];
+
+    public int Count => _items.Count;
+
+    public T this[int index] => _items[index];
+
+    public void Add(T item)
+    {
+        // A copied component arrives with its original's index: trust the index only when it points back here.
+        int index = item.RegistryIndex;
+        if (index >= 0 && index < _items.Count && ReferenceEquals(_items[index], item))
+        {
+            return;
+        }
+
+        item.RegistryIndex = _items.Count;
+        _items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int index = item.RegistryIndex;
+        if (index < 0 || index >= _items.Count || !ReferenceEquals(_items[index], item))
+        {
+            return;
+        }
+
+        int last = _items.Count - 1;
+        if (index != last)
+        {
+            var moved = _items[last];
+            _items[index] = moved;
+            moved.RegistryIndex = index;
+        }
+
+        _items.RemoveAt(last);
+        item.RegistryIndex = -1;
+    }
+}

@@ -73,7 +73,7 @@ public sealed class Camera : Component, IRegistryEntry
         return Vector3.Normalize(Vector3.Transform(local, SceneObject.Rotation));
     }
 
-    protected internal override void OnEnable() => RenderWorld.Of(this).Cameras.Add(this);
+    protected override void OnEnable() => RenderWorld.Of(this).Cameras.Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Of(this).Cameras.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(this).Cameras.Remove(this);
 }

@@ -149,9 +149,9 @@ public sealed class ParticleBurst : Component, IRegistryEntry
         }
     }
 
-    protected internal override void OnCreate() => _randomState = (uint)InstanceId * 2654435761u | 1u;
+    protected override void OnCreate() => _randomState = (uint)InstanceId * 2654435761u | 1u;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RenderWorld.Of(this).Particles.Add(this);
         if (PlayOnEnable)
@@ -160,7 +160,7 @@ public sealed class ParticleBurst : Component, IRegistryEntry
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RenderWorld.Of(this).Particles.Remove(this);
         _live = 0;

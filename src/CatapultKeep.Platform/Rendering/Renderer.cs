@@ -92,9 +92,9 @@ public abstract class Renderer : Component, IRegistryEntry
         }
     }
 
-    protected internal override void OnEnable() => Register(RenderWorld.Of(this));
+    protected override void OnEnable() => Register(RenderWorld.Of(this));
 
-    protected internal override void OnDisable() => Unregister(RenderWorld.Of(this));
+    protected override void OnDisable() => Unregister(RenderWorld.Of(this));
 
     private protected abstract void Register(RenderWorld world);
 

@@ -8,7 +8,7 @@ public sealed class Skybox : Component, IRegistryEntry
     /// <summary>The sky drawn while this component is active; null leaves the choice to others.</summary>
     public SkyMaterial? Material { get; set; }
 
-    protected internal override void OnEnable() => RenderWorld.Of(this).Skyboxes.Add(this);
+    protected override void OnEnable() => RenderWorld.Of(this).Skyboxes.Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Of(this).Skyboxes.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(this).Skyboxes.Remove(this);
 }

@@ -134,9 +134,9 @@ public sealed class Joystick : Component
         return 100f;
     }
 
-    protected internal override void OnEnable() => Engine.GetSystem<UiSystem>().Joystick = this;
+    protected override void OnEnable() => Engine.GetSystem<UiSystem>().Joystick = this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_dragging)
         {

@@ -50,7 +50,7 @@ public sealed class UiCanvas : Component
     /// <summary>Pixels per canvas unit from the last layout.</summary>
     public float CurrentScale { get; internal set; } = 1f;
 
-    protected internal override void OnEnable() => Engine.GetSystem<UiSystem>().AddCanvas(this);
+    protected override void OnEnable() => Engine.GetSystem<UiSystem>().AddCanvas(this);
 
-    protected internal override void OnDisable() => Engine.GetSystem<UiSystem>().RemoveCanvas(this);
+    protected override void OnDisable() => Engine.GetSystem<UiSystem>().RemoveCanvas(this);
 }

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// Appends events to a JSON-lines file in the data folder: one line per event with its name, its
+/// parameters in order and a timestamp. This is how the outside services work offline: nothing
+/// goes over the network. A file that cannot be written loses the event, never the game.
+/// </summary>
+public sealed class JsonLinesEventFile
+{
+    private readonly string _path;
+    private bool _warned;
+
+    public JsonLinesEventFile(string path)
+    {
+        _path = path;
+    }
+
+    public string Path => _path;
+
+    public void Append(string service, string name, IEnumerable<KeyValuePair<string, string>> parameters, float? value = null)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteString("service", service);
+            json.WriteString("event", name);
+            if (value is { } v)
+            {
+                json.WriteNumber("value", v);
+            }
+
+            json.WriteStartObject("parameters");
+            foreach (var (key, text) in parameters)
+            {
+                json.WriteString(key, text);
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        try
+        {
+            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            file.WriteByte((byte)'\n');
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_warned)
+            {
+                _warned = true;
+                Log.Warning($"Events cannot be written to {_path}: {ex.Message}");
+            }
+        }
+    }
+
+    internal static IEnumerable<KeyValuePair<string, string>> AsText(OrderedDictionary<string, object> parameters) =>
+        parameters.Select(p => new KeyValuePair<string, string>(p.Key, Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? ""));
+}
+
+/// <summary>An analytics reporter that keeps events in memory and writes them to its file on flush.</summary>
+public sealed class LocalAnalyticsReporter(JsonLinesEventFile file) : IAnalyticsReporter
+{
+    private readonly List<(string Name, List<KeyValuePair<string, string>> Parameters)> _buffer = [];
+
+    public void ReportEvent(string name, OrderedDictionary<string, object> parameters) =>
+        _buffer.Add((name, [.. JsonLinesEventFile.AsText(parameters)]));
+
+    public void Flush()
+    {
+        foreach (var (name, parameters) in _buffer)
+        {
+            file.Append("analytics", name, parameters);
+        }
+
+        _buffer.Clear();
+    }
+}
+
+/// <summary>An attribution reporter that writes each event to its file.</summary>
+public sealed class LocalAttributionReporter(JsonLinesEventFile file) : IAttributionReporter
+{
+    public void SendEvent(string name, OrderedDictionary<string, string> parameters) => file.Append("attribution", name, parameters);
+}
+
+/// <summary>A social SDK that initialises at once, on the caller's thread, and writes app events to its file.</summary>
+public sealed class LocalSocialSdk(JsonLinesEventFile file) : ISocialSdk
+{
+    public bool IsInitialized { get; private set; }
+
+    public int Activations { get; private set; }
+
+    public void Initialize(Action onInitialized, Action<bool> onVisibilityChanged)
+    {
+        ArgumentNullException.ThrowIfNull(onInitialized);
+        IsInitialized = true;
+        onInitialized();
+    }
+
+    public void ActivateApp()
+    {
+        Activations++;
+        file.Append("social", "app_activated", []);
+    }
+
+    public void LogAppEvent(string name, float? valueToSum, OrderedDictionary<string, object> parameters) =>
+        file.Append("social", name, JsonLinesEventFile.AsText(parameters), valueToSum);
+}

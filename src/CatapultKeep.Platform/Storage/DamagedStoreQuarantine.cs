@@ -4,13 +4,11 @@ namespace CatapultKeep.Platform;
 
 /// <summary>
 /// Moves a damaged progress file aside, next to where it was, under a name that tells when
-/// (progress.db.damaged-20261223-120301, then -2, -3 ... if that is taken). Nothing is ever
-/// overwritten or deleted: the player or a developer may still want to rescue it.
+/// (progress.db.damaged-20261223-120301, then -2, -3 ... if that is taken). Nothing the player
+/// saved is ever overwritten or deleted: they or a developer may still want to rescue it.
 /// </summary>
 internal static class DamagedStoreQuarantine
 {
-    // SQLite's companion files: the journal must travel with its file, or a fresh store created
-    // under the old name would replay the damaged file's journal into itself.
     private static readonly string[] s_companions = ["-wal", "-shm"];
 
     /// <summary>Moves the file (and its companions) aside and returns where it went. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
@@ -22,14 +20,24 @@ internal static class DamagedStoreQuarantine
 
         File.Move(path, aside);
 
-        foreach (var suffix in s_companions)
+        // The journal must travel with its file, or a fresh store created under the old name would
+        // replay the damaged file's journal into itself. An empty journal and the shared-memory index
+        // hold nothing (SQLite rebuilds the index from the journal), and our own inspection may have
+        // made them: they go.
+        var journal = path + "-wal";
+        if (File.Exists(journal))
         {
-            if (File.Exists(path + suffix))
+            if (new FileInfo(journal).Length > 0)
             {
-                File.Move(path + suffix, aside + suffix);
+                File.Move(journal, aside + "-wal");
+            }
+            else
+            {
+                File.Delete(journal);
             }
         }
 
+        File.Delete(path + "-shm");
         return aside;
     }
 

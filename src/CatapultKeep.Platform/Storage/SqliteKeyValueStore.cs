@@ -95,9 +95,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore
                     : $"Progress file {fullPath} opened with {entries.Count} keys.");
                 return new SqliteKeyValueStore(report, connection, entries);
             }
-            catch (DamagedStoreException e) when (attempt == 0)
+            catch (Exception e) when (attempt == 0 && DamageReasonOf(e) is { } reason)
             {
-                inspection = new FileInspection(FileVerdict.Damaged, e.Message, []);
+                inspection = new FileInspection(FileVerdict.Damaged, reason, []);
             }
             catch (Exception e) when (e is SqliteException or DamagedStoreException)
             {
@@ -177,6 +177,13 @@ public sealed class SqliteKeyValueStore : KeyValueStore
             transaction?.Dispose();
         }
     }
+
+    private static string? DamageReasonOf(Exception e) => e switch
+    {
+        DamagedStoreException damaged => damaged.Message,
+        SqliteException sqlite when SqliteErrors.IsDamage(sqlite) => SqliteErrors.Describe(sqlite),
+        _ => null,
+    };
 
     /// <summary>The entries of a file the read-only inspection could not vouch for, checked through the writing connection.</summary>
     private static List<KeyValuePair<string, StoredValue>> CheckedEntries(SqliteConnection connection)

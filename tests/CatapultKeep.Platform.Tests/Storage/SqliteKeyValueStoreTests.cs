@@ -108,6 +108,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Assert.True(store.LastWriteFailed);
             Assert.All(s_saveKeys, key => Assert.Equal(1, store.GetInt(key)));
             Assert.Equal(s_saveKeys.Length, store.Count);
+            Assert.Equal(s_saveKeys.Select(key => (key, 1L)), RowsOnDisk());
 
             // Once the cause is gone, the next save goes through.
             store.AfterRowWritten = null;
@@ -145,6 +146,23 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Throws<StoreWriteException>(() => store.SetInt("Level", 3));
         Assert.Equal(2, store.GetInt("Level"));
         store.Dispose();
+    }
+
+    /// <summary>What another reader of the file sees now (WAL lets it read while the store is open).</summary>
+    private List<(string Key, long Value)> RowsOnDisk()
+    {
+        using var reader = new SqliteConnection($"Data Source={StorePath};Pooling=False;Mode=ReadOnly");
+        reader.Open();
+        using var command = reader.CreateCommand();
+        command.CommandText = "SELECT key, value FROM entries ORDER BY key;";
+        using var rows = command.ExecuteReader();
+        var found = new List<(string, long)>();
+        while (rows.Read())
+        {
+            found.Add((rows.GetString(0), rows.GetInt64(1)));
+        }
+
+        return found;
     }
 
     private static void WriteSave(IKeyValueStore store, int value)

@@ -161,7 +161,8 @@ internal sealed class StoreChild : IDisposable
 
     private StoreChild(Process process) => _process = process;
 
-    public static StoreChild Start(params string[] arguments)
+    /// <summary>Starts the child in <paramref name="workingDirectory"/>, so whatever it leaves (a core dump) stays in the test's folder.</summary>
+    public static StoreChild Start(string workingDirectory, params string[] arguments)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.StoreChild.dll");
         Assert.True(System.IO.File.Exists(dll), $"The child program was not built next to the tests: {dll}");
@@ -171,6 +172,7 @@ internal sealed class StoreChild : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(dll);
         foreach (var argument in arguments)

@@ -28,7 +28,7 @@ public sealed class StoreKillTests
         {
             var context = $"seed {seed}, round {round}";
             int reported;
-            using (var child = StoreChild.Start("saves", path))
+            using (var child = StoreChild.Start(folder.Root, "saves", path))
             {
                 // Most kills land among the saves; some land while the child is still opening the file.
                 if (random.Next(5) > 0)

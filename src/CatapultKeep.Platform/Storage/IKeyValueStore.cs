@@ -1,69 +1,58 @@
 namespace CatapultKeep.Platform;
 
-/// <summary>A persistent store of named integers and floats.</summary>
-public interface IKeyValueStore
+/// <summary>
+/// The player's saved progress: named 32-bit integers and single floats. Reads come from memory and
+/// are cheap; every write is one transaction that is on disk when the call returns. Keys are
+/// case-sensitive. A key holds one kind of value: writing an int over a float key (or the reverse)
+/// replaces it, and reading a key as the kind it does not hold gives the caller's default, as if
+/// the key were absent (no silent conversion that would truncate a float or round a large int).
+/// </summary>
+/// <remarks>
+/// A refused write (full disk, read-only folder, I/O error) throws <see cref="StoreWriteException"/>
+/// and changes nothing: the values read afterwards are the ones on disk before the write.
+/// </remarks>
+public interface IKeyValueStore : IDisposable
 {
+    /// <summary>The stored int under <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none.</summary>
     int GetInt(string key, int defaultValue = 0);
 
+    /// <summary>The stored float under <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none.</summary>
     float GetFloat(string key, float defaultValue = 0f);
 
+    /// <summary>True when the key holds a value of either kind.</summary>
     bool HasKey(string key);
 
+    /// <summary>Stores an int in its own transaction. Throws <see cref="StoreWriteException"/> when refused.</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>Stores a float in its own transaction. Throws <see cref="StoreWriteException"/> when refused.</summary>
+    void SetFloat(string key, float value);
+
+    /// <summary>Removes a key in its own transaction (nothing happens when it is absent).</summary>
+    void DeleteKey(string key);
+
+    /// <summary>
+    /// Starts a batch whose writes land together in one transaction at <see cref="IKeyValueBatch.Commit"/>:
+    /// all of them or none. A batch disposed without a commit writes nothing.
+    /// </summary>
+    IKeyValueBatch BeginBatch();
+
+    /// <summary>True when the latest write was refused; false again after a write succeeds.</summary>
+    bool LastWriteFailed { get; }
+
+    /// <summary>Raised after a write was refused, before the exception reaches the caller (so the game can tell the player).</summary>
+    event Action<StoreWriteException>? WriteFailed;
+}
+
+/// <summary>Writes collected for one transaction. The last write to a key within the batch wins.</summary>
+public interface IKeyValueBatch : IDisposable
+{
     void SetInt(string key, int value);
 
     void SetFloat(string key, float value);
 
-    /// <summary>Writes all the values in one transaction: all or nothing.</summary>
-    void SetInts(IReadOnlyList<(string Key, int Value)> values);
-}
+    void DeleteKey(string key);
 
-/// <summary>A write the store refused; nothing of it was stored.</summary>
-public sealed class StoreWriteException : Exception
-{
-    public StoreWriteException()
-    {
-    }
-
-    public StoreWriteException(string message)
-        : base(message)
-    {
-    }
-
-    public StoreWriteException(string message, Exception inner)
-        : base(message, inner)
-    {
-    }
-}
-
-/// <summary>A store that lives in memory only (tests, and a fallback when no file can be opened).</summary>
-public sealed class InMemoryKeyValueStore : IKeyValueStore
-{
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
-
-    public void SetInt(string key, int value)
-    {
-        _floats.Remove(key);
-        _ints[key] = value;
-    }
-
-    public void SetFloat(string key, float value)
-    {
-        _ints.Remove(key);
-        _floats[key] = value;
-    }
-
-    public void SetInts(IReadOnlyList<(string Key, int Value)> values)
-    {
-        foreach (var (key, value) in values)
-        {
-            SetInt(key, value);
-        }
-    }
+    /// <summary>Writes everything collected in one transaction. Throws <see cref="StoreWriteException"/> when refused; then nothing was written.</summary>
+    void Commit();
 }

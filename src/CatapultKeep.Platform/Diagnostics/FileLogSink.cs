@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// Writes log lines to game.log in the data folder ("2026-12-23 12:03:01.123 [Warning] ..."),
+/// after moving the previous run's log to game.prev.log. Warnings and errors are flushed at once,
+/// so a crash right after one loses nothing. A log that can no longer be written (full disk) goes
+/// quiet instead of throwing into the game.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string LogFileName = "game.log";
+    public const string PreviousLogFileName = "game.prev.log";
+
+    private const string TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    private readonly Lock _lock = new();
+    private readonly TextWriter _writer;
+    private readonly TimeProvider _clock;
+    private bool _broken;
+    private bool _disposed;
+
+    internal FileLogSink(TextWriter writer, TimeProvider clock, string? path = null)
+    {
+        _writer = writer;
+        _clock = clock;
+        Path = path;
+    }
+
+    /// <summary>The log file's path (null for a sink on some other writer).</summary>
+    public string? Path { get; }
+
+    /// <summary>Keeps the previous log, starts a new one. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder cannot take it.</summary>
+    public static FileLogSink Open(string dataDir) => Open(dataDir, TimeProvider.System);
+
+    /// <summary>As <see cref="Open(string)"/>, but returns null (and says why on standard error) when the log cannot be opened.</summary>
+    public static FileLogSink? TryOpen(string dataDir)
+    {
+        try
+        {
+            return Open(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[Warning] The log file could not be opened in {dataDir}: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static FileLogSink Open(string dataDir, TimeProvider clock)
+    {
+        var path = System.IO.Path.Combine(dataDir, LogFileName);
+        if (File.Exists(path))
+        {
+            File.Move(path, System.IO.Path.Combine(dataDir, PreviousLogFileName), overwrite: true);
+        }
+
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)), clock, path);
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lock)
+        {
+            if (_broken || _disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                Span<char> stamp = stackalloc char[TimestampFormat.Length];
+                _clock.GetLocalNow().TryFormat(stamp, out var length, TimestampFormat, CultureInfo.InvariantCulture);
+                _writer.Write(stamp[..length]);
+                _writer.Write(LevelTag(level));
+                _writer.WriteLine(message);
+                if (level >= LogLevel.Warning)
+                {
+                    _writer.Flush();
+                }
+            }
+            catch (IOException e)
+            {
+                // Throwing here would turn a full disk into a crash of whatever was logging.
+                _broken = true;
+                Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last buffered lines could not be written; the game is closing anyway.
+            }
+        }
+    }
+
+    private static string LevelTag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => " [Debug] ",
+        LogLevel.Info => " [Info] ",
+        LogLevel.Warning => " [Warning] ",
+        _ => " [Error] ",
+    };
+}

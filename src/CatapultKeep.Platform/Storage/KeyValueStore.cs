@@ -1,0 +1,162 @@
+using System.Runtime.ExceptionServices;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// The shared part of every store: the in-memory copy that reads come from, and the write path that
+/// changes that copy only after the backing storage accepted the whole transaction.
+/// </summary>
+public abstract class KeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+
+    // The game uses the store from its one thread, but a save can also come from a shutdown
+    // handler; the lock keeps the copy and the file in step either way.
+    private readonly Lock _gate = new();
+
+    /// <inheritdoc/>
+    public bool LastWriteFailed { get; private set; }
+
+    /// <inheritdoc/>
+    public event Action<StoreWriteException>? WriteFailed;
+
+    /// <summary>How many keys the store holds.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _values.Count;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var value) && value.Kind == StoredKind.Int ? value.Bits : defaultValue;
+        }
+    }
+
+    /// <inheritdoc/>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var value) && value.Kind == StoredKind.Float ? value.AsFloat : defaultValue;
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetInt(string key, int value) => WriteOne(key, StoredValue.FromInt(value));
+
+    /// <inheritdoc/>
+    public void SetFloat(string key, float value) => WriteOne(key, StoredValue.FromFloat(value));
+
+    /// <inheritdoc/>
+    public void DeleteKey(string key) => WriteOne(key, null);
+
+    /// <inheritdoc/>
+    public IKeyValueBatch BeginBatch() => new KeyValueBatch(Write);
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+
+    /// <summary>Fills the in-memory copy from what was read at open.</summary>
+    private protected void Load(IEnumerable<KeyValuePair<string, StoredValue>> entries)
+    {
+        lock (_gate)
+        {
+            foreach (var (key, value) in entries)
+            {
+                _values[key] = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the changes durable in one transaction, or throws <see cref="StoreWriteException"/>
+    /// having stored none of them. Called under the store's lock with only real changes.
+    /// </summary>
+    private protected abstract void Persist(IReadOnlyList<KeyChange> changes);
+
+    private void WriteOne(string key, StoredValue? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Write([new KeyChange(key, value)]);
+    }
+
+    private void Write(IReadOnlyList<KeyChange> changes)
+    {
+        StoreWriteException? refused = null;
+        lock (_gate)
+        {
+            // Values already on disk need no transaction; the copy only holds what the disk accepted.
+            var effective = new List<KeyChange>(changes.Count);
+            foreach (var change in changes)
+            {
+                var present = _values.TryGetValue(change.Key, out var current);
+                if (change.Value is { } value ? !present || current != value : present)
+                {
+                    effective.Add(change);
+                }
+            }
+
+            if (effective.Count > 0)
+            {
+                try
+                {
+                    Persist(effective);
+                }
+                catch (StoreWriteException e)
+                {
+                    refused = e;
+                }
+            }
+
+            LastWriteFailed = refused is not null;
+            if (refused is null)
+            {
+                foreach (var change in effective)
+                {
+                    if (change.Value is { } value)
+                    {
+                        _values[change.Key] = value;
+                    }
+                    else
+                    {
+                        _values.Remove(change.Key);
+                    }
+                }
+
+                return;
+            }
+        }
+
+        Log.Error(refused.InnerException is null ? refused.Message : $"{refused.Message} ({refused.InnerException.Message})");
+        WriteFailed?.Invoke(refused);
+        ExceptionDispatchInfo.Throw(refused);
+    }
+}

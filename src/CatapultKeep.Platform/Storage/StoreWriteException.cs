@@ -1,0 +1,25 @@
+namespace CatapultKeep.Platform;
+
+/// <summary>A write to the key-value store was refused; nothing of it was stored.</summary>
+public sealed class StoreWriteException : Exception
+{
+    public StoreWriteException(string reason, Exception? innerException = null)
+        : base($"Progress could not be saved: {reason}.", innerException)
+    {
+        Reason = reason;
+    }
+
+    // The parameterless and message-only forms keep the usual exception shape for serializers and analyzers.
+    public StoreWriteException()
+        : this("the store refused the write")
+    {
+    }
+
+    public StoreWriteException(string reason)
+        : this(reason, null)
+    {
+    }
+
+    /// <summary>Why the write was refused, in words a player can read ("the disk is full").</summary>
+    public string Reason { get; }
+}

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+
+namespace CatapultKeep.Platform.Tests.Storage;
+
+/// <summary>A fresh folder under the system temp folder, removed with everything in it at the end.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "ck-storage-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+    }
+
+    public TempFolder(string root)
+    {
+        Root = root;
+    }
+
+    public string Root { get; }
+
+    public string File(string name) => Path.Combine(Root, name);
+
+    /// <summary>File names in the folder, sorted.</summary>
+    public string[] Names() => [.. Directory.GetFileSystemEntries(Root).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Root))
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+    }
+}
+
+/// <summary>A clock stuck at one moment, in UTC, so timestamped names are known in advance.</summary>
+internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public static readonly DateTimeOffset Moment = new(2026, 12, 23, 12, 3, 1, TimeSpan.Zero);
+
+    public FixedClock()
+        : this(Moment)
+    {
+    }
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
+/// <summary>Collects log lines while alive.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    public LogCapture() => Log.AddSink(Sink);
+
+    public MemoryLogSink Sink { get; } = new();
+
+    public bool HasWarningWith(string fragment) =>
+        Sink.Lines.Any(l => l.Level >= LogLevel.Warning && l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Dispose() => Log.RemoveSink(Sink);
+}
+
+/// <summary>
+/// A small tmpfs mounted in a temp folder: a real full disk and a real read-only folder, which
+/// chmod cannot give a root user. Needs root on Linux; tests that use it are skipped elsewhere.
+/// </summary>
+internal sealed class TmpfsMount : IDisposable
+{
+    private static readonly Lazy<string?> s_unavailableReason = new(Probe);
+
+    private TmpfsMount(TempFolder folder) => Folder = folder;
+
+    public TempFolder Folder { get; }
+
+    public string Root => Folder.Root;
+
+    /// <summary>Null when mounting works here, else why not.</summary>
+    public static string? UnavailableReason => s_unavailableReason.Value;
+
+    public static TmpfsMount Create(int sizeKb)
+    {
+        var folder = new TempFolder();
+        try
+        {
+            Run("mount", "-t", "tmpfs", "-o", $"size={sizeKb}k", "tmpfs", folder.Root);
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
+
+        return new TmpfsMount(folder);
+    }
+
+    public void RemountReadOnly() => Run("mount", "-o", "remount,ro", Root);
+
+    public void Dispose()
+    {
+        Run("umount", "-l", Root);
+        Folder.Dispose();
+    }
+
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return "needs root on Linux to mount a tmpfs";
+        }
+
+        try
+        {
+            Create(16).Dispose();
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed: {error.Trim()}");
+        }
+    }
+}
+
+/// <summary>A test that needs a tmpfs mount; skipped where mounting is not possible.</summary>
+internal sealed class TmpfsFactAttribute : FactAttribute
+{
+    public TmpfsFactAttribute()
+    {
+        if (TmpfsMount.UnavailableReason is { } reason)
+        {
+            Skip = $"tmpfs unavailable: {reason}";
+        }
+    }
+}
+
+/// <summary>The child process of the storage tests (tests/CatapultKeep.StoreChild), started with dotnet.</summary>
+internal sealed class StoreChild : IDisposable
+{
+    private readonly Process _process;
+    private readonly System.Collections.Concurrent.BlockingCollection<string> _lines = [];
+
+    private StoreChild(Process process) => _process = process;
+
+    /// <summary>Starts the child in <paramref name="workingDirectory"/>, so whatever it leaves (a core dump) stays in the test's folder.</summary>
+    public static StoreChild Start(string workingDirectory, params string[] arguments)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.StoreChild.dll");
+        Assert.True(System.IO.File.Exists(dll), $"The child program was not built next to the tests: {dll}");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var process = new Process { StartInfo = start };
+        var child = new StoreChild(process);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                child._lines.Add(line);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                child.Errors.Enqueue(line);
+            }
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>What the child wrote to standard error, for failure messages.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Errors { get; } = new();
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>The next line of output, or null when none came within the timeout.</summary>
+    public string? NextLine(TimeSpan timeout) => _lines.TryTake(out var line, timeout) ? line : null;
+
+    /// <summary>Kills the child at once (SIGKILL on Unix) and waits until its output is drained.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        WaitForExit();
+    }
+
+    public void WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(TimeSpan.FromSeconds(30)), "The child process did not end.");
+        _process.WaitForExit(); // the parameterless wait also waits for the output handlers
+        _lines.CompleteAdding();
+    }
+
+    /// <summary>All lines not taken yet (after the child ended).</summary>
+    public List<string> RemainingLines() => [.. _lines.GetConsumingEnumerable()];
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+        _lines.Dispose();
+    }
+
+    private static string DotnetHost()
+    {
+        // The SDK tells child processes which host it runs on; a test run started otherwise uses the one on PATH.
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && System.IO.File.Exists(fromSdk))
+        {
+            return fromSdk;
+        }
+
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+}

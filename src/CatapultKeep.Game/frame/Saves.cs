@@ -93,51 +93,48 @@ public static class Saves
     /// <summary>Writes every field under its own name, in the loading order, in one transaction.</summary>
     public static void Save()
     {
-        var values = new (string Key, int Value)[]
-        {
-            (nameof(Level), Level),
-            (nameof(Location), Location),
-            (nameof(Coins), Coins),
-            (nameof(Sounds), Sounds ? 1 : 0),
-            (nameof(Vibro), Vibro ? 1 : 0),
-            (nameof(Loop), Loop),
-            (nameof(BigArrowCount), BigArrowCount),
-            (nameof(BigArrowDamage), BigArrowDamage),
-            (nameof(StoneCount), StoneCount),
-            (nameof(StoneDamage), StoneDamage),
-            (nameof(FootmanCount), FootmanCount),
-            (nameof(FootmanDamage), FootmanDamage),
-            (nameof(FootmanHealth), FootmanHealth),
-            (nameof(ArcherCount), ArcherCount),
-            (nameof(ArcherDamage), ArcherDamage),
-            (nameof(ArcherHealth), ArcherHealth),
-            (nameof(KnightCount), KnightCount),
-            (nameof(KnightDamage), KnightDamage),
-            (nameof(KnightHealth), KnightHealth),
-            (nameof(BigManCount), BigManCount),
-            (nameof(BigManDamage), BigManDamage),
-            (nameof(BigManHealth), BigManHealth),
-            (nameof(ReaperCount), ReaperCount),
-            (nameof(ReaperDamage), ReaperDamage),
-            (nameof(ReaperHealth), ReaperHealth),
-            (nameof(HorseCount), HorseCount),
-            (nameof(HorseDamage), HorseDamage),
-            (nameof(HorseHealth), HorseHealth),
-            (nameof(MammothCount), MammothCount),
-            (nameof(MammothDamage), MammothDamage),
-            (nameof(MammothHealth), MammothHealth),
-        };
-
         try
         {
-            GameServices.Store.SetInts(values);
+            using var batch = GameServices.Store.BeginBatch();
+            batch.SetInt(nameof(Level), Level);
+            batch.SetInt(nameof(Location), Location);
+            batch.SetInt(nameof(Coins), Coins);
+            batch.SetInt(nameof(Sounds), Sounds ? 1 : 0);
+            batch.SetInt(nameof(Vibro), Vibro ? 1 : 0);
+            batch.SetInt(nameof(Loop), Loop);
+            batch.SetInt(nameof(BigArrowCount), BigArrowCount);
+            batch.SetInt(nameof(BigArrowDamage), BigArrowDamage);
+            batch.SetInt(nameof(StoneCount), StoneCount);
+            batch.SetInt(nameof(StoneDamage), StoneDamage);
+            batch.SetInt(nameof(FootmanCount), FootmanCount);
+            batch.SetInt(nameof(FootmanDamage), FootmanDamage);
+            batch.SetInt(nameof(FootmanHealth), FootmanHealth);
+            batch.SetInt(nameof(ArcherCount), ArcherCount);
+            batch.SetInt(nameof(ArcherDamage), ArcherDamage);
+            batch.SetInt(nameof(ArcherHealth), ArcherHealth);
+            batch.SetInt(nameof(KnightCount), KnightCount);
+            batch.SetInt(nameof(KnightDamage), KnightDamage);
+            batch.SetInt(nameof(KnightHealth), KnightHealth);
+            batch.SetInt(nameof(BigManCount), BigManCount);
+            batch.SetInt(nameof(BigManDamage), BigManDamage);
+            batch.SetInt(nameof(BigManHealth), BigManHealth);
+            batch.SetInt(nameof(ReaperCount), ReaperCount);
+            batch.SetInt(nameof(ReaperDamage), ReaperDamage);
+            batch.SetInt(nameof(ReaperHealth), ReaperHealth);
+            batch.SetInt(nameof(HorseCount), HorseCount);
+            batch.SetInt(nameof(HorseDamage), HorseDamage);
+            batch.SetInt(nameof(HorseHealth), HorseHealth);
+            batch.SetInt(nameof(MammothCount), MammothCount);
+            batch.SetInt(nameof(MammothDamage), MammothDamage);
+            batch.SetInt(nameof(MammothHealth), MammothHealth);
+            batch.Commit();
             LastSaveFailed = false;
         }
         catch (StoreWriteException ex)
         {
             // Nothing of this save reached the store; the previous save stays whole.
             LastSaveFailed = true;
-            Log.Warning($"Progress could not be saved: {ex.Message}");
+            Log.Warning(ex.Message);
             SaveFailed?.Invoke(ex.Message);
         }
     }

@@ -110,56 +110,30 @@ public sealed class SavesTests
     [Fact]
     public void RefusedSave_LeavesEveryKeyAsItWas_AndSaysSo()
     {
-        var store = new RefusingStore();
+        var inner = new InMemoryKeyValueStore();
+        inner.SetInt("Coins", 100);
+        inner.SetInt("Level", 2);
+        var store = new FaultyKeyValueStore(inner);
         using var game = new GameFixture(store);
-        store.Inner.SetInt("Coins", 100);
-        store.Inner.SetInt("Level", 2);
         Saves.Coins = 999;
         Saves.Level = 3;
         string? told = null;
         Saves.SaveFailed += Told;
         try
         {
-            store.Refuse = true;
+            store.RefuseAllWrites = true;
             Saves.Save();
         }
         finally
         {
             Saves.SaveFailed -= Told;
+            store.RefuseAllWrites = false;
         }
 
         Assert.True(Saves.LastSaveFailed);
         Assert.NotNull(told);
-        Assert.Equal(100, store.Inner.GetInt("Coins"));
-        Assert.Equal(2, store.Inner.GetInt("Level"));
+        Assert.Equal(100, inner.GetInt("Coins"));
+        Assert.Equal(2, inner.GetInt("Level"));
         void Told(string why) => told = why;
-    }
-
-    /// <summary>A store that refuses whole batches on demand, as a full disk would.</summary>
-    private sealed class RefusingStore : IKeyValueStore
-    {
-        public InMemoryKeyValueStore Inner { get; } = new();
-
-        public bool Refuse { get; set; }
-
-        public int GetInt(string key, int defaultValue = 0) => Inner.GetInt(key, defaultValue);
-
-        public float GetFloat(string key, float defaultValue = 0) => Inner.GetFloat(key, defaultValue);
-
-        public bool HasKey(string key) => Inner.HasKey(key);
-
-        public void SetInt(string key, int value) => Inner.SetInt(key, value);
-
-        public void SetFloat(string key, float value) => Inner.SetFloat(key, value);
-
-        public void SetInts(IReadOnlyList<(string Key, int Value)> values)
-        {
-            if (Refuse)
-            {
-                throw new StoreWriteException("the disk is full");
-            }
-
-            Inner.SetInts(values);
-        }
     }
 }

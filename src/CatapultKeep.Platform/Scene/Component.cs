@@ -154,6 +154,14 @@ public abstract class Component : SceneEntity
     {
     }
 
+    /// <summary>
+    /// Destruction was requested; the component itself goes at the end of the frame. Engine parts
+    /// that must stop at once (a physics shape that should report no further touches) leave here.
+    /// </summary>
+    internal virtual void OnDestroyRequested()
+    {
+    }
+
     // ---- Tasks and delayed calls -------------------------------------------------------------
 
     /// <summary>

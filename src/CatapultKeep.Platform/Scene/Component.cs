@@ -180,6 +180,14 @@ public abstract class Component : SceneEntity
 
     internal void CallOnApplicationQuit() => OnApplicationQuit();
 
+    /// <summary>
+    /// Destruction was requested; the component itself goes at the end of the frame. Engine parts
+    /// that must stop at once (a physics shape that should report no further touches) leave here.
+    /// </summary>
+    internal virtual void OnDestroyRequested()
+    {
+    }
+
     // ---- Tasks and delayed calls -------------------------------------------------------------
 
     /// <summary>

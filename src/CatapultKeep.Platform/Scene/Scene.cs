@@ -120,6 +120,10 @@ public sealed class Scene
         }
 
         _destroyQueue.Add(entity!);
+        if (entity is Component component)
+        {
+            component.OnDestroyRequested();
+        }
     }
 
     /// <summary>Carries out the destruction requested so far (the end-of-frame step).</summary>

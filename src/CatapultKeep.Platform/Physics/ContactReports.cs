@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// Contacts that began during a step, kept in the order the simulation found them, and handed to
+/// the components after it. Solid contacts come from Jitter's arbiters (one per pair of shapes,
+/// begun once and kept while the shapes touch); trigger overlaps never reach the solver, so their
+/// pairs are tracked here: a pair lasts while the narrow phase keeps seeing it, or while both
+/// bodies sleep.
+/// </summary>
+internal sealed class ContactReports
+{
+    private readonly List<ContactEvent> _events = [];
+    private readonly List<TriggerPair> _pairs = [];
+    private readonly Dictionary<(ulong, ulong), int> _pairIndex = [];
+    private int _step;
+
+    public int TriggerPairCount => _pairs.Count;
+
+    public void BeginStep() => _step++;
+
+    /// <summary>The narrow phase found a trigger pair overlapping.</summary>
+    public void SeeTrigger(ColliderShape a, ColliderShape b, Vector3 point)
+    {
+        if (a.ShapeId > b.ShapeId)
+        {
+            (a, b) = (b, a);
+        }
+
+        var key = (a.ShapeId, b.ShapeId);
+        if (_pairIndex.TryGetValue(key, out int index))
+        {
+            _pairs[index] = _pairs[index] with { LastSeen = _step };
+            return;
+        }
+
+        _pairIndex[key] = _pairs.Count;
+        _pairs.Add(new TriggerPair(a, b, _step));
+        _events.Add(new ContactEvent(a, b, IsTrigger: true, point, Vector3.Zero, Vector3.Zero));
+    }
+
+    /// <summary>Jitter began an arbiter between two solid shapes.</summary>
+    public void SeeCollision(ColliderShape a, ColliderShape b, Vector3 point) =>
+        _events.Add(new ContactEvent(a, b, IsTrigger: false, point, a.Home.Body.Velocity, b.Home.Body.Velocity));
+
+    /// <summary>Ends the trigger pairs that stopped overlapping this step.</summary>
+    public void EndStep()
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            bool asleep = !pair.A.Home.Body.IsActive && !pair.B.Home.Body.IsActive;
+            if (pair.LastSeen != _step && !asleep)
+            {
+                RemovePairAt(i);
+            }
+        }
+    }
+
+    /// <summary>Ends every trigger pair of a shape that leaves the world.</summary>
+    public void Forget(ColliderShape shape)
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            if (ReferenceEquals(pair.A, shape) || ReferenceEquals(pair.B, shape))
+            {
+                RemovePairAt(i);
+            }
+        }
+    }
+
+    /// <summary>Ends the trigger pairs of a shape that may no longer touch (layer or trigger change).</summary>
+    public void Recheck(ColliderShape shape, PhysicsWorld world)
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            if ((ReferenceEquals(pair.A, shape) || ReferenceEquals(pair.B, shape))
+                && (!world.PairTouches(pair.A, pair.B) || (!pair.A.Owner.IsTrigger && !pair.B.Owner.IsTrigger)))
+            {
+                RemovePairAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls the components of both parties, in the order the contacts began. A report whose
+    /// shapes have left the world by its turn (an earlier handler removed one) is dropped.
+    /// </summary>
+    public void Deliver(Engine engine)
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (!e.A.Live || !e.B.Live)
+            {
+                continue;
+            }
+
+            if (e.IsTrigger)
+            {
+                SendTrigger(engine, e.A, e.B.Owner);
+                SendTrigger(engine, e.B, e.A.Owner);
+            }
+            else
+            {
+                SendCollision(engine, e.A, new Collision(e.B.Owner, e.Point, e.VelocityB - e.VelocityA));
+                SendCollision(engine, e.B, new Collision(e.A.Owner, e.Point, e.VelocityA - e.VelocityB));
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private static void SendTrigger(Engine engine, ColliderShape self, Collider other)
+    {
+        var own = self.Owner.SceneObject;
+        SendTrigger(engine, own, other);
+        if (!ReferenceEquals(self.Home.Object, own))
+        {
+            SendTrigger(engine, self.Home.Object, other);
+        }
+    }
+
+    private static void SendTrigger(Engine engine, SceneObject target, Collider other)
+    {
+        var components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.CallOnTriggerEnter(other);
+            }
+            catch (Exception ex)
+            {
+                engine.ReportException(c, "OnTriggerEnter", ex);
+            }
+        }
+    }
+
+    private static void SendCollision(Engine engine, ColliderShape self, in Collision collision)
+    {
+        var own = self.Owner.SceneObject;
+        SendCollision(engine, own, collision);
+        if (!ReferenceEquals(self.Home.Object, own))
+        {
+            SendCollision(engine, self.Home.Object, collision);
+        }
+    }
+
+    private static void SendCollision(Engine engine, SceneObject target, in Collision collision)
+    {
+        var components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.CallOnCollisionEnter(collision);
+            }
+            catch (Exception ex)
+            {
+                engine.ReportException(c, "OnCollisionEnter", ex);
+            }
+        }
+    }
+
+    private void RemovePairAt(int index)
+    {
+        var pair = _pairs[index];
+        _pairIndex.Remove((pair.A.ShapeId, pair.B.ShapeId));
+        int last = _pairs.Count - 1;
+        if (index != last)
+        {
+            var moved = _pairs[last];
+            _pairs[index] = moved;
+            _pairIndex[(moved.A.ShapeId, moved.B.ShapeId)] = index;
+        }
+
+        _pairs.RemoveAt(last);
+    }
+
+    private readonly record struct TriggerPair(ColliderShape A, ColliderShape B, int LastSeen);
+
+    private readonly record struct ContactEvent(ColliderShape A, ColliderShape B, bool IsTrigger, Vector3 Point, Vector3 VelocityA, Vector3 VelocityB);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// One Jitter body and the scene object it stands for: a <see cref="Rigidbody"/> component's body,
+/// or the static holder of one collider that has no body above it. The Jitter body's origin is the
+/// centre of mass; the object's origin is <see cref="CenterOfMass"/> away from it, in the object's axes.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly List<ColliderShape> _shapes = [];
+
+    public PhysicsBody(PhysicsWorld world, JitterBody body, SceneObject sceneObject, Rigidbody? component)
+    {
+        World = world;
+        Body = body;
+        Object = sceneObject;
+        Component = component;
+        body.Tag = this;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public JitterBody Body { get; }
+
+    public SceneObject Object { get; }
+
+    /// <summary>The component, or null for a static holder.</summary>
+    public Rigidbody? Component { get; }
+
+    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+
+    public bool IsStatic => Component is null;
+
+    public bool IsKinematic => Component is { IsKinematic: true };
+
+    public bool IsDynamic => Component is { IsKinematic: false };
+
+    /// <summary>The centre of mass in the object's frame, as the shapes are placed now.</summary>
+    public Vector3 CenterOfMass { get; private set; }
+
+    /// <summary>The object's world pose when the body was last in step with it.</summary>
+    public Vector3 SyncedPosition { get; set; }
+
+    public Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>A kinematic body still closing on its object's pose (it rests once it is there).</summary>
+    public bool Following { get; set; }
+
+    /// <summary>Mass, centre of mass or shape offsets need working out again before the next use.</summary>
+    public bool MassDirty { get; set; }
+
+    /// <summary>Bodies joined to this one whose shapes must not touch its shapes.</summary>
+    public List<PhysicsBody>? NoContactWith { get; set; }
+
+    /// <summary>Scratch for ordering the pose write-back, parents before children.</summary>
+    public int Depth { get; set; }
+
+    public void AddShape(ColliderShape shape)
+    {
+        _shapes.Add(shape);
+        shape.ApplyOffset(CenterOfMass);
+        Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    public void RemoveShape(ColliderShape shape)
+    {
+        _shapes.Remove(shape);
+        Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>The world point that the Jitter body's origin must take for an object at this pose.</summary>
+    public Vector3 BodyPositionFor(Vector3 objectPosition, Quaternion objectRotation) =>
+        CenterOfMass == Vector3.Zero ? objectPosition : objectPosition + Vector3.Transform(CenterOfMass, objectRotation);
+
+    /// <summary>The object's origin for the Jitter body's current pose.</summary>
+    public Vector3 ObjectPosition()
+    {
+        Vector3 position = Body.Position;
+        if (CenterOfMass == Vector3.Zero)
+        {
+            return position;
+        }
+
+        Quaternion rotation = Body.Orientation;
+        return position - Vector3.Transform(CenterOfMass, rotation);
+    }
+
+    /// <summary>Puts the Jitter body where the object is now (keeping its velocity).</summary>
+    public void TeleportToObject()
+    {
+        var position = Object.Position;
+        var rotation = Object.Rotation;
+        Body.Position = BodyPositionFor(position, rotation);
+        Body.Orientation = rotation;
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+    }
+
+    /// <summary>
+    /// Centre of mass (the component's own or the middle of the solid shapes by volume), shape
+    /// offsets around it, and an inertia spread over the solid shapes. Triggers count only when a
+    /// body has nothing else, so a trigger-only arrow still turns like its shape.
+    /// </summary>
+    public void RefreshMassProperties()
+    {
+        MassDirty = false;
+        var rb = Component;
+        if (rb is null)
+        {
+            return;
+        }
+
+        bool anySolid = false;
+        foreach (var shape in _shapes)
+        {
+            anySolid |= !shape.Owner.IsTrigger;
+        }
+
+        var center = rb.HasCustomCenterOfMass ? rb.CustomCenterOfMass : VolumeCentre(anySolid);
+        bool moved = center != CenterOfMass;
+        CenterOfMass = center;
+
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var shape in _shapes)
+        {
+            shape.ApplyOffset(center);
+            if (anySolid && shape.Owner.IsTrigger)
+            {
+                continue;
+            }
+
+            shape.CalculateMassInertia(out var shapeInertia, out _, out float shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+        }
+
+        float mass = rb.Mass;
+        inertia = volume > 1e-12f ? inertia * (mass / volume) : JSymmetricMatrix.Identity * mass;
+        Body.SetMassInertia(in inertia, mass, false);
+        if (moved)
+        {
+            // The object stays put; the body's origin follows the new centre.
+            Body.Position = BodyPositionFor(Object.Position, Object.Rotation);
+        }
+
+        Body.SetActivationState(true);
+    }
+
+    private Vector3 VolumeCentre(bool solidOnly)
+    {
+        var sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var shape in _shapes)
+        {
+            if (solidOnly && shape.Owner.IsTrigger)
+            {
+                continue;
+            }
+
+            sum += shape.LocalPosition * shape.Volume;
+            total += shape.Volume;
+        }
+
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>Keeping bodies and their scene objects in step, before and after each simulation step.</summary>
+public sealed partial class PhysicsWorld
+{
+    private const float RestDistance = 1e-5f;
+    private const float RestAngle = 1e-5f;
+
+    private readonly List<PhysicsBody> _writeOrder = [];
+    private int _seenMatrixVersion;
+
+    /// <summary>
+    /// Layer changes end contacts that may no longer be; moved child shapes are placed again;
+    /// kinematic bodies get the velocity that takes them to their object's pose over the step;
+    /// static and dynamic bodies whose objects the game moved are put there.
+    /// </summary>
+    private void SyncBeforeStep(float stepSeconds)
+    {
+        CheckLayers();
+        CheckChildShapes();
+        FlushPending();
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            var sceneObject = pb.Object;
+            var position = sceneObject.Position;
+            var rotation = sceneObject.Rotation;
+            bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            if (pb.IsKinematic)
+            {
+                Follow(pb, position, rotation, moved, stepSeconds);
+            }
+            else if (moved)
+            {
+                pb.Body.Position = pb.BodyPositionFor(position, rotation);
+                pb.Body.Orientation = rotation;
+                pb.SyncedPosition = position;
+                pb.SyncedRotation = rotation;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sweeping (rather than placing) a kinematic body lets the solver push what stands in its
+    /// way. Once it has caught up with a resting object its velocity goes back to exactly zero,
+    /// so it can sleep.
+    /// </summary>
+    private static void Follow(PhysicsBody pb, Vector3 position, Quaternion rotation, bool moved, float stepSeconds)
+    {
+        if (!moved && !pb.Following)
+        {
+            return;
+        }
+
+        pb.SyncedPosition = position;
+        pb.SyncedRotation = rotation;
+        var body = pb.Body;
+        var target = pb.BodyPositionFor(position, rotation);
+        var gap = target - (Vector3)body.Position;
+        if (gap.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            body.Position = target;
+            body.Orientation = rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            pb.Following = false;
+            return;
+        }
+
+        var spin = PhysicsMath.AngularVelocity(body.Orientation, rotation, stepSeconds);
+        bool arrived = gap.LengthSquared() < RestDistance * RestDistance && spin.LengthSquared() * stepSeconds * stepSeconds < RestAngle * RestAngle;
+        if (arrived)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            pb.Following = false;
+            return;
+        }
+
+        body.Velocity = gap / stepSeconds;
+        body.AngularVelocity = spin;
+        pb.Following = true;
+    }
+
+    /// <summary>Dynamic bodies move their objects, parents first, so a child's pose is set in its parent's new frame.</summary>
+    private void WriteBack()
+    {
+        _writeOrder.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.IsDynamic)
+            {
+                pb.Depth = DepthOf(pb.Object);
+                _writeOrder.Add(pb);
+            }
+        }
+
+        SortByDepth(_writeOrder);
+        for (int i = 0; i < _writeOrder.Count; i++)
+        {
+            var pb = _writeOrder[i];
+            var sceneObject = pb.Object;
+            if (!pb.Body.IsActive && sceneObject.Position == pb.SyncedPosition && sceneObject.Rotation == pb.SyncedRotation)
+            {
+                // Asleep and untouched: nothing to write.
+                continue;
+            }
+
+            Quaternion rotation = pb.Body.Orientation;
+            sceneObject.Position = pb.ObjectPosition();
+            sceneObject.Rotation = rotation;
+            pb.SyncedPosition = sceneObject.Position;
+            pb.SyncedRotation = sceneObject.Rotation;
+        }
+
+        _writeOrder.Clear();
+    }
+
+    /// <summary>A shape's layer or the matrix changed: contacts the pair may no longer have end now.</summary>
+    private void CheckLayers()
+    {
+        bool matrixChanged = _layers.Version != _seenMatrixVersion;
+        _seenMatrixVersion = _layers.Version;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var shape = _shapes[i];
+            int layer = shape.Owner.SceneObject.Layer;
+            if (layer != shape.Layer || matrixChanged)
+            {
+                shape.Layer = layer;
+                Recheck(shape);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A shape on a child object moves with its body; if the child (or an object between it and
+    /// the body) moved, turned or changed parent, the shape is placed again, or goes to the body it
+    /// now belongs to.
+    /// </summary>
+    private void CheckChildShapes()
+    {
+        for (int i = _childShapes.Count - 1; i >= 0; i--)
+        {
+            var shape = _childShapes[i];
+            int stamp = shape.ComputePathStamp();
+            if (stamp == shape.PathStamp)
+            {
+                continue;
+            }
+
+            if (stamp < 0 || !ReferenceEquals(NearestBody(shape.Owner.SceneObject), shape.Home))
+            {
+                var c = shape.Owner;
+                Detach(shape);
+                _pending.Add(c);
+                continue;
+            }
+
+            shape.MeasurePlacement();
+            MarkMassDirty(shape.Home);
+        }
+    }
+
+    private static int DepthOf(SceneObject sceneObject)
+    {
+        int depth = 0;
+        for (var p = sceneObject.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    /// <summary>Stable insertion sort: the list is short and nearly always sorted already.</summary>
+    private static void SortByDepth(List<PhysicsBody> bodies)
+    {
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var item = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].Depth > item.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+
+            bodies[j + 1] = item;
+        }
+    }
+}

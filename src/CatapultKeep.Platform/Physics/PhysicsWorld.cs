@@ -1,0 +1,504 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// The physics of one engine, on Jitter2: rigid bodies, shapes, a layer matrix, ray casts, sphere
+/// overlaps and contact reports. Get it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>; the
+/// components find it themselves.
+/// <para>Every physics step: shapes enabled since the last step join; kinematic bodies take up
+/// their objects' poses; bodies whose objects the game moved are placed there; Jitter steps once,
+/// single-threaded (repeatable from run to run); dynamic bodies write their poses back, parents
+/// before children; then the contacts that began are reported.</para>
+/// <para>Reports: a trigger starting to overlap another shape calls
+/// <see cref="Component.OnTriggerEnter"/> once; two solid shapes starting to touch call
+/// <see cref="Component.OnCollisionEnter"/> once. Each party's report goes to every component of
+/// the object carrying the shape and, for a shape on a child of its body's object, of the body's
+/// object too; disabled components are told as well (they still see the world). A contact needs
+/// one dynamic party: kinematic and static shapes do not report touching each other.</para>
+/// <para>Queries see the shapes where the last step left them, shapes added since included.</para>
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>A kinematic object moved further than this in one step is placed, not swept (it would fling what it met).</summary>
+    public const float KinematicTeleportDistance = 2f;
+
+    private readonly World _world = new();
+    private readonly LayerMatrix _layers = new();
+    private readonly ContactReports _reports = new();
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _pending = [];
+    private readonly List<PhysicsBody> _massDirty = [];
+    private readonly List<ColliderShape> _shapes = [];
+    private readonly List<ColliderShape> _childShapes = [];
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
+    private readonly List<Collider> _colliderScratch = [];
+    private readonly List<Arbiter> _arbiterScratch = [];
+    private bool _disposed;
+
+    public PhysicsWorld()
+    {
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        var filters = new Filters(this);
+        _world.BroadPhaseFilter = filters;
+        _world.NarrowPhaseFilter = filters;
+        _rayPre = RayAccepts;
+        _rayPost = RayKeeps;
+    }
+
+    /// <summary>World gravity in units per second squared; (0, -9.81, 0) unless changed.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set
+        {
+            PhysicsMath.CheckFinite(value, nameof(Gravity));
+            _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Length of one physics step in seconds (the engine's fixed step).</summary>
+    public float StepSeconds => Engine?.Time.FixedDeltaTime ?? (1f / 60f);
+
+    /// <summary>Bodies in the world, static shape holders included (diagnostics and tests).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Shapes in the world (diagnostics and tests).</summary>
+    public int ShapeCount => _shapes.Count;
+
+    internal ContactReports Reports => _reports;
+
+    internal World JitterWorld => _world;
+
+    // ---- Layer matrix ------------------------------------------------------------------------
+
+    /// <summary>Lets shapes on layers <paramref name="a"/> and <paramref name="b"/> touch, or not. Shapes already touching part at the next step.</summary>
+    public void SetLayerCollision(int a, int b, bool collide) => _layers.Set(a, b, collide);
+
+    /// <inheritdoc cref="SetLayerCollision(int, int, bool)"/>
+    public void SetLayerCollision(string a, string b, bool collide) => _layers.Set(Engine.Layers[a], Engine.Layers[b], collide);
+
+    public bool GetLayerCollision(int a, int b) => _layers.Get(a, b);
+
+    public bool GetLayerCollision(string a, string b) => _layers.Get(Engine.Layers[a], Engine.Layers[b]);
+
+    /// <summary>Whether two shapes may touch: their layers touch and no joint keeps their bodies apart.</summary>
+    internal bool PairTouches(ColliderShape a, ColliderShape b)
+    {
+        if (!_layers.Get(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer))
+        {
+            return false;
+        }
+
+        var apart = a.Home.NoContactWith;
+        return apart is null || !apart.Contains(b.Home);
+    }
+
+    // ---- Step --------------------------------------------------------------------------------
+
+    protected internal override void OnPhysicsStep(float stepSeconds)
+    {
+        if (_disposed || !(stepSeconds > 0f))
+        {
+            return;
+        }
+
+        FlushPending();
+        SyncBeforeStep(stepSeconds);
+        _reports.BeginStep();
+        _world.Step(stepSeconds, multiThread: false);
+        WriteBack();
+        _reports.EndStep();
+        _reports.Deliver(Engine);
+    }
+
+    protected internal override void OnShutdown()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    /// <summary>Attaches the shapes enabled since the last call, then settles masses and joints.</summary>
+    internal void FlushPending()
+    {
+        if (_pending.Count > 0)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var c = _pending[i];
+                if (c.Shape is null && c.IsActiveAndEnabled && !c.LeavingForGood)
+                {
+                    Attach(c);
+                }
+            }
+
+            _pending.Clear();
+        }
+
+        if (_massDirty.Count > 0)
+        {
+            for (int i = 0; i < _massDirty.Count; i++)
+            {
+                _massDirty[i].RefreshMassProperties();
+            }
+
+            _massDirty.Clear();
+        }
+
+        if (_jointsWaiting)
+        {
+            FormJoints();
+        }
+    }
+
+    // ---- Colliders ---------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.Shape is not null || _pending.Contains(c))
+        {
+            return;
+        }
+
+        _pending.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        _pending.Remove(c);
+        if (c.Shape is { } shape)
+        {
+            Detach(shape);
+        }
+    }
+
+    /// <summary>A size or axis changed: the shape is built again (at the next flush).</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.Shape is { } shape)
+        {
+            Detach(shape);
+            _pending.Add(c);
+        }
+    }
+
+    internal void OnTriggerSwitched(ColliderShape shape)
+    {
+        // A new trigger must stop pushing; a new solid must stop reporting overlaps. Either way
+        // the solid shapes (and so the centre of mass) changed.
+        Recheck(shape);
+        if (!shape.Home.IsStatic)
+        {
+            MarkMassDirty(shape.Home);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        var home = NearestBody(c.SceneObject) ?? CreateStaticHolder(c.SceneObject);
+        var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
+        var primitive = c.CreatePrimitive(scale, out var axisRotation, out float volume);
+        var shape = new ColliderShape(c, home, primitive, volume) { AxisRotation = axisRotation };
+        shape.MeasurePlacement();
+        home.AddShape(shape);
+        c.Shape = shape;
+        _shapesById[shape.ShapeId] = shape;
+        _shapes.Add(shape);
+        if (!shape.IsOnBodyObject)
+        {
+            _childShapes.Add(shape);
+        }
+
+        if (!home.IsStatic)
+        {
+            MarkMassDirty(home);
+        }
+    }
+
+    private void Detach(ColliderShape shape)
+    {
+        Forget(shape);
+        var home = shape.Home;
+        if (home.IsStatic)
+        {
+            // A static holder carries one shape: it goes with it.
+            RemoveFromWorld(home);
+        }
+        else
+        {
+            home.RemoveShape(shape);
+            MarkMassDirty(home);
+        }
+    }
+
+    /// <summary>Drops every trace of a shape on our side; the caller takes it out of Jitter.</summary>
+    private void Forget(ColliderShape shape)
+    {
+        shape.Live = false;
+        if (ReferenceEquals(shape.Owner.Shape, shape))
+        {
+            shape.Owner.Shape = null;
+        }
+
+        _reports.Forget(shape);
+        _shapesById.Remove(shape.ShapeId);
+        _shapes.Remove(shape);
+        if (!shape.IsOnBodyObject)
+        {
+            _childShapes.Remove(shape);
+        }
+    }
+
+    private PhysicsBody CreateStaticHolder(SceneObject sceneObject)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var holder = new PhysicsBody(this, body, sceneObject, component: null);
+        holder.TeleportToObject();
+        Listen(holder);
+        _bodies.Add(holder);
+        return holder;
+    }
+
+    /// <summary>The body a shape on this object belongs to: its own or the nearest active ancestor's.</summary>
+    private static PhysicsBody? NearestBody(SceneObject sceneObject)
+    {
+        for (var o = sceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Rigidbody>() is { Runtime: { } body })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- Bodies ------------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.Runtime is not null)
+        {
+            return;
+        }
+
+        var body = _world.CreateRigidBody();
+        var pb = new PhysicsBody(this, body, rb.SceneObject, rb);
+        rb.Runtime = pb;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        body.SetMassInertia(rb.Mass);
+        ApplyDamping(pb);
+        ApplyAllowedMotion(pb);
+        pb.TeleportToObject();
+        var (linear, angular) = rb.TakeStartVelocities();
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = linear;
+            body.AngularVelocity = angular;
+        }
+
+        Listen(pb);
+        _bodies.Add(pb);
+        MarkMassDirty(pb);
+
+        // Shapes already in the world below this object now belong to this body.
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.Shape is { } shape && !ReferenceEquals(shape.Home, pb) && ReferenceEquals(NearestBody(c.SceneObject), pb))
+            {
+                Detach(shape);
+                _pending.Add(c);
+            }
+        }
+
+        _colliderScratch.Clear();
+        _jointsWaiting = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Runtime is not { } pb)
+        {
+            return;
+        }
+
+        rb.Runtime = null;
+        BreakJointsOf(pb);
+
+        // The shapes leave with the body; those still enabled look for a new home at the next flush.
+        for (int i = pb.Shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = pb.Shapes[i];
+            Forget(shape);
+            var c = shape.Owner;
+            if (c.IsActiveAndEnabled && !c.LeavingForGood && !_pending.Contains(c))
+            {
+                _pending.Add(c);
+            }
+        }
+
+        RemoveFromWorld(pb);
+    }
+
+    private void RemoveFromWorld(PhysicsBody pb)
+    {
+        _bodies.Remove(pb);
+        _massDirty.Remove(pb);
+        if (!_disposed)
+        {
+            _world.Remove(pb.Body);
+        }
+    }
+
+    private void MarkMassDirty(PhysicsBody pb)
+    {
+        if (!pb.MassDirty)
+        {
+            pb.MassDirty = true;
+            _massDirty.Add(pb);
+        }
+    }
+
+    /// <summary>Kinematic or dynamic, as the component says. A body turning dynamic starts at rest where its object is now.</summary>
+    internal void ApplyMotionType(PhysicsBody pb)
+    {
+        var rb = pb.Component!;
+        var body = pb.Body;
+        pb.TeleportToObject();
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = rb.UseGravity;
+        pb.Following = false;
+        ApplyAllowedMotion(pb);
+    }
+
+    /// <summary>The rotation lock holds only while dynamic: a kinematic body turns with its object.</summary>
+    internal void ApplyAllowedMotion(PhysicsBody pb)
+    {
+        var rb = pb.Component!;
+        var wanted = rb.FreezeRotation && !rb.IsKinematic ? MotionAxes.Linear : MotionAxes.All;
+        if (pb.Body.AllowedMotion != wanted)
+        {
+            pb.Body.AllowedMotion = wanted;
+        }
+    }
+
+    internal void ApplyDamping(PhysicsBody pb)
+    {
+        var rb = pb.Component!;
+        float step = StepSeconds;
+        pb.Body.Damping = (Rigidbody.DampingPerStep(rb.Drag, step), Rigidbody.DampingPerStep(rb.AngularDrag, step));
+    }
+
+    // ---- Contacts ----------------------------------------------------------------------------
+
+    private void Listen(PhysicsBody pb)
+    {
+        var body = pb.Body;
+
+        // Jitter tells both bodies of a new arbiter; the first body's listener reports it.
+        body.BeginCollide += arbiter =>
+        {
+            if (ReferenceEquals(arbiter.Body1, body))
+            {
+                OnBeginCollide(arbiter);
+            }
+        };
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_shapesById.TryGetValue(data.Key.Key1, out var a) || !_shapesById.TryGetValue(data.Key.Key2, out var b))
+        {
+            return;
+        }
+
+        Vector3 origin = arbiter.Body1.Position;
+        var sum = Vector3.Zero;
+        int count = 0;
+        AddContactPoint(data.UsageMask, ContactData.MaskContact0, origin, data.Contact0, ref sum, ref count);
+        AddContactPoint(data.UsageMask, ContactData.MaskContact1, origin, data.Contact1, ref sum, ref count);
+        AddContactPoint(data.UsageMask, ContactData.MaskContact2, origin, data.Contact2, ref sum, ref count);
+        AddContactPoint(data.UsageMask, ContactData.MaskContact3, origin, data.Contact3, ref sum, ref count);
+        _reports.SeeCollision(a, b, count > 0 ? sum / count : origin);
+    }
+
+    private static void AddContactPoint(uint usage, uint mask, Vector3 origin, in ContactData.Contact contact, ref Vector3 sum, ref int count)
+    {
+        if ((usage & mask) != 0)
+        {
+            sum += origin + (Vector3)contact.RelativePosition1;
+            count++;
+        }
+    }
+
+    /// <summary>Ends the contacts of a shape that may no longer have them (its layer, the matrix or its trigger switch changed).</summary>
+    private void Recheck(ColliderShape shape)
+    {
+        _reports.Recheck(shape, this);
+        _arbiterScratch.Clear();
+        foreach (var arbiter in shape.Home.Body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            ulong otherId = data.Key.Key1 == shape.ShapeId ? data.Key.Key2 : data.Key.Key2 == shape.ShapeId ? data.Key.Key1 : 0;
+            if (otherId == 0 || !_shapesById.TryGetValue(otherId, out var other))
+            {
+                continue;
+            }
+
+            if (shape.Owner.IsTrigger || other.Owner.IsTrigger || !PairTouches(shape, other))
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in _arbiterScratch)
+        {
+            _world.Remove(arbiter);
+        }
+
+        _arbiterScratch.Clear();
+    }
+
+    /// <summary>The filters Jitter calls while stepping; kept private so no Jitter type shows on the public surface.</summary>
+    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is ColliderShape a && proxyB is ColliderShape b && owner.PairTouches(a, b);
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = (ColliderShape)shapeA;
+            var b = (ColliderShape)shapeB;
+            if (!a.Owner.IsTrigger && !b.Owner.IsTrigger)
+            {
+                return true;
+            }
+
+            // Only a real overlap counts; a swept (continuous) contact ahead of time has a negative depth.
+            if (penetration >= 0f)
+            {
+                owner._reports.SeeTrigger(a, b, ((Vector3)pointA + (Vector3)pointB) * 0.5f);
+            }
+
+            return false;
+        }
+    }
+}

@@ -6,11 +6,58 @@ namespace CatapultKeep.Game;
 public static class GameServices
 {
     private static IKeyValueStore? _store;
+    private static readonly NullServices s_none = new();
 
     /// <summary>The key-value store of the saved progress (an in-memory one until the host sets a real one).</summary>
     public static IKeyValueStore Store
     {
         get => _store ??= new InMemoryKeyValueStore();
         set => _store = value;
+    }
+
+    public static IAnalyticsReporter Analytics { get; set; } = s_none;
+
+    public static IAttributionReporter Attribution { get; set; } = s_none;
+
+    public static ISocialSdk SocialSdk { get; set; } = s_none;
+
+    /// <summary>Points all three outside services at one implementation (tests use a recorder).</summary>
+    public static void UseServices<T>(T services) where T : IAnalyticsReporter, IAttributionReporter, ISocialSdk
+    {
+        Analytics = services;
+        Attribution = services;
+        SocialSdk = services;
+    }
+
+    /// <summary>Services that accept everything and keep nothing, until the host sets real ones.</summary>
+    private sealed class NullServices : IAnalyticsReporter, IAttributionReporter, ISocialSdk
+    {
+        public bool IsInitialized { get; private set; }
+
+        public void ReportEvent(string name, OrderedDictionary<string, object> parameters)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+
+        public void SendEvent(string name, OrderedDictionary<string, string> parameters)
+        {
+        }
+
+        public void Initialize(Action onInitialized, Action<bool> onVisibilityChanged)
+        {
+            IsInitialized = true;
+            onInitialized();
+        }
+
+        public void ActivateApp()
+        {
+        }
+
+        public void LogAppEvent(string name, float? valueToSum, OrderedDictionary<string, object> parameters)
+        {
+        }
     }
 }

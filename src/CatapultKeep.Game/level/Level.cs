@@ -4,7 +4,8 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// The root component of every level template: the level in play, parent of everything made
-/// during play, with its waves, the projectile kinds it allows and its floor marker.
+/// during play. It prepares the screens, waits for the tap, sends its waves, counts enemy deaths
+/// and ends the level: won two seconds after the last death, lost as soon as the main point falls.
 /// </summary>
 public sealed class Level : Singleton<Level>
 {
@@ -29,6 +30,152 @@ public sealed class Level : Singleton<Level>
     public bool isTimer;
 
     public float time;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Engine.GetSystem<RenderSettings>().FogEnabled = isCustomFog;
+        Actions.EnemyDie += CheckWin;
+        Actions.LevelToStart += LevelStart;
+        Interface.Instance!.UpdateLevel();
+        if (Saves.Level > 0)
+        {
+            Interface.Instance!.EnableUpdater();
+        }
+
+        Interface.Instance!.TapToStartEnable();
+    }
+
+    protected override void Start() => ReportLevelStart();
+
+    protected override void Update()
+    {
+        if (isTimer)
+        {
+            time += Time.DeltaTime;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Actions.EnemyDie -= CheckWin;
+        Actions.LevelToStart -= LevelStart;
+    }
+
+    /// <summary>The level-start handler: the tap has come.</summary>
+    public void LevelStart()
+    {
+        IndicatorBullet.Instance!.Progress = 0f;
+        Interface.Instance!.EnableJoystick();
+        HowMuchEnemis();
+        Interface.Instance!.EnableProgressBar();
+        Interface.Instance!.EnableHpbar();
+        StartTask(nameof(CreateEnemy), CreateEnemy());
+        isTimer = true;
+    }
+
+    /// <summary>Fixes the wave sizes for the boss levels and adds up the level's enemies.</summary>
+    private void HowMuchEnemis()
+    {
+        (int Count, float Delay)? overrides = Saves.Level switch
+        {
+            5 => (4, 8f),
+            10 or 15 => (4, 6f),
+            20 or 25 or 30 or 35 => (4, 8f),
+            40 => (5, 8f),
+            45 or 50 => (6, 10f),
+            _ => null,
+        };
+
+        foreach (var wave in enemies)
+        {
+            if (overrides is { } o)
+            {
+                wave.EnemisCount = o.Count;
+                wave.DelayWave = o.Delay;
+            }
+
+            MaxEnemyCount += wave.EnemisCount;
+        }
+    }
+
+    /// <summary>The waves: every enemy at its spawn point, the pauses between them.</summary>
+    private IEnumerator<Wait> CreateEnemy()
+    {
+        if (enemies.Count == 0)
+        {
+            yield break;
+        }
+
+        foreach (var wave in enemies)
+        {
+            for (int j = 0; j < wave.EnemisCount; j++)
+            {
+                var points = wave.pointOfSpawn;
+                var point = j < points.Count ? points[j] : points[Random.Range(0, points.Count)];
+                var template = wave.typeOfUnit!;
+                Instantiate(template, point.Position, template.Rotation, SceneObject);
+                yield return Wait.ForSeconds(wave.DelayCreate);
+            }
+
+            yield return Wait.ForSeconds(wave.DelayWave);
+        }
+    }
+
+    /// <summary>Counts an enemy's death; the last one schedules the win.</summary>
+    private void CheckWin()
+    {
+        CurrentEnemyCount += 1;
+        ProgressBar.Instance!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+        if (MaxEnemyCount == CurrentEnemyCount && !isComplete)
+        {
+            Invoke(nameof(Complete), 2f);
+        }
+    }
+
+    /// <summary>The loss test, run by an attacker right after it hurt the main point.</summary>
+    public void CheckFail()
+    {
+        if (MainPoint.Instance!.currentHealth <= 0 && !isComplete)
+        {
+            Fail();
+        }
+    }
+
+    public void Fail()
+    {
+        ReportLevelFinish("lose");
+        isComplete = true;
+        Interface.Instance!.DisableJoystick();
+        Interface.Instance!.Windows.Fail!.Show();
+        Interface.Instance!.DisableSign();
+        Interface.Instance!.DisableHpbar();
+        Interface.Instance!.DisableProgressBar();
+    }
+
+    /// <summary>The win, two seconds after the last death; nothing once the level has already ended.</summary>
+    public void Complete()
+    {
+        // A level lost during the two-second wait stays lost: no second report, no reward.
+        if (isComplete)
+        {
+            return;
+        }
+
+        ReportLevelFinish("win");
+        isComplete = true;
+        Interface.Instance!.DisableJoystick();
+        Interface.Instance!.DisableSign();
+        Interface.Instance!.DisableHpbar();
+        Interface.Instance!.DisableProgressBar();
+        Interface.Instance!.Windows.Complete!.Show();
+        Coins.Instance!.PlusCoins(20);
+    }
+
+    private void ReportLevelStart() => LevelReports.Send("level_start", LevelReports.StartEntries());
+
+    private void ReportLevelFinish(string result) =>
+        LevelReports.Send("level_finish", LevelReports.FinishEntries(result, time, CurrentEnemyCount, MaxEnemyCount));
 
     /// <summary>One wave of enemies.</summary>
     [SceneData]

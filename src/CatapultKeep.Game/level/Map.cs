@@ -19,6 +19,15 @@ public sealed class Map : Singleton<Map>
     /// <summary>The bomb projectile template.</summary>
     public SceneObject? Bomb;
 
+    /// <summary>The bomb's sign in the HUD.</summary>
+    public Picture? BombSprite;
+
+    /// <summary>Dead units are painted with it.</summary>
+    public Material? dethMaterial;
+
+    /// <summary>The skies the sky changer picks from.</summary>
+    public List<SkyMaterial> Skyboxes = [];
+
     /// <summary>The projectile list: its order is the index of the draw table, of the level flags and of the signs.</summary>
     public List<Units> bulletUnits = [];
 
@@ -68,7 +77,10 @@ public sealed class Map : Singleton<Map>
         CurrentLevel = level.GetComponent<Level>();
         level.LocalPosition = Vector3.Zero;
         level.LocalEulerAngles = Vector3.Zero;
-        LevelLoaded?.Invoke();
+        var windows = Interface.Instance!.Windows;
+        windows.Complete!.Hide();
+        windows.Fail!.Hide();
+        IndicatorBullet.Instance!.Progress = 0f;
     }
 
     /// <summary>Advances the saved level numbers (wrapping to template 10 after the last) and loads the next template.</summary>
@@ -85,14 +97,14 @@ public sealed class Map : Singleton<Map>
         LoadLevel();
     }
 
-    /// <summary>Raised after a level has been made (the HUD resets its windows and indicator here).</summary>
-    public event Action? LevelLoaded;
-
     /// <summary>One entry of the projectile list.</summary>
     [SceneData]
     public sealed class Units
     {
         /// <summary>The projectile template this entry fires.</summary>
         public SceneObject? typeOfUnit;
+
+        /// <summary>The sign shown in the HUD while this entry is the next projectile.</summary>
+        public Picture? sign;
     }
 }

@@ -2,7 +2,7 @@ using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
 
-/// <summary>From level 16 on, gives the sky a random material from the map's list at creation.</summary>
+/// <summary>From level 16 on, gives the sky a random material from the map's list at its creation.</summary>
 public sealed class SkyChanger : Component
 {
     protected override void OnCreate()
@@ -12,12 +12,14 @@ public sealed class SkyChanger : Component
             return;
         }
 
-        var map = Map.Instance;
-        if (!map)
+        var skies = Map.Instance!.Skyboxes;
+        if (skies.Count == 0)
         {
             return;
         }
 
-        _ = map;
+        int i = Random.Range(0, skies.Count);
+        var sky = skies[i];
+        GetComponent<Skybox>()!.Material = sky;
     }
 }

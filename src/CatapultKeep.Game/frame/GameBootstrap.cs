@@ -13,13 +13,4 @@ public static class GameBootstrap
     {
         engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, engine.Templates));
     }
-
-    /// <summary>Builds the main scene: the map (which loads the saved level at once).</summary>
-    public static SceneObject BuildMainScene(Engine engine)
-    {
-        var root = new SceneObject("Map");
-        var map = root.AddComponent<Map>();
-        map._levelCount = LevelCount;
-        return engine.Scene.Add(root);
-    }
 }

@@ -106,7 +106,27 @@ public static class HudLayout
         ui._levelvictory = victoryLevel;
         ui._windows = new Interface.WindowsPreset { Complete = complete, Fail = fail };
 
+        BuildNoticeBar(root);
         return new Result(root, ui);
+    }
+
+    private static void BuildNoticeBar(SceneObject root)
+    {
+        // The bar's component sits on an always-active group so that it hears save failures at once;
+        // only the panel under it is shown and hidden.
+        var area = UiFactory.Group(root, "Notices", TopCenter, TopCenter, new Vector2(0f, 110f), new Vector2(1300f, 70f));
+        var back = UiFactory.Image(area.SceneObject, "Notice", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, Color.FromHex("#7A2E2AE6"));
+        back.UiRect!.Stretch();
+        back.CornerRadius = 18f;
+        back.RaycastTarget = false;
+        var text = UiFactory.Text(back.SceneObject, "Message", "", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, 30f, Color.White);
+        text.SceneObject.GetComponent<UiRect>()!.Stretch(20f, 6f, 20f, 6f);
+        text.WrapText = true;
+        text.RaycastTarget = false;
+        back.SceneObject.SetActive(false);
+        var bar = area.SceneObject.AddComponent<NoticeBar>();
+        bar.label = text;
+        bar.panel = back.SceneObject;
     }
 
     private static void BuildBombIndicator(SceneObject sign)

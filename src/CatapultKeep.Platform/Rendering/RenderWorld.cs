@@ -7,15 +7,15 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
-    internal RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
 
-    internal RenderRegistry<LineRenderer> Lines { get; } = new();
+    public RenderRegistry<LineRenderer> Lines { get; } = new();
 
-    internal RenderRegistry<ParticleBurst> Particles { get; } = new();
+    public RenderRegistry<ParticleBurst> Particles { get; } = new();
 
-    internal RenderRegistry<Camera> Cameras { get; } = new();
+    public RenderRegistry<Camera> Cameras { get; } = new();
 
-    internal RenderRegistry<Skybox> Skyboxes { get; } = new();
+    public RenderRegistry<Skybox> Skyboxes { get; } = new();
 
     /// <summary>Mesh renderers that are shown now.</summary>
     public int VisibleMeshRendererCount => MeshRenderers.Count;

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace CatapultKeep.Desktop;
 
@@ -6,8 +8,10 @@ namespace CatapultKeep.Desktop;
 /// Reads the command line. Unknown flags, missing or malformed values and values out of range
 /// give a message naming the problem and exit code 2; --help prints the options and exit code 0.
 /// </summary>
-internal static class LaunchOptionsParser
+internal static partial class LaunchOptionsParser
 {
+    private static readonly Regex s_typeName = TypeNamePattern();
+
     public static LaunchParse Parse(IReadOnlyList<string> args, string defaultDataDirectory)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and logs (default: the user's data folder).", HelpName = "DIR" };
@@ -22,13 +26,7 @@ internal static class LaunchOptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--frames must be at least 1.");
-            }
-        });
+        AtLeast(frames, 1);
         AtLeast(figures, 0);
         AtLeast(width, 320);
         AtLeast(height, 240);
@@ -69,7 +67,8 @@ internal static class LaunchOptionsParser
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            var message = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
+            // Every typed option here takes a whole number; say so instead of naming a .NET type.
+            var message = string.Join(Environment.NewLine, result.Errors.Select(e => s_typeName.Replace(e.Message, "as a whole number")));
             return new LaunchParse(null, LaunchParse.BadUsage, string.Empty, message + Environment.NewLine + "Run with --help to see the options." + Environment.NewLine);
         }
 
@@ -79,9 +78,13 @@ internal static class LaunchOptionsParser
         return new LaunchParse(options, code, output.ToString(), error.ToString());
     }
 
-    private static void AtLeast(Option<int> option, int minimum) => option.Validators.Add(r =>
+    [GeneratedRegex("as expected type '[^']*'")]
+    private static partial Regex TypeNamePattern();
+
+    private static void AtLeast(Option option, int minimum) => option.Validators.Add(r =>
     {
-        if (r.GetValueOrDefault<int>() < minimum)
+        // Read the token itself: a value that is not a number already has its own error.
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value < minimum)
         {
             r.AddError($"{option.Name} must be at least {minimum}.");
         }

@@ -6,12 +6,15 @@ namespace CatapultKeep.Desktop;
 internal sealed class FrameStats
 {
     private const int WarmUpFrames = 30;
+
+    // About half an hour at 60 fps; a longer session keeps its first half hour for the summary.
+    private const int MaxSamples = 1 << 17;
     private readonly List<double> _milliseconds = new(4096);
     private int _seen;
 
     public void Add(double milliseconds)
     {
-        if (++_seen > WarmUpFrames)
+        if (++_seen > WarmUpFrames && _milliseconds.Count < MaxSamples)
         {
             _milliseconds.Add(milliseconds);
         }

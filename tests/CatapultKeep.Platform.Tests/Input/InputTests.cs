@@ -1,7 +1,7 @@
 using System.Numerics;
 using CatapultKeep.Platform;
 
-namespace CatapultKeep.Platform.Tests.Input;
+namespace CatapultKeep.Platform.Tests.Devices;
 
 public class InputTests
 {

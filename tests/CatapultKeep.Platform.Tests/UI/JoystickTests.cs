@@ -103,7 +103,7 @@ public class JoystickTests
         ui.Pointer.MoveTo(new Vector2(300f, 700f));
         ui.Pointer.SetKey(Key.Space, true);
         ui.Host.StepFrame();
-        Assert.True(ui.Engine.GetSystem<Platform.Input>().PointerHeld);
+        Assert.True(ui.Engine.GetSystem<Input>().PointerHeld);
         Assert.False(stick.IsDragging);
     }
 

@@ -10,7 +10,7 @@ internal sealed class UiFixture : IDisposable
     {
         Host = new HeadlessHost();
         Screen.SetSize(width, height);
-        Engine.GetSystem<Platform.Input>().Source = Pointer;
+        Engine.GetSystem<Input>().Source = Pointer;
         Canvas = UiFactory.Canvas(Engine.Scene, "Canvas").SceneObject;
     }
 

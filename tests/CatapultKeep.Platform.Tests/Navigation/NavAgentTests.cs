@@ -50,6 +50,40 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agent_with_a_stopping_distance_stops_that_far_short()
+    {
+        using var world = new NavWorld();
+        var agent = world.AddAgent(new Vector3(-6f, 0f, 0f), speed: 4f);
+        agent.StoppingDistance = 2f;
+
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        Assert.True(world.Host.RunUntil(() => !agent.HasPath, maxSeconds: 5));
+
+        Assert.Equal(4f, agent.SceneObject.Position.X, 0.1);
+    }
+
+    [Fact]
+    public void Two_agents_walking_head_on_pass_each_other()
+    {
+        using var world = new NavWorld();
+        var east = world.AddAgent(new Vector3(-8f, 0f, 0f));
+        var west = world.AddAgent(new Vector3(8f, 0f, 0f));
+
+        east.SetDestination(new Vector3(8f, 0f, 0f));
+        west.SetDestination(new Vector3(-8f, 0f, 0f));
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 600 && (east.HasPath || west.HasPath); frame++)
+        {
+            world.Host.StepFrame();
+            closest = MathF.Min(closest, Vector3.Distance(east.SceneObject.Position, west.SceneObject.Position));
+        }
+
+        Assert.Equal(8f, east.SceneObject.Position.X, 0.01);
+        Assert.Equal(-8f, west.SceneObject.Position.X, 0.01);
+        Assert.True(closest > 0.6f, $"they came within {closest} of each other");
+    }
+
+    [Fact]
     public void Agent_walks_round_an_obstacle_and_stays_on_the_surface()
     {
         var wall = NavObstacle.Box(Vector3.Zero, new Vector3(2f, 3f, 12f));

@@ -135,8 +135,10 @@ public sealed class Animator : Component
 
     protected internal override void OnCreate()
     {
-        // Limb objects are this copy's own; bindings copied from a template would point at the template's.
+        // Limb objects are this copy's own (bindings copied from the original would point at its
+        // limbs), and a copy of a live animator must not inherit the original's place in the system.
         _limbs = null;
+        Slot = -1;
     }
 
     protected internal override void OnEnable() => Engine.GetSystem<AnimationSystem>().Register(this);

@@ -173,8 +173,14 @@ public sealed class NavAgent : Component
 
     protected internal override void OnCreate()
     {
-        // The cloner shares plain objects between a template and its copies; every agent walks its own path.
+        // A copy of a live agent arrives with the original's bookkeeping and, since the cloner
+        // shares plain objects, its path buffer: every agent starts unregistered with a path of its own.
         _path = new NavPath();
+        System = null;
+        Slot = -1;
+        OnSurface = false;
+        HasPath = false;
+        Arrived = false;
     }
 
     protected internal override void OnEnable() => Engine.GetSystem<NavigationSystem>().Register(this);

@@ -221,7 +221,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void Clones_of_an_agent_template_walk_their_own_paths()
+    public void Copies_of_a_template_or_of_a_live_agent_walk_their_own_paths()
     {
         using var world = new NavWorld();
         var template = new SceneObject("Unit");
@@ -231,9 +231,15 @@ public class NavAgentTests
 
         a.SetDestination(new Vector3(5f, 0f, -5f));
         b.SetDestination(new Vector3(-10f, 0f, 5f));
-        Assert.True(world.Host.RunUntil(() => !a.HasPath && !b.HasPath, maxSeconds: 5));
+        var c = world.Host.Engine.Scene.Instantiate(a.SceneObject, new Vector3(5f, 0f, 5f), Quaternion.Identity).GetComponent<NavAgent>()!;
+        Assert.True(c.IsOnNavMesh);
+        Assert.False(c.HasPath);
+        c.SetDestination(new Vector3(10f, 0f, 10f));
+        Assert.True(world.Host.RunUntil(() => !a.HasPath && !b.HasPath && !c.HasPath, maxSeconds: 5));
 
         Assert.Equal(new Vector3(5f, 0f, -5f), a.SceneObject.Position);
         Assert.Equal(new Vector3(-10f, 0f, 5f), b.SceneObject.Position);
+        Assert.Equal(new Vector3(10f, 0f, 10f), c.SceneObject.Position);
+        Assert.Equal(3, world.Navigation.Agents.Count);
     }
 }

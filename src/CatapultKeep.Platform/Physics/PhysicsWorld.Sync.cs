@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Layer changes end contacts that may no longer be; moved child shapes are placed again;
     /// kinematic bodies get the velocity that takes them to their object's pose over the step;
-    /// static and dynamic bodies whose objects the game moved are put there.
+    /// static and dynamic bodies whose objects the game moved are put there. Objects nobody moved
+    /// are told apart by their pose stamps, without reading (and so rebuilding) their world poses.
     /// </summary>
     private void SyncBeforeStep(float stepSeconds)
     {
@@ -26,20 +27,25 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            var sceneObject = pb.Object;
-            var position = sceneObject.Position;
-            var rotation = sceneObject.Rotation;
-            bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            long stamp = pb.Object.WorldPoseVersion;
+            bool moved = stamp != pb.SyncedStamp;
             if (pb.IsKinematic)
             {
-                Follow(pb, position, rotation, moved, stepSeconds);
+                if (moved || pb.Following)
+                {
+                    pb.SyncedStamp = stamp;
+                    Follow(pb, moved, stepSeconds);
+                }
             }
             else if (moved)
             {
+                var position = pb.Object.Position;
+                var rotation = pb.Object.Rotation;
                 pb.Body.Position = pb.BodyPositionFor(position, rotation);
                 pb.Body.Orientation = rotation;
                 pb.SyncedPosition = position;
                 pb.SyncedRotation = rotation;
+                pb.SyncedStamp = stamp;
             }
         }
     }
@@ -49,15 +55,17 @@ public sealed partial class PhysicsWorld
     /// way. Once it has caught up with a resting object its velocity goes back to exactly zero,
     /// so it can sleep.
     /// </summary>
-    private static void Follow(PhysicsBody pb, Vector3 position, Quaternion rotation, bool moved, float stepSeconds)
+    private static void Follow(PhysicsBody pb, bool moved, float stepSeconds)
     {
-        if (!moved && !pb.Following)
+        if (moved)
         {
-            return;
+            var sceneObject = pb.Object;
+            pb.SyncedPosition = sceneObject.Position;
+            pb.SyncedRotation = sceneObject.Rotation;
         }
 
-        pb.SyncedPosition = position;
-        pb.SyncedRotation = rotation;
+        var position = pb.SyncedPosition;
+        var rotation = pb.SyncedRotation;
         var body = pb.Body;
         var target = pb.BodyPositionFor(position, rotation);
         var gap = target - (Vector3)body.Position;
@@ -71,7 +79,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var spin = PhysicsMath.AngularVelocity(body.Orientation, rotation, stepSeconds);
+        Quaternion current = body.Orientation;
+        var spin = current == rotation ? Vector3.Zero : PhysicsMath.AngularVelocity(current, rotation, stepSeconds);
         bool arrived = gap.LengthSquared() < RestDistance * RestDistance && spin.LengthSquared() * stepSeconds * stepSeconds < RestAngle * RestAngle;
         if (arrived)
         {
@@ -82,7 +91,11 @@ public sealed partial class PhysicsWorld
         }
 
         body.Velocity = gap / stepSeconds;
-        body.AngularVelocity = spin;
+        if (spin != Vector3.Zero || (Vector3)body.AngularVelocity != Vector3.Zero)
+        {
+            body.AngularVelocity = spin;
+        }
+
         pb.Following = true;
     }
 
@@ -93,7 +106,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.IsDynamic)
+            if (pb.MovesFreely)
             {
                 pb.Depth = DepthOf(pb.Object);
                 _writeOrder.Add(pb);
@@ -105,17 +118,19 @@ public sealed partial class PhysicsWorld
         {
             var pb = _writeOrder[i];
             var sceneObject = pb.Object;
-            if (!pb.Body.IsActive && sceneObject.Position == pb.SyncedPosition && sceneObject.Rotation == pb.SyncedRotation)
+            if (!pb.Body.IsActive && sceneObject.WorldPoseVersion == pb.SyncedStamp)
             {
-                // Asleep and untouched: nothing to write.
+                // Asleep, and neither it nor a parent was moved: nothing to write.
                 continue;
             }
 
             Quaternion rotation = pb.Body.Orientation;
-            sceneObject.Position = pb.ObjectPosition();
+            var position = pb.ObjectPosition();
+            sceneObject.Position = position;
             sceneObject.Rotation = rotation;
-            pb.SyncedPosition = sceneObject.Position;
-            pb.SyncedRotation = sceneObject.Rotation;
+            pb.SyncedPosition = position;
+            pb.SyncedRotation = rotation;
+            pb.SyncedStamp = sceneObject.WorldPoseVersion;
         }
 
         _writeOrder.Clear();
@@ -141,14 +156,14 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A shape on a child object moves with its body; if the child (or an object between it and
     /// the body) moved, turned or changed parent, the shape is placed again, or goes to the body it
-    /// now belongs to.
+    /// now belongs to. A static shape whose object was put under a body joins that body.
     /// </summary>
     private void CheckChildShapes()
     {
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
             var shape = _childShapes[i];
-            int stamp = shape.ComputePathStamp();
+            long stamp = shape.ComputePathStamp();
             if (stamp == shape.PathStamp)
             {
                 continue;
@@ -156,15 +171,33 @@ public sealed partial class PhysicsWorld
 
             if (stamp < 0 || !ReferenceEquals(NearestBody(shape.Owner.SceneObject), shape.Home))
             {
-                var c = shape.Owner;
-                Detach(shape);
-                _pending.Add(c);
+                Rehome(shape);
                 continue;
             }
 
             shape.MeasurePlacement();
             MarkMassDirty(shape.Home);
         }
+
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var pb = _bodies[i];
+            if (pb.IsStatic && !ReferenceEquals(pb.Object.Parent, pb.SyncedParent))
+            {
+                pb.SyncedParent = pb.Object.Parent;
+                if (NearestBody(pb.Object) is not null)
+                {
+                    Rehome(pb.Shapes[0]);
+                }
+            }
+        }
+    }
+
+    private void Rehome(ColliderShape shape)
+    {
+        var c = shape.Owner;
+        Detach(shape);
+        _pending.Add(c);
     }
 
     private static int DepthOf(SceneObject sceneObject)

@@ -176,6 +176,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveCollider(Collider c)
     {
         _pending.Remove(c);
+        if (_disposed)
+        {
+            c.Shape = null;
+            return;
+        }
+
         if (c.Shape is { } shape)
         {
             Detach(shape);
@@ -207,8 +213,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var home = NearestBody(c.SceneObject) ?? CreateStaticHolder(c.SceneObject);
         var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
-        var primitive = c.CreatePrimitive(scale, out var axisRotation, out float volume);
-        var shape = new ColliderShape(c, home, primitive, volume) { AxisRotation = axisRotation };
+        var shape = new ColliderShape(c, home, c.Describe(scale));
         shape.MeasurePlacement();
         home.AddShape(shape);
         c.Shape = shape;
@@ -263,7 +268,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        var holder = new PhysicsBody(this, body, sceneObject, component: null);
+        var holder = new PhysicsBody(this, body, sceneObject, component: null) { SyncedParent = sceneObject.Parent };
         holder.TeleportToObject();
         Listen(holder);
         _bodies.Add(holder);
@@ -297,6 +302,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var pb = new PhysicsBody(this, body, rb.SceneObject, rb);
         rb.Runtime = pb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        pb.MovesFreely = !rb.IsKinematic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
         body.SetMassInertia(rb.Mass);
@@ -338,6 +344,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         rb.Runtime = null;
+        if (_disposed)
+        {
+            return;
+        }
+
         BreakJointsOf(pb);
 
         // The shapes leave with the body; those still enabled look for a new home at the next flush.
@@ -381,6 +392,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = pb.Body;
         pb.TeleportToObject();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        pb.MovesFreely = !rb.IsKinematic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = rb.UseGravity;
@@ -480,8 +492,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The filters Jitter calls while stepping; kept private so no Jitter type shows on the public surface.</summary>
     private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
+        // Units standing on the ground overlap it all the time: a pair with no dynamic party is
+        // turned away before the layer look-up (Jitter would drop it next anyway).
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is ColliderShape a && proxyB is ColliderShape b && owner.PairTouches(a, b);
+            proxyA is ColliderShape a && proxyB is ColliderShape b
+            && (a.Home.MovesFreely || b.Home.MovesFreely)
+            && owner.PairTouches(a, b);
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {

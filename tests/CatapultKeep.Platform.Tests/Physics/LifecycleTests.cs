@@ -77,6 +77,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Static_shape_put_under_a_body_joins_it()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Ball(new Vector3(0f, 5f, 0f), gravity: false);
+        var plank = scene.Static<BoxCollider>("Plank", new Vector3(3f, 5f, 0f));
+        scene.Steps(1);
+        Assert.Null(plank.AttachedRigidbody);
+
+        plank.SceneObject.SetParent(body.SceneObject);
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        scene.Seconds(1);
+
+        Assert.Same(body, plank.AttachedRigidbody);
+        RigidbodyForceTests.AssertClose(new Vector3(3f, 5f, 3f), plank.SceneObject.Position, tolerance: 0.01f);
+    }
+
+    [Fact]
     public void Moving_a_child_shape_moves_it_on_its_body()
     {
         using var scene = new PhysicsScene();

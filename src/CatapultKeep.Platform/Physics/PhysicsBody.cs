@@ -58,6 +58,9 @@ internal sealed class PhysicsBody
     /// <summary>A kinematic body still closing on its object's pose (it rests once it is there).</summary>
     public bool Following { get; set; }
 
+    /// <summary>The kinematic body was given a spin last step, so it must be checked (and stopped) again.</summary>
+    public bool Turning { get; set; }
+
     /// <summary>Mass, centre of mass or shape offsets need working out again before the next use.</summary>
     public bool MassDirty { get; set; }
 

@@ -12,6 +12,13 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _writeOrder = [];
     private int _seenMatrixVersion;
 
+    // The last parent frame the write-back worked out: projectiles share the level as parent, so
+    // its inverse is computed once per step rather than once per body.
+    private SceneObject? _frameParent;
+    private long _frameStamp = -1;
+    private Matrix4x4 _frameToLocal;
+    private Quaternion _frameTurnBack;
+
     /// <summary>
     /// Layer changes end contacts that may no longer be; moved child shapes are placed again;
     /// kinematic bodies get the velocity that takes them to their object's pose over the step;
@@ -76,26 +83,31 @@ public sealed partial class PhysicsWorld
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             pb.Following = false;
+            pb.Turning = false;
             return;
         }
 
+        // Most units only walk: with the object not turning and the body at its turn, skip the turn maths.
         Quaternion current = body.Orientation;
-        var spin = current == rotation ? Vector3.Zero : PhysicsMath.AngularVelocity(current, rotation, stepSeconds);
+        bool turning = pb.Turning || MathF.Abs(Quaternion.Dot(current, rotation)) < 1f - 1e-7f;
+        var spin = turning ? PhysicsMath.AngularVelocity(current, rotation, stepSeconds) : Vector3.Zero;
         bool arrived = gap.LengthSquared() < RestDistance * RestDistance && spin.LengthSquared() * stepSeconds * stepSeconds < RestAngle * RestAngle;
         if (arrived)
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             pb.Following = false;
+            pb.Turning = false;
             return;
         }
 
         body.Velocity = gap / stepSeconds;
-        if (spin != Vector3.Zero || (Vector3)body.AngularVelocity != Vector3.Zero)
+        if (turning)
         {
             body.AngularVelocity = spin;
         }
 
+        pb.Turning = spin != Vector3.Zero;
         pb.Following = true;
     }
 
@@ -126,14 +138,40 @@ public sealed partial class PhysicsWorld
 
             Quaternion rotation = pb.Body.Orientation;
             var position = pb.ObjectPosition();
-            sceneObject.Position = position;
-            sceneObject.Rotation = rotation;
+            var parent = sceneObject.Parent;
+            if (parent is null)
+            {
+                sceneObject.LocalPosition = position;
+                sceneObject.LocalRotation = rotation;
+            }
+            else
+            {
+                UseFrameOf(parent);
+                sceneObject.LocalPosition = Vector3.Transform(position, _frameToLocal);
+                sceneObject.LocalRotation = _frameTurnBack * rotation;
+            }
+
             pb.SyncedPosition = position;
             pb.SyncedRotation = rotation;
             pb.SyncedStamp = sceneObject.WorldPoseVersion;
         }
 
         _writeOrder.Clear();
+        _frameParent = null;
+    }
+
+    private void UseFrameOf(SceneObject parent)
+    {
+        long stamp = parent.WorldPoseVersion;
+        if (ReferenceEquals(parent, _frameParent) && stamp == _frameStamp)
+        {
+            return;
+        }
+
+        _frameParent = parent;
+        _frameStamp = stamp;
+        _frameToLocal = parent.WorldToLocalMatrix;
+        _frameTurnBack = Quaternion.Inverse(parent.Rotation);
     }
 
     /// <summary>A shape's layer or the matrix changed: contacts the pair may no longer have end now.</summary>

@@ -397,6 +397,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = rb.UseGravity;
         pb.Following = false;
+        pb.Turning = false;
         ApplyAllowedMotion(pb);
     }
 

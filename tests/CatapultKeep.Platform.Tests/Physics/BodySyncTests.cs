@@ -83,6 +83,31 @@ public sealed class BodySyncTests
     }
 
     [Fact]
+    public void Dynamic_body_under_a_moved_turned_scaled_level_lands_in_world_space()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var level = scene.Engine.Scene.CreateObject("Level");
+        level.Position = new Vector3(5f, 0f, -3f);
+        level.EulerAngles = new Vector3(0f, 90f, 0f);
+        level.LocalScale = new Vector3(2f, 2f, 2f);
+        var stone = new SceneObject("Stone");
+        stone.AddComponent<Rigidbody>();
+        stone.AddComponent<SphereCollider>().Radius = 0.25f; // 0.5 at the level's scale
+        scene.Engine.Scene.Instantiate(stone, new Vector3(1f, 4f, 2f), Quaternion.Identity, level);
+        var body = level.GetChild(0).GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+
+        scene.Seconds(2.5);
+
+        var landed = body.SceneObject.Position;
+        Assert.Equal(0.5f, landed.Y, 0.02f);
+        Assert.True(landed.X > 2f, $"the stone should roll on along world +X, it is at {landed}");
+        Assert.Equal(2f, landed.Z, 0.05f);
+        RigidbodyForceTests.AssertClose(landed, body.Position, tolerance: 1e-3f);
+    }
+
+    [Fact]
     public void Dynamic_child_of_a_dynamic_parent_keeps_its_own_pose()
     {
         using var scene = new PhysicsScene();

@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Full extents in the object's local units (default 1, 1, 1).</summary>
     public Vector3 Size
     {
         get => _size;

@@ -20,6 +20,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleAxis _axis = CapsuleAxis.Y;
 
+    /// <summary>Radius in the object's local units (default 0.5).</summary>
     public float Radius
     {
         get => _radius;
@@ -43,6 +44,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The local axis the capsule runs along (default Y).</summary>
     public CapsuleAxis Axis
     {
         get => _axis;

@@ -56,6 +56,7 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
+    /// <summary>Whether gravity pulls the body while it is dynamic (default true).</summary>
     public bool UseGravity
     {
         get => _useGravity;

@@ -7,6 +7,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in the object's local units (default 0.5).</summary>
     public float Radius
     {
         get => _radius;

@@ -232,6 +232,41 @@ public sealed class ContactTests
         Assert.Equal(["Ball"], groundLog.CollisionNames);
     }
 
+    [Fact]
+    public void Handler_can_hand_the_contact_to_a_task_that_waits_for_the_body_to_settle()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var stone = scene.Ball(new Vector3(0f, 1f, 0f), "Stone");
+        stone.Velocity = new Vector3(4f, 0f, 0f);
+        stone.Drag = 1f; // a sphere rolls on and on without it
+        stone.AngularDrag = 1f;
+        var settle = stone.SceneObject.AddComponent<DestroyWhenSettled>();
+
+        scene.Seconds(8);
+
+        Assert.True(settle.Hits >= 1);
+        Assert.False(stone.SceneObject.IsAlive, "the stone should be removed once it has nearly stopped");
+    }
+
+    private sealed class DestroyWhenSettled : Component
+    {
+        public int Hits { get; private set; }
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Hits++;
+            StartTask("Settle", Settle());
+        }
+
+        private IEnumerator<Wait> Settle()
+        {
+            var body = GetComponent<Rigidbody>()!;
+            yield return Wait.Until(() => body.Velocity.Length() < 0.2f);
+            Destroy(SceneObject);
+        }
+    }
+
     private sealed class StickOnFirstTouch : Component
     {
         public List<string> Touched { get; } = [];

@@ -11,11 +11,18 @@ namespace CatapultKeep.Game;
 /// </summary>
 public static class ShopPanel
 {
-    /// <summary>The panel's size; it sits a little above the centre so the start prompt below stays free.</summary>
-    public static readonly Vector2 PanelSize = new(1280f, 660f);
+    /// <summary>The panel's size.</summary>
+    public static readonly Vector2 PanelSize = new(1060f, 580f);
 
-    private static readonly Vector2 CardSize = new(360f, 480f);
-    private const float CardSpacing = 400f;
+    /// <summary>
+    /// Where the panel's centre sits from the screen's centre: high enough that the start prompt,
+    /// shown with the shop a little below the middle of the screen, stays in view, and narrow
+    /// enough to leave the level and coin panel in the top-left corner uncovered.
+    /// </summary>
+    public static readonly Vector2 PanelOffset = new(0f, -170f);
+
+    private static readonly Vector2 CardSize = new(310f, 440f);
+    private const float CardSpacing = 340f;
 
     private static readonly Color FrameColor = new(0.3f, 0.19f, 0.11f);
     private static readonly Color ParchmentColor = new(0.96f, 0.9f, 0.76f);
@@ -35,7 +42,9 @@ public static class ShopPanel
 
         var panel = new SceneObject("Shop");
         panel.SetActive(false);
-        panel.AddComponent<UiRect>().SetAnchor(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, -40f), PanelSize);
+        panel.AddComponent<UiRect>().SetAnchor(new(0.5f, 0.5f), new(0.5f, 0.5f), PanelOffset, PanelSize);
+        // The frame takes the UI ray cast, so a tap on the shop that misses a card does not reach
+        // the full-screen start prompt under it.
         var frame = panel.AddComponent<UiImage>();
         frame.Color = FrameColor;
         frame.CornerRadius = 44f;
@@ -48,7 +57,7 @@ public static class ShopPanel
         parchment.RaycastTarget = false;
 
         var ribbon = Child(panel, "Title");
-        ribbon.AddComponent<UiRect>().SetAnchor(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 8f), new(600f, 112f));
+        ribbon.AddComponent<UiRect>().SetAnchor(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 8f), new(560f, 108f));
         var ribbonImage = ribbon.AddComponent<UiImage>();
         ribbonImage.Color = RibbonColor;
         ribbonImage.CornerRadius = 24f;
@@ -61,7 +70,7 @@ public static class ShopPanel
         for (int i = 0; i < UnitUpdate.PageSize; i++)
         {
             float x = (i - 1) * CardSpacing;
-            shop.buttonControls.Add(Card(panel, i, new Vector2(x, 50f), coin));
+            shop.buttonControls.Add(Card(panel, i, new Vector2(x, 20f), coin));
         }
 
         Attach(panel, parent);
@@ -80,18 +89,18 @@ public static class ShopPanel
         button.TargetGraphic = cardImage;
 
         var pictureObject = Child(card, "Picture");
-        pictureObject.AddComponent<UiRect>().SetAnchor(new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(250f, 250f));
+        pictureObject.AddComponent<UiRect>().SetAnchor(new(0.5f, 0f), new(0.5f, 0f), new(0f, 20f), new(200f, 200f));
         var picture = pictureObject.AddComponent<UiImage>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var caption = Label(card, "Caption", string.Empty, 38f, InkColor);
-        caption.SceneObject.GetComponent<UiRect>()!.SetAnchor(new(0.5f, 0f), new(0.5f, 0f), new(0f, 284f), new(330f, 96f));
+        var caption = Label(card, "Caption", string.Empty, 36f, InkColor);
+        caption.SceneObject.GetComponent<UiRect>()!.SetAnchor(new(0.5f, 0f), new(0.5f, 0f), new(0f, 236f), new(290f, 100f));
         caption.WrapText = true;
         caption.Shadow = false;
 
         var tag = Child(card, "Price");
-        tag.AddComponent<UiRect>().SetAnchor(new(0.5f, 1f), new(0.5f, 1f), new(0f, -22f), new(190f, 70f));
+        tag.AddComponent<UiRect>().SetAnchor(new(0.5f, 1f), new(0.5f, 1f), new(0f, -20f), new(190f, 70f));
         var tagImage = tag.AddComponent<UiImage>();
         tagImage.Color = TagColor;
         tagImage.CornerRadius = 35f;

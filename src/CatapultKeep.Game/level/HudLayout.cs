@@ -94,10 +94,9 @@ public static class HudLayout
         tap.SceneObject.SetActive(false);
         ui.tapToStart = tap.SceneObject;
 
-        // The upgrade shop, offered before every level but the first.
-        var shop = UiFactory.Group(root, "Shop", Center, Center, Vector2.Zero, new Vector2(1100f, 560f));
-        shop.SceneObject.SetActive(false);
-        ui.updater = shop.SceneObject;
+        // The upgrade shop, offered before every level but the first; drawn over the start prompt.
+        ui.updater = ShopPanel.Build(root);
+        SettingsPanel.Build(root);
 
         // The two level-end windows.
         var complete = BuildWindow(root, "Complete Window", "VICTORY", Gold, map, retry: false, out var victoryLevel);

@@ -46,6 +46,10 @@ public static class LevelTemplateBuilder
             block.AddComponent<BoxCollider>().Size = Vector3.One;
         }
 
+        var navigation = root.AddComponent<LevelNavigation>();
+        navigation.ground = slab;
+        navigation.blockers = [obstacleRoot];
+
         for (int w = 0; w < data.Waves.Count; w++)
         {
             var wave = data.Waves[w];

@@ -99,6 +99,21 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>The scale in world space, as the product of the scales up the chain (rotations ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var scale = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                scale *= p._localScale;
+            }
+
+            return scale;
+        }
+    }
+
     /// <summary>Local Euler angles in degrees (pitch X, yaw Y, roll Z), read back in 0..360.</summary>
     public Vector3 LocalEulerAngles
     {

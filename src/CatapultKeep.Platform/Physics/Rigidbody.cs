@@ -56,6 +56,7 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
+    /// <summary>Whether gravity pulls the body while it is dynamic (default true).</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -76,7 +77,7 @@ public sealed class Rigidbody : Component, ICloneAware
         set
         {
             _freezeRotation = value;
-            Runtime?.World.ApplyMotionType(Runtime);
+            Runtime?.World.ApplyAllowedMotion(Runtime);
         }
     }
 
@@ -297,11 +298,24 @@ public sealed class Rigidbody : Component, ICloneAware
         AddForce(direction * (strength * fade), mode);
     }
 
-    protected override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
+    /// <summary>Set once destruction was requested: the body stays out from then on.</summary>
+    internal bool LeavingForGood { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (!LeavingForGood)
+        {
+            Engine.GetSystem<PhysicsWorld>().AddBody(this);
+        }
+    }
 
     protected override void OnDisable() => Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
 
-    internal override void OnDestroyRequested() => Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
+    internal override void OnDestroyRequested()
+    {
+        LeavingForGood = true;
+        Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
+    }
 
     /// <summary>The velocities to start from when the body enters the world.</summary>
     internal (Vector3 Linear, Vector3 Angular) TakeStartVelocities()
@@ -337,5 +351,9 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
-    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => Runtime = null;
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap)
+    {
+        Runtime = null;
+        LeavingForGood = false;
+    }
 }

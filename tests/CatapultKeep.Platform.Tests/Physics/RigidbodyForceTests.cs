@@ -106,6 +106,22 @@ public sealed class RigidbodyForceTests
     }
 
     [Fact]
+    public void Locking_rotation_in_flight_stops_the_spin_but_not_the_flight()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Ball(new Vector3(0f, 10f, 0f), gravity: false);
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        scene.Steps(2);
+
+        body.FreezeRotation = true;
+        scene.Steps(2);
+
+        AssertClose(new Vector3(0f, 0f, 5f), body.Velocity);
+        AssertClose(Vector3.Zero, body.AngularVelocity);
+    }
+
+    [Fact]
     public void Rotation_lock_holds_against_an_off_centre_landing()
     {
         using var scene = new PhysicsScene();

@@ -80,6 +80,7 @@ public static class HudLayout
         sign.PreserveAspect = true;
         sign.SceneObject.SetActive(false);
         ui.signOfbullet = sign;
+        BuildBombIndicator(sign.SceneObject);
 
         // The joystick follows a drag from wherever the pointer goes down on the left part of the screen.
         var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.Ring(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
@@ -125,6 +126,19 @@ public static class HudLayout
         var bar = area.SceneObject.AddComponent<NoticeBar>();
         bar.label = text;
         bar.panel = back.SceneObject;
+    }
+
+    private static void BuildBombIndicator(SceneObject sign)
+    {
+        var back = UiFactory.Image(sign, "Bomb Indicator", BottomCenter, Center, new Vector2(-95f, -10f), new Vector2(84f, 84f), Panel, Icons.Circle(Color.White));
+        var fill = UiFactory.Image(back.SceneObject, "Bomb Fill", Center, Center, Vector2.Zero, new Vector2(84f, 84f), Color.FromHex("#E8703A"), Icons.Ring(Color.White));
+        fill.FillMethod = FillMethod.Radial360;
+        UiFactory.Image(back.SceneObject, "Bomb Icon", Center, Center, Vector2.Zero, new Vector2(50f, 50f), Color.White, Icons.Bomb());
+        var glow = UiFactory.Image(back.SceneObject, "Armed", Center, Center, Vector2.Zero, new Vector2(120f, 120f), new Color(1f, 0.55f, 0.2f, 0.5f), Icons.Ring(Color.White));
+        glow.SceneObject.SetActive(false);
+        var bomb = back.SceneObject.AddComponent<ImageBomb>();
+        bomb._image = fill;
+        bomb.particles = glow.SceneObject;
     }
 
     private static CompleteWindow BuildWindow(SceneObject root, string name, string title, Color titleColor, Map map, bool retry, out UiText levelLabel)

@@ -133,15 +133,15 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // Limb objects are this copy's own; bindings copied from a template would point at the template's.
         _limbs = null;
     }
 
-    protected internal override void OnEnable() => Engine.GetSystem<AnimationSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<AnimationSystem>().Register(this);
 
-    protected internal override void OnDisable() => Engine.FindSystem<AnimationSystem>()?.Unregister(this);
+    protected override void OnDisable() => Engine.FindSystem<AnimationSystem>()?.Unregister(this);
 
     private void Enter(int index)
     {

@@ -171,15 +171,15 @@ public sealed class NavAgent : Component
         Arrived = arrived;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // The cloner shares plain objects between a template and its copies; every agent walks its own path.
         _path = new NavPath();
     }
 
-    protected internal override void OnEnable() => Engine.GetSystem<NavigationSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<NavigationSystem>().Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         System?.Unregister(this);
         ResetPath();

@@ -152,7 +152,7 @@ public partial class Unit : States
         if (found)
         {
             currentTarget = found;
-            Actions.RaiseYouMyTarget(found, SceneObject);
+            Actions.RaiseYouMyTarget(found!, SceneObject);
         }
         else if (mainTargetAttack)
         {
@@ -180,13 +180,13 @@ public partial class Unit : States
 
     private SceneObject? FirstOpponentInReach()
     {
-        if (!_physics)
+        if (_physics is null)
         {
             return null;
         }
 
         var hits = t_hits ??= [];
-        int count = _physics!.OverlapSphere(SceneObject.Position, SearchRadius, _searchMask, hits);
+        int count = _physics.OverlapSphere(SceneObject.Position, SearchRadius, _searchMask, hits);
         SceneObject? found = null;
         for (int i = 0; i < count; i++)
         {

@@ -116,7 +116,8 @@ internal static class TestFigures
             var bow = root.AddComponent<Ballistics>();
             bow.AngleInDegrees = 45f;
             bow.Bullet = ArrowTemplate(engine);
-            var spawn = new SceneObject("Bow") { LocalPosition = new Vector3(0f, 1.5f, 0.9f) };
+            // Low and near the archer's feet: the bow aims from the archer's origin at the target's, so a high spawn point would shoot over its head.
+            var spawn = new SceneObject("Bow") { LocalPosition = new Vector3(0f, 0.6f, 0.6f) };
             spawn.SetParent(root, keepWorldPose: false);
             bow.SpawnTransform = spawn;
         }

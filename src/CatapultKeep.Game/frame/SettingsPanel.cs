@@ -34,7 +34,7 @@ public static class SettingsPanel
         Icon(root, "Gear", Icons.Gear(Color.White), GearSize * 0.7f);
 
         var content = Child(root, "Content");
-        float columnHeight = (2f * SwitchSize) + (3f * Gap);
+        float columnHeight = (3f * SwitchSize) + (4f * Gap);
         content.AddComponent<UiRect>().SetAnchor(new(0.5f, 1f), new(0.5f, 0f), new(0f, Gap), new(SwitchSize + (2f * Gap), columnHeight));
         var column = content.AddComponent<UiImage>();
         column.Color = Backing;
@@ -45,6 +45,20 @@ public static class SettingsPanel
         var vibroIcons = new[] { Icons.VibrationOff(), Icons.VibrationOn() };
         var (soundButton, soundIcon) = Switch(content, "Sound", Gap, soundIcons[1]);
         var (vibroButton, vibroIcon) = Switch(content, "Vibration", (2f * Gap) + SwitchSize, vibroIcons[1]);
+
+        var (volumeButton, volumeIcon) = Switch(content, "Effects Volume", (3f * Gap) + (2f * SwitchSize), Icons.SoundOn());
+        volumeIcon.Color = new Color(1f, 1f, 1f, 0.35f);
+        var volumeLabel = new SceneObject("Percent");
+        volumeLabel.AddComponent<UiRect>().Stretch();
+        var volumeText = volumeLabel.AddComponent<UiText>();
+        volumeText.Text = "100%";
+        volumeText.FontSize = 26f;
+        volumeText.Bold = true;
+        volumeText.RaycastTarget = false;
+        volumeLabel.SetParent(volumeButton.SceneObject, keepWorldPose: false);
+        var volume = root.AddComponent<EffectsVolume>();
+        volume.label = volumeText;
+        volumeButton.OnClick.AddPersistentListener(volume, nameof(EffectsVolume.Step));
 
         var settings = root.AddComponent<Settings>();
         settings._soundsButton = soundIcon;

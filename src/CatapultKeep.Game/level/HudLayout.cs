@@ -97,7 +97,6 @@ public static class HudLayout
 
         // The upgrade shop, offered before every level but the first; drawn over the start prompt.
         ui.updater = ShopPanel.Build(root);
-        SettingsPanel.Build(root);
 
         // The two level-end windows.
         var complete = BuildWindow(root, "Complete Window", "VICTORY", Gold, map, retry: false, out var victoryLevel);
@@ -105,8 +104,54 @@ public static class HudLayout
         ui._levelvictory = victoryLevel;
         ui._windows = new Interface.WindowsPreset { Complete = complete, Fail = fail };
 
+        BuildHint(root);
+        BuildSpeedAndPause(root);
+
+        // Over the pause menu, which opens it.
+        SettingsPanel.Build(root);
         BuildNoticeBar(root);
         return new Result(root, ui);
+    }
+
+    private static void BuildHint(SceneObject root)
+    {
+        var panel = UiFactory.Image(root, "Hint", BottomCenter, BottomCenter, new Vector2(0f, -40f), new Vector2(1180f, 150f), Panel);
+        panel.CornerRadius = 24f;
+        panel.RaycastTarget = false;
+        var text = UiFactory.Text(panel.SceneObject, "How To Play", "Drag on the left side, or use WASD / the arrow keys, to aim.\nHold (or Space) to see the flight path, release to fire.", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, 38f, Color.White);
+        text.SceneObject.GetComponent<UiRect>()!.Stretch(24f, 12f, 24f, 12f);
+        text.WrapText = true;
+        text.RaycastTarget = false;
+        panel.SceneObject.SetActive(false);
+        root.AddComponent<FirstLevelHint>().panel = panel.SceneObject;
+    }
+
+    private static void BuildSpeedAndPause(SceneObject root)
+    {
+        var speed = UiFactory.Button(root, "Speed", TopRight, TopRight, new Vector2(-150f, 40f), new Vector2(110f, 80f), Panel, "x1", 40f);
+        speed.SceneObject.SetActive(false);
+
+        var pause = UiFactory.Button(root, "Pause", TopRight, TopRight, new Vector2(-270f, 40f), new Vector2(90f, 80f), Panel, "II", 40f);
+
+        var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        shade.UiRect!.Stretch();
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 560f), Panel);
+        panel.CornerRadius = 30f;
+        UiFactory.Text(panel.SceneObject, "Title", "PAUSED", TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(500f, 100f), 80f, Color.White, bold: true);
+        var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(380f, 100f), ButtonGreen, "RESUME", 46f);
+        var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 290f), new Vector2(380f, 100f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
+        var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 410f), new Vector2(380f, 100f), ButtonRed, "QUIT", 46f);
+        shade.SceneObject.SetActive(false);
+
+        var control = root.AddComponent<GameSpeed>();
+        control.pausePanel = shade.SceneObject;
+        control.speedButton = speed.SceneObject;
+        control.speedLabel = speed.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        speed.OnClick.AddPersistentListener(control, nameof(GameSpeed.ToggleSpeed));
+        pause.OnClick.AddPersistentListener(control, nameof(GameSpeed.TogglePause));
+        resume.OnClick.AddPersistentListener(control, nameof(GameSpeed.Resume));
+        settings.OnClick.AddPersistentListener(control, nameof(GameSpeed.OpenSettings));
+        quit.OnClick.AddPersistentListener(control, nameof(GameSpeed.Quit));
     }
 
     private static void BuildNoticeBar(SceneObject root)

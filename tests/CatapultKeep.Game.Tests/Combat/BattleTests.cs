@@ -64,7 +64,7 @@ public sealed class BattleTests
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: 1_000_000, buildLevel: level =>
         {
             var engine = Engine.Current!;
-            var foot = TestFigures.Build<Enemy>(engine, new TestFigures.Spec { Name = "Orc", Tag = GameTags.Enemy, Health = 60, Damage = 10 });
+            var foot = TestFigures.Build<Enemy>(engine, new TestFigures.Options { Name = "Orc", Tag = GameTags.Enemy, Health = 60, Damage = 10 });
             var riders = TestFigures.Mounted<EnemyCavalery>(engine, GameTags.Enemy, Vector3.Zero);
             Waves((foot, 16), (riders, 4))(level);
         });
@@ -75,7 +75,7 @@ public sealed class BattleTests
             var figure = i switch
             {
                 19 => TestFigures.Mounted<Cavalery>(world.Engine, GameTags.Friend, at, flying: true),
-                _ => TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+                _ => TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
                 {
                     Name = i % 5 == 4 ? "ArcherPhysic" : "FootmanPhysic",
                     Position = at,

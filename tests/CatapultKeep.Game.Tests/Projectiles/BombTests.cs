@@ -21,7 +21,7 @@ public sealed class BombTests
     }
 
     private static Unit Figure(CombatWorld world, string tag, Vector3 at) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Name = tag,
             Tag = tag,

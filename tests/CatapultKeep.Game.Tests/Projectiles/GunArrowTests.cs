@@ -31,7 +31,7 @@ public sealed class GunArrowTests
     public void ABigArrow_HurtsTheUnitItStrikesOnce_AndHangsOnTheBodyPart(string tag)
     {
         using var world = new CombatWorld();
-        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = tag, Position = new Vector3(0.25f, 0f, 0.25f), WithAgent = false }));
+        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = tag, Position = new Vector3(0.25f, 0f, 0.25f), WithAgent = false }));
         var arrow = Shoot(world, new Vector3(0.25f, 1.85f, -4f), new Vector3(0f, 0f, 20f));
 
         world.Seconds(0.6);
@@ -67,7 +67,7 @@ public sealed class GunArrowTests
         using var world = new CombatWorld();
         world.Ground.SetActive(false);
         var falling = Shoot(world, new Vector3(5f, CombatWorld.BarrierHeight + 0.3f, 0f), new Vector3(0f, -3f, 0f), gravity: true);
-        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 0.25f), WithAgent = false, Health = 1000 }));
+        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 0.25f), WithAgent = false, Health = 1000 }));
         var stuck = Shoot(world, new Vector3(0.25f, 1.1f, -4f), new Vector3(0f, 0f, 20f));
         world.Seconds(0.5);
         Assert.False(falling.SceneObject);

@@ -20,7 +20,7 @@ public sealed class StoneTests
     }
 
     private static Unit Foe(CombatWorld world, Vector3 at) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = GameTags.Enemy, Position = at, WithAgent = false }));
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = at, WithAgent = false }));
 
     [Theory]
     [InlineData(1f, 0f, 50)]

@@ -27,7 +27,7 @@ public sealed class ArcherTests
 
     private static (Ballistics Bow, Unit Archer) Archer(CombatWorld world, Vector3 at, float angle = 45f)
     {
-        var archer = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        var archer = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Name = "ArcherPhysic",
             Position = at,
@@ -40,7 +40,7 @@ public sealed class ArcherTests
     }
 
     private static Unit Target(CombatWorld world, Vector3 at, int health = 50) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Name = "Foe", Tag = GameTags.Enemy, Position = at, Health = health, WithAgent = false }));
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Name = "Foe", Tag = GameTags.Enemy, Position = at, Health = health, WithAgent = false }));
 
     private static IEnumerable<Arrow> Arrows(CombatWorld world) => world.Engine.Scene.FindAll<Arrow>(includeInactive: false);
 

@@ -7,7 +7,7 @@ namespace CatapultKeep.Game.Tests.Combat;
 public sealed class DeathTests
 {
     private static Unit Standing(CombatWorld world, string tag, Vector3 at, bool faces = false) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Name = tag == GameTags.Enemy ? "Foe" : "Soldier",
             Tag = tag,

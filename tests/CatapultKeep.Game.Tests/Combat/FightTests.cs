@@ -7,7 +7,7 @@ namespace CatapultKeep.Game.Tests.Combat;
 public sealed class FightTests
 {
     private static Unit Still(CombatWorld world, string tag, Vector3 at, Unit.ClassAttack attack = Unit.ClassAttack.Mili, int health = 1000) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Name = tag == GameTags.Enemy ? "Foe" : "Soldier",
             Tag = tag,
@@ -74,8 +74,8 @@ public sealed class FightTests
     public void WhenItsTargetDies_TheUnitGoesIdle_AndASecondLaterFindsTheNext()
     {
         using var world = new CombatWorld();
-        var first = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = GameTags.Enemy, Position = new Vector3(8f, 0f, 0.25f), Health = 1000 }));
-        var next = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 12f), Health = 1000 }));
+        var first = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(8f, 0f, 0.25f), Health = 1000 }));
+        var next = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 12f), Health = 1000 }));
         var unit = world.Spawn<Unit>(TestFigures.Soldier(world.Engine, new Vector3(0.25f, 0f, 0.25f)));
         unit.SearchTarget();
         world.Seconds(0.5);
@@ -97,7 +97,7 @@ public sealed class FightTests
     public void InReach_TheAttackAnimationTurnsTheUnitAndDealsItsBlows()
     {
         using var world = new CombatWorld();
-        var foe = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 6f), Health = 1000 }));
+        var foe = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 6f), Health = 1000 }));
         var unit = world.Spawn<Unit>(TestFigures.Soldier(world.Engine, new Vector3(0.25f, 0f, 0.25f)));
         unit.SceneObject.LocalEulerAngles = new Vector3(0f, 90f, 0f);
 
@@ -119,7 +119,7 @@ public sealed class FightTests
     public void ABlowOnTheMainPoint_LowersItsHealth_AndRunsTheLossTest(int health, int damage, bool lost)
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: health);
-        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Position = new Vector3(0f, 0f, -22f), Damage = damage }));
+        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = new Vector3(0f, 0f, -22f), Damage = damage }));
         unit.currentTarget = world.Main!.SceneObject;
 
         unit.SetDamage();
@@ -167,7 +167,7 @@ public sealed class FightTests
     public void Faces_ShowTheirEntries_AndNoFacesChangeNothing()
     {
         using var world = new CombatWorld();
-        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { WithFaces = true }));
+        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { WithFaces = true }));
         bool[] Shown() => [.. unit.Emotions.Select(f => f.ActiveSelf)];
 
         unit.Happy();

@@ -45,7 +45,7 @@ public sealed class LandingTests
     public void ASoldierSlidingOverTheGround_StandsUpOnlyOnceSlowerThanOne()
     {
         using var world = new CombatWorld();
-        var soldier = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        var soldier = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Position = new Vector3(-10f, -0.3f, 0.25f),
             Flying = true,
@@ -75,7 +75,7 @@ public sealed class LandingTests
             second.SetParent(level, keepWorldPose: false);
         });
         world.Level.SceneObject.FindChild("Ground Patch")!.Layer = world.Layer(GameLayers.Ground);
-        var soldier = world.Spawn<CountingUnit>(TestFigures.Build<CountingUnit>(world.Engine, new TestFigures.Spec
+        var soldier = world.Spawn<CountingUnit>(TestFigures.Build<CountingUnit>(world.Engine, new TestFigures.Options
         {
             Position = new Vector3(0.25f, 1.5f, 0.25f),
             Flying = true,
@@ -110,7 +110,7 @@ public sealed class LandingTests
     public void AMissedStandUpRay_KeepsTheEarlierGroundHeight()
     {
         using var world = new CombatWorld();
-        var soldier = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        var soldier = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Position = new Vector3(0.25f, -0.3f, 0.25f),
             Flying = true,

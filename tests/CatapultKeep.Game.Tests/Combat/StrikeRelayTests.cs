@@ -22,7 +22,7 @@ public sealed class StrikeRelayTests
     public void TheRelay_StrikesTheUnitsTargetInMelee_EvenForAnArcher(Aim aim, int healthAfter)
     {
         using var world = new CombatWorld(mainPoint: true);
-        var archer = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec
+        var archer = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
         {
             Position = new Vector3(0.25f, 0f, 0.25f),
             Attack = Unit.ClassAttack.Range,
@@ -30,7 +30,7 @@ public sealed class StrikeRelayTests
         }));
         var relay = world.Add(new SceneObject("Hand")).AddComponent<SetDamageOver>();
         relay.myUnit = archer;
-        var foe = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Tag = GameTags.Enemy, Position = new Vector3(2f, 0f, 0.25f) }));
+        var foe = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(2f, 0f, 0.25f) }));
         world.Main!.currentHealth = 100;
         if (aim == Aim.DeadUnit)
         {
@@ -56,7 +56,7 @@ public sealed class StrikeRelayTests
     public void ARelayStrikeThatEmptiesTheMainPoint_LosesTheLevel_AndOneWithoutAUnitDoesNothing()
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: 10);
-        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Position = new Vector3(0f, 0f, -22f), Damage = 10 }));
+        var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = new Vector3(0f, 0f, -22f), Damage = 10 }));
         var relay = world.Add(new SceneObject("Hand")).AddComponent<SetDamageOver>();
 
         relay.SetDamage();

@@ -7,10 +7,10 @@ namespace CatapultKeep.Game.Tests.Combat;
 public sealed class TargetingTests
 {
     private static SceneObject Opponent(CombatWorld world, Vector3 at) =>
-        TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Name = "Foe", Tag = GameTags.Enemy, Position = at, Health = 1000 });
+        TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Name = "Foe", Tag = GameTags.Enemy, Position = at, Health = 1000 });
 
     private static Unit Soldier(CombatWorld world, Vector3 at) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Position = at }));
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = at }));
 
     [Fact]
     public void TheFirstOpponentTheOverlapReports_WinsOverANearerOne()
@@ -18,7 +18,7 @@ public sealed class TargetingTests
         using var world = new CombatWorld();
         var far = world.Add(Opponent(world, new Vector3(12f, 0f, 0.25f)));
         var near = world.Add(Opponent(world, new Vector3(3f, 0f, 0.25f)));
-        var friend = world.Add(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Position = new Vector3(1f, 0f, 0.25f) }));
+        var friend = world.Add(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = new Vector3(1f, 0f, 0.25f) }));
         var soldier = Soldier(world, new Vector3(0.25f, 0f, 0.25f));
         using var events = new EventLog();
 

@@ -17,7 +17,7 @@ internal static class TestFigures
     public const float AttackSeconds = 1f;
 
     /// <summary>Options of a figure.</summary>
-    public sealed record Spec
+    public sealed record Options
     {
         public string Name { get; init; } = "Figure";
         public string Tag { get; init; } = GameTags.Friend;
@@ -41,54 +41,54 @@ internal static class TestFigures
 
     /// <summary>A player's soldier (tag "Friend", <see cref="Unit"/>).</summary>
     public static SceneObject Soldier(Engine engine, Vector3 position, bool flying = false) =>
-        Build<Unit>(engine, new Spec { Name = "FootmanPhysic", Position = position, Flying = flying });
+        Build<Unit>(engine, new Options { Name = "FootmanPhysic", Position = position, Flying = flying });
 
     /// <summary>A foot enemy (tag "Enemy", <see cref="Enemy"/>), standing.</summary>
     public static SceneObject Foe(Engine engine, Vector3 position) =>
-        Build<Enemy>(engine, new Spec { Name = "Orc", Tag = GameTags.Enemy, Position = position });
+        Build<Enemy>(engine, new Options { Name = "Orc", Tag = GameTags.Enemy, Position = position });
 
-    public static SceneObject Build<T>(Engine engine, Spec spec) where T : Unit, new()
+    public static SceneObject Build<T>(Engine engine, Options options) where T : Unit, new()
     {
-        bool enemy = spec.Tag == GameTags.Enemy;
-        var root = new SceneObject(spec.Name)
+        bool enemy = options.Tag == GameTags.Enemy;
+        var root = new SceneObject(options.Name)
         {
-            Tag = spec.Tag,
-            Layer = GameLayers.Of(engine, GameLayers.RootLayerFor(spec.Tag)),
-            LocalPosition = spec.Position,
+            Tag = options.Tag,
+            Layer = GameLayers.Of(engine, GameLayers.RootLayerFor(options.Tag)),
+            LocalPosition = options.Position,
         };
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = options.Mass;
         body.FreezeRotation = true;
-        body.IsKinematic = !spec.Flying;
+        body.IsKinematic = !options.Flying;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = 0.6f;
         sphere.Center = new Vector3(0f, 0.5f, 0f);
-        sphere.IsTrigger = spec.Flying;
+        sphere.IsTrigger = options.Flying;
 
-        if (spec.WithAgent)
+        if (options.WithAgent)
         {
-            root.AddComponent<NavAgent>().Enabled = !spec.Flying;
+            root.AddComponent<NavAgent>().Enabled = !options.Flying;
         }
 
         var unit = root.AddComponent<T>();
-        unit.health = spec.Health;
-        unit.damage = spec.Damage;
-        unit.speed = spec.Speed;
-        unit.typeATK = spec.Attack;
+        unit.health = options.Health;
+        unit.damage = options.Damage;
+        unit.speed = options.Speed;
+        unit.typeATK = options.Attack;
         unit.nameOftarget = enemy ? GameTags.Friend : GameTags.Enemy;
         unit.nameOfAttack = AttackTrigger;
         unit._layerMask = GameLayers.GroundMask(engine);
         unit._searchMask = GameLayers.SearchMaskFor(engine, unit.nameOftarget);
 
-        if (spec.WithAnimator)
+        if (options.WithAnimator)
         {
             var animator = root.AddComponent<Animator>();
             animator.Controller = Controller();
-            animator.Enabled = !spec.Flying;
+            animator.Enabled = !options.Flying;
             unit._animator = animator;
         }
 
-        if (spec.WithLimbs)
+        if (options.WithLimbs)
         {
             int limbs = GameLayers.Of(engine, GameLayers.BodyParts);
             Limb<CapsuleCollider>(root, "Body", new Vector3(0f, 1.1f, 0f), limbs, c => { c.Radius = 0.3f; c.Height = 1f; })
@@ -99,7 +99,7 @@ internal static class TestFigures
             Limb<BoxCollider>(root, "ArmR", new Vector3(0.4f, 1.2f, 0f), limbs, c => c.Size = new Vector3(0.15f, 0.6f, 0.15f));
         }
 
-        if (spec.WithFaces)
+        if (options.WithFaces)
         {
             var head = root.FindChild("Head") ?? root;
             for (int i = 0; i < 5; i++)
@@ -111,7 +111,7 @@ internal static class TestFigures
             }
         }
 
-        if (spec.Attack == Unit.ClassAttack.Range)
+        if (options.Attack == Unit.ClassAttack.Range)
         {
             var bow = root.AddComponent<Ballistics>();
             bow.AngleInDegrees = 45f;

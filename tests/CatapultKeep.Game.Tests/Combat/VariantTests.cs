@@ -7,7 +7,7 @@ namespace CatapultKeep.Game.Tests.Combat;
 public sealed class VariantTests
 {
     private static Unit Soldier(CombatWorld world, Vector3 at) =>
-        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Spec { Position = at, Health = 1000 }));
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = at, Health = 1000 }));
 
     [Fact]
     public void AnEnemyWithNoSoldierNear_WalksToTheMainPointAndHitsIt_ThenTurnsToASoldierThatComesNear()
@@ -45,7 +45,7 @@ public sealed class VariantTests
     public void AnEnemyThatFalls_NeverLandsOrStandsUp()
     {
         using var world = new CombatWorld(mainPoint: true);
-        var enemy = world.Spawn<Enemy>(TestFigures.Build<Enemy>(world.Engine, new TestFigures.Spec
+        var enemy = world.Spawn<Enemy>(TestFigures.Build<Enemy>(world.Engine, new TestFigures.Options
         {
             Tag = GameTags.Enemy,
             Position = new Vector3(0.25f, 1.5f, 0.25f),

@@ -44,7 +44,13 @@ public sealed partial class PhysicsWorld
                     Follow(pb, moved, stepSeconds);
                 }
             }
-            else if (moved)
+            else
+            {
+                // Torques added in the physics-step calls act before the step: hold the spin first.
+                LimitSpin(pb);
+            }
+
+            if (!pb.IsKinematic && moved)
             {
                 var position = pb.Object.Position;
                 var rotation = pb.Object.Rotation;
@@ -112,6 +118,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Dynamic bodies move their objects, parents first, so a child's pose is set in its parent's new frame.</summary>
+    private static void LimitSpin(PhysicsBody pb)
+    {
+        if (pb.Component is not { } rigidbody)
+        {
+            return;
+        }
+
+        var spin = pb.Body.AngularVelocity;
+        float max = rigidbody.MaxAngularVelocity;
+        float length = spin.Length();
+        if (length > max && length > 0f)
+        {
+            pb.Body.AngularVelocity = spin * (max / length);
+        }
+    }
+
     private void WriteBack()
     {
         _writeOrder.Clear();
@@ -129,6 +151,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _writeOrder.Count; i++)
         {
             var pb = _writeOrder[i];
+            LimitSpin(pb);
             var sceneObject = pb.Object;
             if (!pb.Body.IsActive && sceneObject.WorldPoseVersion == pb.SyncedStamp)
             {

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component, ICloneAware
     private bool _freezeRotation;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _maxAngularVelocity = 7f;
     private bool _continuousCollision;
     private Vector3 _customCenterOfMass;
     private Vector3 _velocity;
@@ -102,6 +103,21 @@ public sealed class Rigidbody : Component, ICloneAware
             CheckNotNegative(value, nameof(AngularDrag));
             _angularDrag = value;
             Runtime?.World.ApplyDamping(Runtime);
+        }
+    }
+
+    /// <summary>
+    /// The fastest the body may spin, in radians per second (7 by default). Steering torques that
+    /// grow with speed (an arrow turning its nose into its flight) would otherwise spin a light
+    /// body without bound.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            CheckNotNegative(value, nameof(MaxAngularVelocity));
+            _maxAngularVelocity = value;
         }
     }
 

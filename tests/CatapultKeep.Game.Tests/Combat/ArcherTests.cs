@@ -221,10 +221,11 @@ public sealed class ArcherTests
         arrow.SceneObject.Rotation = Euler.LookRotation(velocity, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, offDegrees * MathF.PI / 180f);
         float before = Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ);
 
-        world.Step(10);
+        // A few steps: the nose swings toward the path (a light arrow then overshoots and swings back).
+        world.Step(3);
 
         float after = Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ);
-        Assert.Equal(turns > 0f, after > before + 1e-4f);
+        Assert.True((turns > 0f) == (after > before + 1e-4f), $"before {before} after {after} w {arrow.GetComponent<Rigidbody>()!.AngularVelocity}");
         Assert.True(after >= before - 1e-4f);
     }
 }

@@ -94,7 +94,7 @@ public sealed class ChangeBulletTests
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
-        var inert = Projectiles.Inert("Banner");
+        var inert = ProjectileTemplates.Inert("Banner");
 
         scene.FireReady(inert);
 

@@ -14,8 +14,8 @@ public sealed class LaunchPushTests
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
-        var foot = Projectiles.Soldier("FootmanPhysic", unitCount: 6);
-        var rider = Projectiles.Soldier("Horse", cavalry: true, unitCount: 6);
+        var foot = ProjectileTemplates.Soldier("FootmanPhysic", unitCount: 6);
+        var rider = ProjectileTemplates.Soldier("Horse", cavalry: true, unitCount: 6);
 
         // Velocities are read in the frame of each shot, before any physics step moves the bodies.
         scene.FireReady(foot);
@@ -50,7 +50,7 @@ public sealed class LaunchPushTests
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
-        var stone = Projectiles.Stone("Stone", unitCount: 5);
+        var stone = ProjectileTemplates.Stone("Stone", unitCount: 5);
 
         scene.FireReady(stone);
 
@@ -74,7 +74,8 @@ public sealed class LaunchPushTests
         scene.Control.SceneObject.LocalEulerAngles = new Vector3(0f, 40f, 0f);
         scene.VerticalModule.LocalEulerAngles = new Vector3(-25f, 0f, 0f);
         scene.StartLevel();
-        var arrows = Projectiles.Arrows("BigArrow", 12);
+        var arrows = ProjectileTemplates.Arrows("BigArrow", 12);
+        scene.Track(arrows);
 
         scene.WaitUntilReady();
         var fwd = scene.LaunchPoint.Forward;

@@ -20,6 +20,8 @@ internal sealed class LauncherScene : IDisposable
 
     public static readonly Vector3 LauncherPosition = new(0f, 6f, 0f);
 
+    private readonly List<(SceneObject Template, SceneObject Copy)> _launched = [];
+
     private LauncherScene(GameFixture game, bool[]? allowed)
     {
         Game = game;
@@ -29,7 +31,12 @@ internal sealed class LauncherScene : IDisposable
 
         BuildHud();
         Templates = BuildProjectileList();
-        BombTemplate = Projectiles.Stone("Bomb", isBomb: true);
+        BombTemplate = ProjectileTemplates.Stone("Bomb", isBomb: true);
+        foreach (var template in Templates.Append(BombTemplate))
+        {
+            Track(template);
+        }
+
         BombSign = new Picture("BombSign", 1, 1);
         Engine.Templates.Register("Levels/Level_0", BuildLevelTemplate(allowed ?? AllAllowed()));
 
@@ -131,33 +138,41 @@ internal sealed class LauncherScene : IDisposable
     public void FireReady(SceneObject template)
     {
         WaitUntilReady();
+        Track(template);
         Control.currentBullet = template;
         Tap();
     }
 
-    /// <summary>The live copies of a template under the level.</summary>
-    public List<SceneObject> Launched(SceneObject template)
-    {
-        string name = template.Name + "(Clone)";
-        return [.. Level.SceneObject.Children.Where(c => c.Name == name && c)];
-    }
+    /// <summary>Every copy made of a tracked template so far, in the order made, whether or not it is still in the scene.</summary>
+    public List<SceneObject> Launched(SceneObject template) =>
+        [.. _launched.Where(l => ReferenceEquals(l.Template, template)).Select(l => l.Copy)];
 
-    /// <summary>Every live projectile copy under the level.</summary>
-    public int LaunchedCount() => Level.SceneObject.Children.Count(c => c.Name.EndsWith("(Clone)", StringComparison.Ordinal) && c);
+    /// <summary>Every projectile copy made so far.</summary>
+    public int LaunchedCount() => _launched.Count;
+
+    /// <summary>Reports the copies of <paramref name="template"/> (the fixture's own templates are reported from the start).</summary>
+    public void Track(SceneObject template)
+    {
+        var probe = template.GetComponent<LaunchProbe>();
+        if (probe)
+        {
+            probe!.Created = copy => _launched.Add((template, copy));
+        }
+    }
 
     public void Dispose() => Game.Dispose();
 
     private static SceneObject[] BuildProjectileList() =>
     [
-        Projectiles.Soldier("ArcherPhysic"),
-        Projectiles.Soldier("KnightPhysic"),
-        Projectiles.Soldier("FootmanPhysic"),
-        Projectiles.Soldier("BigmanPhysic"),
-        Projectiles.Soldier("ReaperPhysic"),
-        Projectiles.Soldier("Horse", cavalry: true),
-        Projectiles.Soldier("Mammoth", cavalry: true),
-        Projectiles.Stone("Stone"),
-        Projectiles.Arrows("BigArrow", 3),
+        ProjectileTemplates.Soldier("ArcherPhysic"),
+        ProjectileTemplates.Soldier("KnightPhysic"),
+        ProjectileTemplates.Soldier("FootmanPhysic"),
+        ProjectileTemplates.Soldier("BigmanPhysic"),
+        ProjectileTemplates.Soldier("ReaperPhysic"),
+        ProjectileTemplates.Soldier("Horse", cavalry: true),
+        ProjectileTemplates.Soldier("Mammoth", cavalry: true),
+        ProjectileTemplates.Stone("Stone"),
+        ProjectileTemplates.Arrows("BigArrow", 3),
     ];
 
     private void BuildHud()

@@ -35,7 +35,7 @@ public sealed class ShotCountTests
         SetDistinctSavedCounts();
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
-        var template = Projectiles.Soldier(name, unitCount: unitCount);
+        var template = ProjectileTemplates.Soldier(name, unitCount: unitCount);
 
         scene.FireReady(template);
 
@@ -50,8 +50,8 @@ public sealed class ShotCountTests
         SetDistinctSavedCounts();
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
-        var stone = Projectiles.Stone("Stone", unitCount: 2);
-        var arrows = Projectiles.Arrows("BigArrow", 3);
+        var stone = ProjectileTemplates.Stone("Stone", unitCount: 2);
+        var arrows = ProjectileTemplates.Arrows("BigArrow", 3);
 
         scene.FireReady(stone);
         scene.FireReady(arrows);
@@ -74,9 +74,9 @@ public sealed class ShotCountTests
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
 
-        scene.FireReady(Projectiles.Soldier("FootmanPhysic", unitCount: unitCount));
-        scene.FireReady(Projectiles.Stone("Stone", unitCount: unitCount));
-        scene.FireReady(Projectiles.Arrows("BigArrow", unitCount));
+        scene.FireReady(ProjectileTemplates.Soldier("FootmanPhysic", unitCount: unitCount));
+        scene.FireReady(ProjectileTemplates.Stone("Stone", unitCount: unitCount));
+        scene.FireReady(ProjectileTemplates.Arrows("BigArrow", unitCount));
 
         Assert.Equal(0, scene.LaunchedCount());
         Assert.False(scene.Control.isOrder);
@@ -88,7 +88,7 @@ public sealed class ShotCountTests
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
         scene.StartLevel();
-        var noBody = Projectiles.Soldier("FootmanPhysic", withBody: false);
+        var noBody = ProjectileTemplates.Soldier("FootmanPhysic", withBody: false);
 
         scene.FireReady(noBody);
         scene.Host.StepSeconds(0.5);

@@ -4,7 +4,7 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game.Tests.Launcher;
 
 /// <summary>Bare projectile templates: a body, a shape and the component the launcher looks for.</summary>
-internal static class Projectiles
+internal static class ProjectileTemplates
 {
     public static SceneObject Soldier(string name, bool cavalry = false, int unitCount = 1, bool withBody = true)
     {
@@ -45,6 +45,7 @@ internal static class Projectiles
 
     private static void AddBody(SceneObject root, bool withBody, Vector3 size)
     {
+        root.AddComponent<LaunchProbe>();
         if (withBody)
         {
             // Launched bodies start kinematic, the way they wait in a template.

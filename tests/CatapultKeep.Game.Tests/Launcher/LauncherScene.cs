@@ -221,9 +221,8 @@ internal sealed class LauncherScene : IDisposable
         ground.Tag = "Ground";
         ground.LocalPosition = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        // Far down: the light test soldiers fly off the ground, and a unit below the barrier is removed.
         var barrier = Child(root, "Barrier");
-        barrier.LocalPosition = new Vector3(0f, -5000f, 0f);
+        barrier.LocalPosition = new Vector3(0f, -50f, 0f);
         level.barrier = barrier;
         return root;
     }

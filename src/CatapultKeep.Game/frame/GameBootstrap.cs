@@ -22,6 +22,8 @@ public static class GameBootstrap
     /// <summary>Registers every template source of the game (levels now; figures and projectiles as they come).</summary>
     public static void RegisterContent(Engine engine, string? levelsDirectory = null)
     {
-        engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, engine.Templates));
+        // Layers first: templates put their objects on them as they are built.
+        GameLayers.Setup(engine);
+        engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, engine));
     }
 }

@@ -6,7 +6,7 @@ namespace CatapultKeep.Game;
 /// <summary>Turns a checked level file into a level template: the root with its <see cref="Level"/>, ground, floor marker, spawn points and obstacles.</summary>
 public static class LevelTemplateBuilder
 {
-    public static SceneObject Build(LevelData data, string fileName, int index, Templates templates)
+    public static SceneObject Build(LevelData data, string fileName, int index, Engine engine)
     {
         var root = new SceneObject($"Level_{index}");
         var level = root.AddComponent<Level>();
@@ -18,6 +18,7 @@ public static class LevelTemplateBuilder
         // A slab whose top face is the ground height: drawn, solid, and walked on.
         var slab = Child(ground, "Slab", new Vector3(0f, -0.5f, 0f));
         slab.Tag = GameTags.Ground;
+        slab.Layer = GameLayers.Of(engine, GameLayers.Ground);
         slab.LocalScale = new Vector3(data.GroundSize.X, 1f, data.GroundSize.Y);
         slab.AddComponent<MeshRenderer>().Mesh = Mesh.Cube;
         slab.GetComponent<MeshRenderer>()!.SharedMaterial = GroundMaterial(data.Theme);
@@ -53,7 +54,7 @@ public static class LevelTemplateBuilder
         for (int w = 0; w < data.Waves.Count; w++)
         {
             var wave = data.Waves[w];
-            var unit = templates.Load(wave.TypeOfUnit)
+            var unit = engine.Templates.Load(wave.TypeOfUnit)
                 ?? throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which does not exist");
             level.enemies.Add(new Level.Enemies
             {

@@ -50,7 +50,7 @@ public sealed class LevelFileTests
         using var game = new GameFixture();
         var data = LevelFileReader.Parse("Level_7.json", Good.Replace("Dummy", "Nobody", StringComparison.Ordinal));
 
-        var ex = Assert.Throws<LevelFileException>(() => LevelTemplateBuilder.Build(data, "Level_7.json", 7, game.Engine.Templates));
+        var ex = Assert.Throws<LevelFileException>(() => LevelTemplateBuilder.Build(data, "Level_7.json", 7, game.Engine));
 
         Assert.Equal("Level_7.json: waves[0].typeOfUnit names the template \"Nobody\", which does not exist.", ex.Message);
     }
@@ -62,7 +62,7 @@ public sealed class LevelFileTests
         var dummy = new SceneObject("Dummy");
         game.Engine.Templates.Register("Dummy", dummy);
 
-        var template = LevelTemplateBuilder.Build(LevelFileReader.Parse("Level_7.json", Good), "Level_7.json", 7, game.Engine.Templates);
+        var template = LevelTemplateBuilder.Build(LevelFileReader.Parse("Level_7.json", Good), "Level_7.json", 7, game.Engine);
         var level = template.GetComponent<Game.Level>()!;
 
         Assert.Equal(-5f, level.barrier!.Position.Y);

@@ -28,6 +28,11 @@ if (logFile is not null)
 }
 
 using var crashReports = CrashReporter.Install(dataDirectory);
+if (options.Levels is { } levels)
+{
+    return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
+}
+
 IDisposable? session = null;
 int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, StartScene);
 
@@ -46,7 +51,7 @@ void StartScene(Engine engine)
             ShowcaseScene.Build(engine);
             break;
         default:
-            session = GameBootstrap.Start(engine, dataDirectory);
+            session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay);
             break;
     }
 }

@@ -1,10 +1,12 @@
+using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests;
 
 /// <summary>
 /// A fresh game world for one test: a headless engine, a store, the game's static state reset,
-/// and the shipped content registered. Dispose ends the engine as a player quitting would.
+/// and the level files registered (the shipped ones unless a folder is given). Dispose ends the
+/// engine as a player quitting would.
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
@@ -12,7 +14,8 @@ internal sealed class GameFixture : IDisposable
     {
         Store = store ?? new InMemoryKeyValueStore();
         Host = new HeadlessHost(seed);
-        ResetStatics(Store);
+        Services = new RecordingServices();
+        ResetStatics(Store, Services);
         GameBootstrap.RegisterContent(Engine, levelsDirectory);
     }
 
@@ -22,14 +25,50 @@ internal sealed class GameFixture : IDisposable
 
     public IKeyValueStore Store { get; }
 
+    public RecordingServices Services { get; }
+
+    public Map? Map { get; private set; }
+
+    public Game.Level Level => Map!.CurrentLevel!;
+
+    public Interface Hud => Interface.Instance!;
+
     /// <summary>Puts the game's static state back to a fresh start on <paramref name="store"/>.</summary>
-    public static void ResetStatics(IKeyValueStore store)
+    public static void ResetStatics(IKeyValueStore store, RecordingServices? services = null)
     {
         Actions.ClearAll();
         GameServices.Store = store;
+        GameServices.UseServices(services ?? new RecordingServices());
         GameStatusHelper.Reset();
         Saves.Load();
     }
+
+    /// <summary>Builds the main scene (the map loads the saved level at once) and gives the level a main point.</summary>
+    public Map StartGame(int mainPointHealth = 100)
+    {
+        MainScene.Build(Engine);
+        Map = Map.Instance!;
+        if (Map.CurrentLevel)
+        {
+            AddMainPoint(mainPointHealth);
+        }
+
+        return Map;
+    }
+
+    /// <summary>A plain castle stand-in under the level, with the given health.</summary>
+    public MainPoint AddMainPoint(int health)
+    {
+        var point = new SceneObject("Castle");
+        var main = point.AddComponent<MainPoint>();
+        main.health = health;
+        point.LocalPosition = new Vector3(0f, 3f, -20f);
+        Engine.Scene.Add(point, Level.SceneObject);
+        return main;
+    }
+
+    /// <summary>The tap on the start prompt.</summary>
+    public void Tap() => Hud.OrderToStartGame();
 
     public void Dispose() => Host.Dispose();
 }

@@ -8,18 +8,20 @@ public static class GameBootstrap
     /// <summary>The number of level templates shipped.</summary>
     public const int LevelCount = 15;
 
+    /// <summary>
+    /// The desktop's one call: opens the game's store and services in <paramref name="dataDirectory"/>
+    /// and starts the game in <paramref name="engine"/>. Dispose the result after the engine has shut down.
+    /// </summary>
+    public static IDisposable Start(Engine engine, string dataDirectory)
+    {
+        var session = GameSession.Open(dataDirectory);
+        session.Start(engine);
+        return session;
+    }
+
     /// <summary>Registers every template source of the game (levels now; figures and projectiles as they come).</summary>
     public static void RegisterContent(Engine engine, string? levelsDirectory = null)
     {
         engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, engine.Templates));
-    }
-
-    /// <summary>Builds the main scene: the map (which loads the saved level at once).</summary>
-    public static SceneObject BuildMainScene(Engine engine)
-    {
-        var root = new SceneObject("Map");
-        var map = root.AddComponent<Map>();
-        map._levelCount = LevelCount;
-        return engine.Scene.Add(root);
     }
 }

@@ -34,6 +34,6 @@ public sealed class IndicatorBullet : Singleton<IndicatorBullet>
     public void EarlyColor()
     {
         _image!.Color = earlyColor;
-        Tweens.Scale(SceneObject, 1.5f, 0.1f).OnComplete(() => Tweens.Scale(SceneObject, 1f, 0.1f));
+        Tween.Scale(SceneObject, 1.5f, 0.1f).OnComplete(() => Tween.Scale(SceneObject, 1f, 0.1f));
     }
 }

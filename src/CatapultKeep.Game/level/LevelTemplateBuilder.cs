@@ -15,6 +15,13 @@ public static class LevelTemplateBuilder
 
         var ground = Child(root, "Ground", new Vector3(0f, data.GroundHeight, 0f));
         ground.Tag = GameTags.Ground;
+        // A slab whose top face is the ground height: drawn, solid, and walked on.
+        var slab = Child(ground, "Slab", new Vector3(0f, -0.5f, 0f));
+        slab.Tag = GameTags.Ground;
+        slab.LocalScale = new Vector3(data.GroundSize.X, 1f, data.GroundSize.Y);
+        slab.AddComponent<MeshRenderer>().Mesh = Mesh.Cube;
+        slab.GetComponent<MeshRenderer>()!.SharedMaterial = GroundMaterial(data.Theme);
+        slab.AddComponent<BoxCollider>().Size = Vector3.One;
 
         var barrier = Child(root, "Barrier", new Vector3(0f, data.BarrierHeight, 0f));
         level.barrier = barrier;
@@ -33,6 +40,10 @@ public static class LevelTemplateBuilder
             var item = Child(obstacleRoot, $"{obstacle.Look}_{o++}", obstacle.Position);
             item.LocalEulerAngles = new Vector3(0f, obstacle.RotationY, 0f);
             item.LocalScale = obstacle.Size;
+            var block = Child(item, "Block", new Vector3(0f, 0.5f, 0f));
+            block.AddComponent<MeshRenderer>().Mesh = Mesh.Cube;
+            block.GetComponent<MeshRenderer>()!.SharedMaterial = s_rock;
+            block.AddComponent<BoxCollider>().Size = Vector3.One;
         }
 
         for (int w = 0; w < data.Waves.Count; w++)
@@ -52,6 +63,16 @@ public static class LevelTemplateBuilder
 
         return root;
     }
+
+    private static readonly Material s_rock = new("Rock", Color.FromHex("#8A8580"));
+
+    private static Material GroundMaterial(string theme) => theme switch
+    {
+        "snow" => new Material("Snow", Color.FromHex("#E8EEF2")),
+        "desert" => new Material("Sand", Color.FromHex("#D9B879")),
+        "night" => new Material("Night Grass", Color.FromHex("#3B5A3A")),
+        _ => new Material("Grass", Color.FromHex("#6FA64F")),
+    };
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {

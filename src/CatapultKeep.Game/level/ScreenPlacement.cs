@@ -13,11 +13,6 @@ internal static class ScreenPlacement
         return camera ? camera!.WorldToScreenPoint(world) : null;
     }
 
-    /// <summary>Moves a widget that sits directly on its canvas to a screen point given in pixels.</summary>
-    public static void MoveTo(SceneObject widget, Vector3 screenPoint)
-    {
-        var canvas = widget.GetComponentInParent<UiCanvas>();
-        float scale = canvas && canvas!.CurrentScale > 0f ? canvas.CurrentScale : 1f;
-        widget.Position = new Vector3(screenPoint.X / scale, screenPoint.Y / scale, screenPoint.Z);
-    }
+    /// <summary>Moves a widget to a screen point: on a canvas, world positions are screen pixels.</summary>
+    public static void MoveTo(SceneObject widget, Vector3 screenPoint) => widget.Position = screenPoint;
 }

@@ -45,7 +45,7 @@ public sealed class AnimationSystem : EngineSystem
         _holes++;
     }
 
-    protected internal override void OnAfterUpdate(float deltaSeconds)
+    protected override void OnAfterUpdate(float deltaSeconds)
     {
         int count = _count;
         for (int i = 0; i < count; i++)
@@ -70,7 +70,7 @@ public sealed class AnimationSystem : EngineSystem
         Compact();
     }
 
-    protected internal override void OnShutdown()
+    protected override void OnShutdown()
     {
         Array.Clear(_animators, 0, _count);
         _count = 0;

@@ -133,15 +133,17 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
-        // Limb objects are this copy's own; bindings copied from a template would point at the template's.
+        // Limb objects are this copy's own (bindings copied from the original would point at its
+        // limbs), and a copy of a live animator must not inherit the original's place in the system.
         _limbs = null;
+        Slot = -1;
     }
 
-    protected internal override void OnEnable() => Engine.GetSystem<AnimationSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<AnimationSystem>().Register(this);
 
-    protected internal override void OnDisable() => Engine.FindSystem<AnimationSystem>()?.Unregister(this);
+    protected override void OnDisable() => Engine.FindSystem<AnimationSystem>()?.Unregister(this);
 
     private void Enter(int index)
     {
@@ -196,9 +198,20 @@ public sealed class Animator : Component
             }
 
             var pose = tracks[i].Motion(t);
-            limb.Object!.LocalRotation = limb.RestRotation * Euler.ToQuaternion(pose.Rotation);
+            limb.Object!.LocalRotation = limb.RestRotation * Turn(pose.Rotation);
             limb.Object.LocalPosition = limb.RestPosition + pose.Offset;
         }
+    }
+
+    /// <summary>The turn of a pose; most limbs swing about one axis, which needs one sine and cosine instead of three.</summary>
+    private static Quaternion Turn(Vector3 degrees)
+    {
+        if (degrees.Y == 0f && degrees.Z == 0f)
+        {
+            return degrees.X == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Euler.DegToRad);
+        }
+
+        return Euler.ToQuaternion(degrees);
     }
 
     private void RestoreLimbs(int stateIndex)

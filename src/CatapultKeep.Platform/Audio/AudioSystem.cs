@@ -8,7 +8,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The recorder, when the output is one (headless runs).</summary>
     public RecordingAudioOutput? Recorder => Output as RecordingAudioOutput;
 
-    protected internal override void OnComponentGone(Component component)
+    protected override void OnComponentGone(Component component)
     {
         if (component is AudioSource source)
         {

@@ -122,7 +122,7 @@ public sealed class Engine : IDisposable
         var systems = _ordered;
         foreach (var s in systems)
         {
-            GuardSystem(s, nameof(EngineSystem.OnFrameStart), static (x, _) => x.OnFrameStart(), 0f);
+            GuardSystem(s, "OnFrameStart", static (x, _) => x.CallFrameStart(), 0f);
         }
 
         Callbacks.FlushStarts(this);
@@ -141,7 +141,7 @@ public sealed class Engine : IDisposable
             Callbacks.RunFixedSteps(this);
             foreach (var s in systems)
             {
-                GuardSystem(s, nameof(EngineSystem.OnPhysicsStep), static (x, dt) => x.OnPhysicsStep(dt), step);
+                GuardSystem(s, "OnPhysicsStep", static (x, dt) => x.CallPhysicsStep(dt), step);
             }
 
             time.InFixedStep = false;
@@ -158,19 +158,19 @@ public sealed class Engine : IDisposable
         Callbacks.RunUpdates(this);
         foreach (var s in systems)
         {
-            GuardSystem(s, nameof(EngineSystem.OnAfterUpdate), static (x, dt) => x.OnAfterUpdate(dt), scaled);
+            GuardSystem(s, "OnAfterUpdate", static (x, dt) => x.CallAfterUpdate(dt), scaled);
         }
 
         Tasks.RunFrame();
         DelayedCalls.RunFrame();
         foreach (var s in systems)
         {
-            GuardSystem(s, nameof(EngineSystem.OnTweens), static (x, dt) => x.OnTweens(dt), scaled);
+            GuardSystem(s, "OnTweens", static (x, dt) => x.CallTweens(dt), scaled);
         }
 
         foreach (var s in systems)
         {
-            GuardSystem(s, nameof(EngineSystem.OnDraw), static (x, _) => x.OnDraw(), 0f);
+            GuardSystem(s, "OnDraw", static (x, _) => x.CallDraw(), 0f);
         }
 
         Scene.FlushDestroyed();
@@ -209,7 +209,7 @@ public sealed class Engine : IDisposable
         Scene.FlushDestroyed();
         foreach (var s in _ordered)
         {
-            GuardSystem(s, nameof(EngineSystem.OnShutdown), static (x, _) => x.OnShutdown(), 0f);
+            GuardSystem(s, "OnShutdown", static (x, _) => x.CallShutdown(), 0f);
         }
 
         _shutDown = true;
@@ -242,7 +242,7 @@ public sealed class Engine : IDisposable
     {
         foreach (var s in _ordered)
         {
-            s.OnComponentGone(component);
+            s.CallComponentGone(component);
         }
     }
 

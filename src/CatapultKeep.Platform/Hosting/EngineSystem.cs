@@ -13,37 +13,53 @@ public abstract class EngineSystem
     public virtual int Order => 0;
 
     /// <summary>Input phase, first thing in a frame.</summary>
-    protected internal virtual void OnFrameStart()
+    protected virtual void OnFrameStart()
     {
     }
 
     /// <summary>One physics step, after the components' physics-step calls: simulate and report contacts.</summary>
-    protected internal virtual void OnPhysicsStep(float stepSeconds)
+    protected virtual void OnPhysicsStep(float stepSeconds)
     {
     }
 
     /// <summary>After the every-frame calls, before tasks: navigation agents and animators move on.</summary>
-    protected internal virtual void OnAfterUpdate(float deltaSeconds)
+    protected virtual void OnAfterUpdate(float deltaSeconds)
     {
     }
 
     /// <summary>After the delayed calls: tweens advance on scaled time.</summary>
-    protected internal virtual void OnTweens(float deltaSeconds)
+    protected virtual void OnTweens(float deltaSeconds)
     {
     }
 
     /// <summary>Drawing phase.</summary>
-    protected internal virtual void OnDraw()
+    protected virtual void OnDraw()
     {
     }
 
     /// <summary>A component has been destroyed; drop anything held for it.</summary>
-    protected internal virtual void OnComponentGone(Component component)
+    protected virtual void OnComponentGone(Component component)
     {
     }
 
     /// <summary>The engine is shutting down.</summary>
-    protected internal virtual void OnShutdown()
+    protected virtual void OnShutdown()
     {
     }
+
+    // The engine reaches the protected hooks through these, so systems in any assembly override
+    // them as plain protected members.
+    internal void CallFrameStart() => OnFrameStart();
+
+    internal void CallPhysicsStep(float stepSeconds) => OnPhysicsStep(stepSeconds);
+
+    internal void CallAfterUpdate(float deltaSeconds) => OnAfterUpdate(deltaSeconds);
+
+    internal void CallTweens(float deltaSeconds) => OnTweens(deltaSeconds);
+
+    internal void CallDraw() => OnDraw();
+
+    internal void CallComponentGone(Component component) => OnComponentGone(component);
+
+    internal void CallShutdown() => OnShutdown();
 }

@@ -64,7 +64,7 @@ public sealed class Input : EngineSystem
 
     public Vector2 GamepadStick => _current.GamepadStick;
 
-    protected internal override void OnFrameStart()
+    protected override void OnFrameStart()
     {
         _previous = _current;
         _wasHeld = _held;

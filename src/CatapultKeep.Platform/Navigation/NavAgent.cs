@@ -80,8 +80,9 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Plans a walk from where the object stands to <paramref name="target"/> (the nearest
-    /// reachable point when the target itself cannot be reached) and starts walking. False, with
-    /// nothing changed, when the agent is not on a surface.
+    /// reachable point when the target itself cannot be reached) and starts walking. False when
+    /// the agent is not on a surface (nothing changes), or when something else has carried its
+    /// object out of reach of the surface (it stops and is no longer on it).
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -97,6 +98,7 @@ public sealed class NavAgent : Component
             // Moved off its cell by something else since the last step; find its feet first.
             if (!system.Resettle(this, surface) || !surface.FindPath(SceneObject.Position, target, _path))
             {
+                ResetPath();
                 return false;
             }
         }
@@ -171,15 +173,21 @@ public sealed class NavAgent : Component
         Arrived = arrived;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
-        // The cloner shares plain objects between a template and its copies; every agent walks its own path.
+        // A copy of a live agent arrives with the original's bookkeeping and, since the cloner
+        // shares plain objects, its path buffer: every agent starts unregistered with a path of its own.
         _path = new NavPath();
+        System = null;
+        Slot = -1;
+        OnSurface = false;
+        HasPath = false;
+        Arrived = false;
     }
 
-    protected internal override void OnEnable() => Engine.GetSystem<NavigationSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<NavigationSystem>().Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         System?.Unregister(this);
         ResetPath();

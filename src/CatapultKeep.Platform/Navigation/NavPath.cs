@@ -32,7 +32,7 @@ public sealed class NavPath
         }
     }
 
-    public void Clear() => Count = 0;
+    internal void Clear() => Count = 0;
 
     internal void Add(Vector3 corner)
     {

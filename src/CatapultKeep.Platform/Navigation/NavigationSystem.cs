@@ -127,7 +127,7 @@ public sealed class NavigationSystem : EngineSystem
         return false;
     }
 
-    protected internal override void OnAfterUpdate(float deltaSeconds)
+    protected override void OnAfterUpdate(float deltaSeconds)
     {
         if (Surface is not { } surface || deltaSeconds <= 0f || _agents.Count == 0)
         {
@@ -155,7 +155,7 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    protected internal override void OnShutdown()
+    protected override void OnShutdown()
     {
         _agents.Clear();
         Surface = null;

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- Step --------------------------------------------------------------------------------
 
-    protected internal override void OnPhysicsStep(float stepSeconds)
+    protected override void OnPhysicsStep(float stepSeconds)
     {
         if (_disposed || !(stepSeconds > 0f))
         {
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _reports.Deliver(Engine);
     }
 
-    protected internal override void OnShutdown()
+    protected override void OnShutdown()
     {
         if (_disposed)
         {

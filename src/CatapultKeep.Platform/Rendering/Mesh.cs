@@ -26,10 +26,10 @@ public readonly record struct SubMesh(int IndexStart, int IndexCount);
 public sealed class Mesh
 {
     private static readonly Lazy<Mesh> s_cube = new(() => PrimitiveMeshes.BuildCube());
-    private static readonly Lazy<Mesh> s_sphere = new(() => PrimitiveMeshes.BuildSphere());
-    private static readonly Lazy<Mesh> s_cylinder = new(() => PrimitiveMeshes.BuildCylinder());
-    private static readonly Lazy<Mesh> s_capsule = new(() => PrimitiveMeshes.BuildCapsule());
-    private static readonly Lazy<Mesh> s_cone = new(() => PrimitiveMeshes.BuildCone());
+    private static readonly Lazy<Mesh> s_sphere = new(() => PrimitiveMeshes.WithCoarse(PrimitiveMeshes.BuildSphere));
+    private static readonly Lazy<Mesh> s_cylinder = new(() => PrimitiveMeshes.WithCoarse(PrimitiveMeshes.BuildCylinder));
+    private static readonly Lazy<Mesh> s_capsule = new(() => PrimitiveMeshes.WithCoarse(PrimitiveMeshes.BuildCapsule));
+    private static readonly Lazy<Mesh> s_cone = new(() => PrimitiveMeshes.WithCoarse(PrimitiveMeshes.BuildCone));
     private static readonly Lazy<Mesh> s_plane = new(() => PrimitiveMeshes.BuildPlane());
 
     private Vector3[] _vertices = [];
@@ -83,6 +83,11 @@ public sealed class Mesh
     public int SubMeshCount => _subMeshes.Length;
 
     public SubMesh GetSubMesh(int index) => _subMeshes[index];
+
+    /// <summary>A coarser version drawn instead when the mesh covers only a few pixels (built-in round shapes have one).</summary>
+    public Mesh? LowDetail { get; private set; }
+
+    internal void AttachLowDetail(Mesh coarse) => LowDetail = coarse;
 
     /// <summary>Smallest corner of the box around every vertex.</summary>
     public Vector3 BoundsMin { get; private set; }

@@ -5,9 +5,30 @@ namespace CatapultKeep.Platform;
 /// <summary>Builds the built-in shapes (see <see cref="Mesh"/> for their sizes).</summary>
 internal static class PrimitiveMeshes
 {
-    private const int Segments = 20;
-    private const int SphereStacks = 12;
-    private const int CapStacks = 5;
+    // Full detail for shapes seen up close; the coarse versions serve far and small copies.
+    private const int FineSegments = 20;
+    private const int CoarseSegments = 9;
+
+    [ThreadStatic]
+    private static int t_segments;
+
+    private static int Segments => t_segments > 0 ? t_segments : FineSegments;
+
+    private static int SphereStacks => Segments * 3 / 5;
+
+    private static int CapStacks => Math.Max(2, Segments / 4);
+
+    /// <summary>Builds a shape at full detail with its coarse version attached.</summary>
+    public static Mesh WithCoarse(Func<Mesh> build)
+    {
+        t_segments = CoarseSegments;
+        var coarse = build();
+        t_segments = FineSegments;
+        var fine = build();
+        t_segments = 0;
+        fine.AttachLowDetail(coarse);
+        return fine;
+    }
 
     public static Mesh BuildCube()
     {

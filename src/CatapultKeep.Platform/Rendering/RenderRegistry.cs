@@ -1,17 +1,18 @@
 namespace CatapultKeep.Platform;
 
-/// <summary>Something that sits in one <see cref="RenderRegistry{T}"/> at a time.</summary>
-internal interface IRegistryEntry
+/// <summary>Something that sits in one <see cref="RenderRegistry{T}"/> at a time (the engine keeps the index).</summary>
+public interface IRegistryEntry
 {
     /// <summary>Position in its registry, -1 when in none.</summary>
     int RegistryIndex { get; set; }
 }
 
 /// <summary>
-/// An unordered set with constant-time add and remove (the last entry fills a hole), so drawing
-/// can walk a plain list every frame without searching the scene.
+/// The enabled components of one kind that draw, in no particular order: constant-time add and
+/// remove (the last entry fills a hole), so drawing walks a plain list every frame without
+/// searching the scene or allocating.
 /// </summary>
-internal sealed class RenderRegistry<T> where T : class, IRegistryEntry
+public sealed class RenderRegistry<T> where T : class, IRegistryEntry
 {
     private readonly List<T> _items = [];
 
@@ -19,7 +20,7 @@ internal sealed class RenderRegistry<T> where T : class, IRegistryEntry
 
     public T this[int index] => _items[index];
 
-    public void Add(T item)
+    internal void Add(T item)
     {
         // A copied component arrives with its original's index: trust the index only when it points back here.
         int index = item.RegistryIndex;
@@ -32,7 +33,7 @@ internal sealed class RenderRegistry<T> where T : class, IRegistryEntry
         _items.Add(item);
     }
 
-    public void Remove(T item)
+    internal void Remove(T item)
     {
         int index = item.RegistryIndex;
         if (index < 0 || index >= _items.Count || !ReferenceEquals(_items[index], item))

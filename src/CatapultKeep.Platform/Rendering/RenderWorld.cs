@@ -7,15 +7,15 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
-    internal RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
 
-    internal RenderRegistry<LineRenderer> Lines { get; } = new();
+    public RenderRegistry<LineRenderer> Lines { get; } = new();
 
-    internal RenderRegistry<ParticleBurst> Particles { get; } = new();
+    public RenderRegistry<ParticleBurst> Particles { get; } = new();
 
-    internal RenderRegistry<Camera> Cameras { get; } = new();
+    public RenderRegistry<Camera> Cameras { get; } = new();
 
-    internal RenderRegistry<Skybox> Skyboxes { get; } = new();
+    public RenderRegistry<Skybox> Skyboxes { get; } = new();
 
     /// <summary>Mesh renderers that are shown now.</summary>
     public int VisibleMeshRendererCount => MeshRenderers.Count;
@@ -93,7 +93,7 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>Particles move on after the frame's calls, on scaled time like everything else in the world.</summary>
-    protected internal override void OnAfterUpdate(float deltaSeconds)
+    protected override void OnAfterUpdate(float deltaSeconds)
     {
         for (int i = 0; i < Particles.Count; i++)
         {

@@ -64,8 +64,8 @@ public abstract class Renderer : Component, IRegistryEntry
 
     public int MaterialCount => _materials.Length;
 
-    /// <summary>The slots as drawing sees them (no copy).</summary>
-    internal ReadOnlySpan<Material> MaterialSlots => _materials;
+    /// <summary>The material slots as drawing sees them (no copy, nothing instanced).</summary>
+    public ReadOnlySpan<Material> MaterialSlots => _materials;
 
     private Material OwnSlot(int index)
     {

@@ -134,7 +134,7 @@ public sealed class Tweens : EngineSystem
 
     // ---- Frame -----------------------------------------------------------------------------
 
-    protected internal override void OnTweens(float deltaSeconds)
+    protected override void OnTweens(float deltaSeconds)
     {
         // Tweens started by the ones below (a completion starting the next) wait for the next frame.
         int count = _runningCount;
@@ -150,7 +150,7 @@ public sealed class Tweens : EngineSystem
         CompactRunning();
     }
 
-    protected internal override void OnShutdown() => KillAll();
+    protected override void OnShutdown() => KillAll();
 
     private void Step(int index, int generation, float dt)
     {

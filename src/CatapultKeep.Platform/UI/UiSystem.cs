@@ -128,7 +128,7 @@ public sealed class UiSystem : EngineSystem
         _focused = null;
     }
 
-    protected internal override void OnFrameStart()
+    protected override void OnFrameStart()
     {
         Layout();
         var input = Engine.GetSystem<Input>();
@@ -184,9 +184,9 @@ public sealed class UiSystem : EngineSystem
         HandleKeyboardFocus(input);
     }
 
-    protected internal override void OnDraw() => Layout();
+    protected override void OnDraw() => Layout();
 
-    protected internal override void OnComponentGone(Component component)
+    protected override void OnComponentGone(Component component)
     {
         if (ReferenceEquals(component, Joystick))
         {

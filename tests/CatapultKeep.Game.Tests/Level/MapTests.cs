@@ -12,7 +12,7 @@ public sealed class MapTests
         store.SetInt("Location", 3);
         using var game = new GameFixture(store);
 
-        var map = GameBootstrap.BuildMainScene(game.Engine).GetComponent<Map>()!;
+        var map = game.StartGame();
 
         var level = map.CurrentLevel!;
         Assert.Equal("Level_3(Clone)", level.SceneObject.Name);
@@ -29,7 +29,7 @@ public sealed class MapTests
         store.SetInt("Location", GameBootstrap.LevelCount - 1);
         store.SetInt("Level", 30);
         using var game = new GameFixture(store);
-        var map = GameBootstrap.BuildMainScene(game.Engine).GetComponent<Map>()!;
+        var map = game.StartGame();
 
         map.Next();
 
@@ -43,7 +43,7 @@ public sealed class MapTests
     public void Next_ReplacesTheLevel_TheOldOneGoingAtTheEndOfTheFrame()
     {
         using var game = new GameFixture();
-        var map = GameBootstrap.BuildMainScene(game.Engine).GetComponent<Map>()!;
+        var map = game.StartGame();
         var old = map.CurrentLevel!;
         var oldChild = old.SceneObject.FindChild("Ground")!;
 
@@ -65,7 +65,7 @@ public sealed class MapTests
         InMemoryKeyValueStore snapshot;
         using (var game = new GameFixture(store))
         {
-            var map = GameBootstrap.BuildMainScene(game.Engine).GetComponent<Map>()!;
+            var map = game.StartGame();
             game.Engine.ReportPause(true);
             snapshot = Copy(store);
             map.Next();
@@ -101,7 +101,7 @@ public sealed class MapTests
         Log.AddSink(log);
         try
         {
-            var map = GameBootstrap.BuildMainScene(game.Engine).GetComponent<Map>()!;
+            var map = game.StartGame();
 
             Assert.Null(map.CurrentLevel);
             Assert.Contains("Levels/Level_99", map.LastLoadError, StringComparison.Ordinal);

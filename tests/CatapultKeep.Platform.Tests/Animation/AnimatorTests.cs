@@ -215,7 +215,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Copies_of_a_template_share_its_clips_but_each_moves_its_own_limbs()
+    public void Copies_of_a_template_or_a_live_model_share_its_clips_but_each_moves_its_own_limbs()
     {
         using var host = new HeadlessHost();
         var template = FootmanModel(FootmanController());
@@ -230,6 +230,14 @@ public class AnimatorTests
         Assert.Equal(Quaternion.Identity, b.FindByPath("Body/ArmR")!.LocalRotation);
         Assert.Equal(Quaternion.Identity, template.FindByPath("Body/ArmR")!.LocalRotation);
         Assert.True(b.GetComponent<Animator>()!.IsInState("Idle"));
+
+        // A copy of the live, playing one plays on too, moving its own arm.
+        var c = host.Engine.Scene.Instantiate(a, Vector3.UnitZ, Quaternion.Identity);
+        var cArm = c.FindByPath("Body/ArmR")!;
+        Quaternion copiedPose = cArm.LocalRotation;
+        host.StepSeconds(0.25);
+        Assert.True(c.GetComponent<Animator>()!.IsInState("Walk"));
+        Assert.NotEqual(copiedPose, cArm.LocalRotation);
     }
 
     [Fact]

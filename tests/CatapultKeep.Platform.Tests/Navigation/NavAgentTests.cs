@@ -50,6 +50,40 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agent_with_a_stopping_distance_stops_that_far_short()
+    {
+        using var world = new NavWorld();
+        var agent = world.AddAgent(new Vector3(-6f, 0f, 0f), speed: 4f);
+        agent.StoppingDistance = 2f;
+
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        Assert.True(world.Host.RunUntil(() => !agent.HasPath, maxSeconds: 5));
+
+        Assert.Equal(4f, agent.SceneObject.Position.X, 0.1);
+    }
+
+    [Fact]
+    public void Two_agents_walking_head_on_pass_each_other()
+    {
+        using var world = new NavWorld();
+        var east = world.AddAgent(new Vector3(-8f, 0f, 0f));
+        var west = world.AddAgent(new Vector3(8f, 0f, 0f));
+
+        east.SetDestination(new Vector3(8f, 0f, 0f));
+        west.SetDestination(new Vector3(-8f, 0f, 0f));
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 600 && (east.HasPath || west.HasPath); frame++)
+        {
+            world.Host.StepFrame();
+            closest = MathF.Min(closest, Vector3.Distance(east.SceneObject.Position, west.SceneObject.Position));
+        }
+
+        Assert.Equal(8f, east.SceneObject.Position.X, 0.01);
+        Assert.Equal(-8f, west.SceneObject.Position.X, 0.01);
+        Assert.True(closest > 0.6f, $"they came within {closest} of each other");
+    }
+
+    [Fact]
     public void Agent_walks_round_an_obstacle_and_stays_on_the_surface()
     {
         var wall = NavObstacle.Box(Vector3.Zero, new Vector3(2f, 3f, 12f));
@@ -66,6 +100,24 @@ public class NavAgentTests
         }
 
         Assert.Equal(new Vector3(8f, 0f, 0f), agent.SceneObject.Position);
+    }
+
+    [Theory]
+    [InlineData(3.2f, true)]
+    [InlineData(20.3f, true)]
+    [InlineData(40f, false)]
+    public void Agent_whose_object_is_moved_off_the_walkable_ground_is_brought_back_or_leaves_the_surface(float x, bool stillOn)
+    {
+        using var world = new NavWorld(NavObstacle.Circle(Vector3.Zero, 3f));
+        var agent = world.AddAgent(new Vector3(6f, 0f, 0f));
+        agent.SetDestination(new Vector3(10f, 0f, 0f));
+
+        agent.SceneObject.Position = new Vector3(x, 0f, 0f);
+        world.Host.StepFrame();
+
+        Assert.Equal(stillOn, agent.IsOnNavMesh);
+        Assert.Equal(stillOn, world.Surface.IsWalkable(agent.SceneObject.Position));
+        Assert.Equal(stillOn, agent.SetDestination(new Vector3(10f, 0f, 5f)));
     }
 
     [Fact]
@@ -187,7 +239,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void Clones_of_an_agent_template_walk_their_own_paths()
+    public void Copies_of_a_template_or_of_a_live_agent_walk_their_own_paths()
     {
         using var world = new NavWorld();
         var template = new SceneObject("Unit");
@@ -197,9 +249,15 @@ public class NavAgentTests
 
         a.SetDestination(new Vector3(5f, 0f, -5f));
         b.SetDestination(new Vector3(-10f, 0f, 5f));
-        Assert.True(world.Host.RunUntil(() => !a.HasPath && !b.HasPath, maxSeconds: 5));
+        var c = world.Host.Engine.Scene.Instantiate(a.SceneObject, new Vector3(5f, 0f, 5f), Quaternion.Identity).GetComponent<NavAgent>()!;
+        Assert.True(c.IsOnNavMesh);
+        Assert.False(c.HasPath);
+        c.SetDestination(new Vector3(10f, 0f, 10f));
+        Assert.True(world.Host.RunUntil(() => !a.HasPath && !b.HasPath && !c.HasPath, maxSeconds: 5));
 
         Assert.Equal(new Vector3(5f, 0f, -5f), a.SceneObject.Position);
         Assert.Equal(new Vector3(-10f, 0f, 5f), b.SceneObject.Position);
+        Assert.Equal(new Vector3(10f, 0f, 10f), c.SceneObject.Position);
+        Assert.Equal(3, world.Navigation.Agents.Count);
     }
 }

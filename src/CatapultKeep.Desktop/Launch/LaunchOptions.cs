@@ -1,0 +1,47 @@
+namespace CatapultKeep.Desktop;
+
+/// <summary>What to show in the window.</summary>
+internal enum SceneChoice
+{
+    /// <summary>The game.</summary>
+    Auto,
+    Game,
+    Showcase,
+    Stress,
+}
+
+/// <summary>The program's settings from its command line.</summary>
+internal sealed record LaunchOptions
+{
+    public required string DataDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public SceneChoice Scene { get; init; } = SceneChoice.Auto;
+
+    /// <summary>Figures on the field in the stress scene.</summary>
+    public int Figures { get; init; } = 200;
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames per second to hold; 0 runs as fast as it can (for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Smooths edges with 4x multisampling.</summary>
+    public bool Multisample { get; init; }
+}
+
+/// <summary>The result of reading the command line: options to run with, or an exit code and text to print.</summary>
+internal sealed record LaunchParse(LaunchOptions? Options, int ExitCode, string Output, string Error)
+{
+    public const int BadUsage = 2;
+}

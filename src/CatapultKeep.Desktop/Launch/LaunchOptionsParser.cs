@@ -1,0 +1,92 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace CatapultKeep.Desktop;
+
+/// <summary>
+/// Reads the command line. Unknown flags, missing or malformed values and values out of range
+/// give a message naming the problem and exit code 2; --help prints the options and exit code 0.
+/// </summary>
+internal static partial class LaunchOptionsParser
+{
+    private static readonly Regex s_typeName = TypeNamePattern();
+
+    public static LaunchParse Parse(IReadOnlyList<string> args, string defaultDataDirectory)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and logs (default: the user's data folder).", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (nothing is drawn, sound is recorded)." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
+        var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
+        var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
+
+        AtLeast(frames, 1);
+        AtLeast(figures, 0);
+        AtLeast(width, 320);
+        AtLeast(height, 240);
+        AtLeast(fps, 0);
+
+        var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
+        {
+            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs the window; it cannot be combined with --headless.");
+            }
+        });
+
+        LaunchOptions? options = null;
+        root.SetAction(r =>
+        {
+            options = new LaunchOptions
+            {
+                DataDirectory = r.GetValue(dataDir) is { } given ? Path.GetFullPath(given) : defaultDataDirectory,
+                Headless = r.GetValue(headless),
+                Frames = r.GetValue(frames),
+                ScreenshotPath = r.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
+                Seed = r.GetValue(seed),
+                Scene = r.GetValue(scene),
+                Figures = r.GetValue(figures),
+                Width = r.GetValue(width),
+                Height = r.GetValue(height),
+                TargetFps = r.GetValue(fps),
+                Multisample = r.GetValue(msaa),
+            };
+            return 0;
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            // Every typed option here takes a whole number; say so instead of naming a .NET type.
+            var message = string.Join(Environment.NewLine, result.Errors.Select(e => s_typeName.Replace(e.Message, "as a whole number")));
+            return new LaunchParse(null, LaunchParse.BadUsage, string.Empty, message + Environment.NewLine + "Run with --help to see the options." + Environment.NewLine);
+        }
+
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return new LaunchParse(options, code, output.ToString(), error.ToString());
+    }
+
+    [GeneratedRegex("as expected type '[^']*'")]
+    private static partial Regex TypeNamePattern();
+
+    private static void AtLeast(Option option, int minimum) => option.Validators.Add(r =>
+    {
+        // Read the token itself: a value that is not a number already has its own error.
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value < minimum)
+        {
+            r.AddError($"{option.Name} must be at least {minimum}.");
+        }
+    });
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CatapultKeep.Platform;
+using Raylib_cs;
+using Mesh = CatapultKeep.Platform.Mesh;
+
+namespace CatapultKeep.Desktop;
+
+/// <summary>What the lit shader gets for one drawn copy of a mesh: 24 floats.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct InstanceData
+{
+    public Matrix4x4 Model;
+    public Vector4 Color;
+
+    /// <summary>Glow in rgb; the unlit share in w.</summary>
+    public Vector4 Emission;
+}
+
+/// <summary>
+/// Draws every mesh renderer with as few draw calls as possible: copies are grouped by mesh,
+/// sub-mesh and opaque or see-through, all instance data goes to the video card in one upload per
+/// frame into a buffer that is kept and only grows, and each group is one instanced draw. This is
+/// what lets a few hundred figures of many parts each run on a software renderer. Nothing is
+/// allocated per frame once the groups and buffers have grown to the scene's size.
+/// </summary>
+internal sealed unsafe class MeshBatcher : IDisposable
+{
+    private const int Stride = 96;
+    private const int FirstInstanceLocation = 2;
+
+    private readonly Dictionary<Mesh, GpuMesh?> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(GpuMesh Mesh, int SubMesh, bool Transparent), Batch> _batchByKey = [];
+    private readonly List<Batch> _batches = [];
+    private readonly List<Mesh> _sweep = [];
+    private InstanceData[] _staging = new InstanceData[1024];
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private long _frame;
+    private Vector3 _eye;
+    private float _focalPixels = 1f;
+
+    /// <summary>Instanced draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh copies drawn in the last frame.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>Below this size on screen (in pixels across), round shapes are drawn with their coarse version.</summary>
+    public const float LowDetailPixels = 48f;
+
+    /// <summary>Starts a frame seen from <paramref name="eye"/>; <paramref name="focalPixels"/> is the pixels per unit at one unit away.</summary>
+    public void Begin(long frame, Vector3 eye, float focalPixels)
+    {
+        _frame = frame;
+        _eye = eye;
+        _focalPixels = focalPixels;
+        foreach (var batch in _batches)
+        {
+            batch.Count = 0;
+        }
+    }
+
+    public void Add(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh is null)
+        {
+            return;
+        }
+
+        var model = renderer.SceneObject.LocalToWorldMatrix;
+        if (mesh.LowDetail is { } coarse && ScreenSize(mesh, model) < LowDetailPixels)
+        {
+            // Small on screen: the software renderer spends its time per triangle, so fewer is faster.
+            mesh = coarse;
+        }
+
+        var gpu = Resolve(mesh);
+        if (gpu is null)
+        {
+            return;
+        }
+
+        var slots = renderer.MaterialSlots;
+        for (int s = 0; s < gpu.SubMeshes.Length; s++)
+        {
+            var material = slots.Length == 0 ? null : slots[Math.Min(s, slots.Length - 1)];
+            var color = material?.Color ?? Platform.Color.White;
+            var emission = material?.Emission ?? Platform.Color.Black;
+            Add(gpu, s, new InstanceData
+            {
+                Model = model,
+                Color = new Vector4(color.R, color.G, color.B, color.A),
+                Emission = new Vector4(emission.R, emission.G, emission.B, material is { Unlit: true } ? 1f : 0f),
+            });
+        }
+    }
+
+    /// <summary>A copy of a built-in or any mesh with a given colour, unlit (particles).</summary>
+    public void AddUnlit(Mesh mesh, Matrix4x4 model, Platform.Color color)
+    {
+        var gpu = Resolve(mesh);
+        if (gpu is not null)
+        {
+            Add(gpu, 0, new InstanceData { Model = model, Color = new Vector4(color.R, color.G, color.B, color.A), Emission = new Vector4(0f, 0f, 0f, 1f) });
+        }
+    }
+
+    private float ScreenSize(Mesh mesh, in Matrix4x4 model)
+    {
+        float scale = MathF.Sqrt(MathF.Max(
+            (model.M11 * model.M11) + (model.M12 * model.M12) + (model.M13 * model.M13),
+            MathF.Max((model.M21 * model.M21) + (model.M22 * model.M22) + (model.M23 * model.M23), (model.M31 * model.M31) + (model.M32 * model.M32) + (model.M33 * model.M33))));
+        float size = (mesh.BoundsMax - mesh.BoundsMin).Length() * scale;
+        float distance = MathF.Max(0.01f, Vector3.Distance(model.Translation, _eye));
+        return size * _focalPixels / distance;
+    }
+
+    /// <summary>Uploads the frame's instances and draws them: opaque groups first, then see-through ones without depth writes.</summary>
+    public void Draw(Shader shader)
+    {
+        int total = 0;
+        foreach (var batch in _batches)
+        {
+            batch.Offset = total;
+            total += batch.Count;
+        }
+
+        Instances = total;
+        DrawCalls = 0;
+        if (total == 0)
+        {
+            return;
+        }
+
+        if (_staging.Length < total)
+        {
+            Array.Resize(ref _staging, Math.Max(total, _staging.Length * 2));
+        }
+
+        foreach (var batch in _batches)
+        {
+            Array.Copy(batch.Items, 0, _staging, batch.Offset, batch.Count);
+        }
+
+        EnsureInstanceBuffer(total);
+        fixed (InstanceData* p = _staging)
+        {
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, p, total * Stride, 0);
+        }
+
+        Rlgl.EnableShader(shader.Id);
+        DrawPass(transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawPass(transparent: true);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        SweepUnused();
+    }
+
+    private void DrawPass(bool transparent)
+    {
+        foreach (var batch in _batches)
+        {
+            if (batch.Count == 0 || batch.Transparent != transparent)
+            {
+                continue;
+            }
+
+            var sub = batch.Mesh.SubMeshes[batch.SubMesh];
+            Rlgl.EnableVertexArray(batch.Mesh.Vao);
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            for (int row = 0; row < 6; row++)
+            {
+                uint location = (uint)(FirstInstanceLocation + row);
+                Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, Stride, (batch.Offset * Stride) + (row * 16));
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+
+            Rlgl.DrawVertexArrayElementsInstanced(sub.IndexStart, sub.IndexCount, null, batch.Count);
+            DrawCalls++;
+        }
+    }
+
+    private void Add(GpuMesh gpu, int subMesh, in InstanceData data)
+    {
+        bool transparent = data.Color.W < 0.999f;
+        var key = (gpu, subMesh, transparent);
+        if (!_batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(gpu, subMesh, transparent);
+            _batchByKey.Add(key, batch);
+            _batches.Add(batch);
+        }
+
+        if (batch.Count == batch.Items.Length)
+        {
+            Array.Resize(ref batch.Items, batch.Items.Length * 2);
+        }
+
+        batch.Items[batch.Count++] = data;
+    }
+
+    private GpuMesh? Resolve(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu) && (gpu is null || gpu.Version == mesh.Version))
+        {
+            if (gpu is not null)
+            {
+                gpu.LastUsedFrame = _frame;
+            }
+
+            return gpu;
+        }
+
+        if (gpu is not null)
+        {
+            Forget(gpu);
+        }
+
+        gpu = GpuMesh.Upload(mesh);
+        if (gpu is not null)
+        {
+            gpu.LastUsedFrame = _frame;
+        }
+
+        _meshes[mesh] = gpu;
+        return gpu;
+    }
+
+    private void EnsureInstanceBuffer(int instances)
+    {
+        if (instances <= _instanceCapacity)
+        {
+            return;
+        }
+
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        }
+
+        _instanceCapacity = Math.Max(instances, _instanceCapacity * 2);
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * Stride, true);
+    }
+
+    /// <summary>Every few seconds, frees meshes that have not been drawn for a while (built meshes that the game dropped).</summary>
+    private void SweepUnused()
+    {
+        if (_frame % 600 != 0)
+        {
+            return;
+        }
+
+        _sweep.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (gpu is not null && _frame - gpu.LastUsedFrame > 600 && !mesh.IsReadOnly)
+            {
+                _sweep.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _sweep)
+        {
+            Forget(_meshes[mesh]!);
+            _meshes.Remove(mesh);
+        }
+    }
+
+    private void Forget(GpuMesh gpu)
+    {
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var b = _batches[i];
+            if (ReferenceEquals(b.Mesh, gpu))
+            {
+                _batchByKey.Remove((b.Mesh, b.SubMesh, b.Transparent));
+                _batches.RemoveAt(i);
+            }
+        }
+
+        gpu.Dispose();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values)
+        {
+            gpu?.Dispose();
+        }
+
+        _meshes.Clear();
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceBuffer = 0;
+        }
+    }
+
+    private sealed class Batch(GpuMesh mesh, int subMesh, bool transparent)
+    {
+        public GpuMesh Mesh { get; } = mesh;
+
+        public int SubMesh { get; } = subMesh;
+
+        public bool Transparent { get; } = transparent;
+
+        public InstanceData[] Items = new InstanceData[64];
+
+        public int Count;
+
+        public int Offset;
+    }
+}

@@ -1,0 +1,126 @@
+namespace CatapultKeep.Desktop;
+
+/// <summary>GLSL 330 sources of the game's own shaders.</summary>
+internal static class Shaders
+{
+    /// <summary>
+    /// Lit, fogged, instanced meshes. Each instance brings its model matrix as four rows (the
+    /// row-vector convention of System.Numerics, uploaded as it lies in memory), its colour, and
+    /// its glow with an unlit share in w. Normals use the inverse-transpose of the model matrix,
+    /// worked out from the row lengths (exact for rotation and scale without shear).
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 instanceRow0;
+        layout(location = 3) in vec4 instanceRow1;
+        layout(location = 4) in vec4 instanceRow2;
+        layout(location = 5) in vec4 instanceRow3;
+        layout(location = 6) in vec4 instanceColor;
+        layout(location = 7) in vec4 instanceEmission;
+
+        uniform mat4 viewProjection;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 surfaceColor;
+        out vec4 surfaceEmission;
+
+        void main()
+        {
+            vec4 world = vertexPosition.x * instanceRow0 + vertexPosition.y * instanceRow1 + vertexPosition.z * instanceRow2 + instanceRow3;
+            vec3 inverseScale2 = 1.0 / max(vec3(dot(instanceRow0.xyz, instanceRow0.xyz), dot(instanceRow1.xyz, instanceRow1.xyz), dot(instanceRow2.xyz, instanceRow2.xyz)), vec3(1e-12));
+            vec3 n = vertexNormal * inverseScale2;
+            worldNormal = n.x * instanceRow0.xyz + n.y * instanceRow1.xyz + n.z * instanceRow2.xyz;
+            worldPosition = world.xyz;
+            surfaceColor = instanceColor;
+            surfaceEmission = instanceEmission;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 surfaceColor;
+        in vec4 surfaceEmission;
+
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec4 fog;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            vec3 toLight = -sunDirection;
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(cameraPosition - worldPosition);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 24.0) * 0.18 * diffuse;
+            vec3 lit = surfaceColor.rgb * (ambient + sunColor * diffuse) + vec3(rim + highlight) * sunColor;
+            vec3 color = mix(lit, surfaceColor.rgb, surfaceEmission.w) + surfaceEmission.rgb;
+            float distance = length(worldPosition - cameraPosition);
+            float through = exp(-pow(fog.w * distance, 2.0));
+            color = mix(fog.rgb, color, through);
+            finalColor = vec4(color, surfaceColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky, drawn as one rectangle over the screen before the world: each pixel's view
+    /// direction is rebuilt from the camera's axes and picks a colour from the gradient; with fog
+    /// on, the band near the horizon fades into the fog colour so the ground meets the sky.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 ndc;
+
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            ndc = clip.xy / clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform vec2 tanHalfFov;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform float sharpness;
+        uniform vec4 fog;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 direction = normalize(cameraForward + ndc.x * tanHalfFov.x * cameraRight + ndc.y * tanHalfFov.y * cameraUp);
+            float elevation = direction.y;
+            float t = 1.0 - pow(1.0 - abs(elevation), sharpness);
+            vec3 color = mix(skyHorizon, elevation >= 0.0 ? skyTop : skyBottom, t);
+            if (fog.w > 0.0)
+            {
+                float haze = 1.0 - smoothstep(-0.05, 0.35, elevation);
+                color = mix(color, fog.rgb, haze * clamp(fog.w * 40.0, 0.0, 1.0));
+            }
+
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

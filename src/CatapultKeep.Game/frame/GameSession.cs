@@ -1,0 +1,48 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// Everything one run of the game holds open: the progress store and the outside services in the
+/// data folder. The desktop opens it before the first frame and disposes it after the last.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(string dataDirectory, SqliteKeyValueStore store)
+    {
+        DataDirectory = dataDirectory;
+        Store = store;
+    }
+
+    public string DataDirectory { get; }
+
+    public SqliteKeyValueStore Store { get; }
+
+    /// <summary>What the player should be told about the progress file, or null.</summary>
+    public string? StartupNotice => Store.OpenReport.PlayerMessage;
+
+    /// <summary>Opens the store and the local outside services in <paramref name="dataDirectory"/> and hands them to the game.</summary>
+    public static GameSession Open(string dataDirectory)
+    {
+        var store = SqliteKeyValueStore.Open(DataFolder.StorePath(dataDirectory));
+        GameServices.Store = store;
+        GameServices.Analytics = new LocalAnalyticsReporter(new JsonLinesEventFile(Path.Combine(dataDirectory, "analytics.jsonl")));
+        GameServices.Attribution = new LocalAttributionReporter(new JsonLinesEventFile(Path.Combine(dataDirectory, "attribution.jsonl")));
+        GameServices.SocialSdk = new LocalSocialSdk(new JsonLinesEventFile(Path.Combine(dataDirectory, "social.jsonl")));
+        return new GameSession(dataDirectory, store);
+    }
+
+    /// <summary>Sets the game up in <paramref name="engine"/>: content, main scene, and any notice about the store.</summary>
+    public void Start(Engine engine)
+    {
+        GameBootstrap.RegisterContent(engine);
+        MainScene.Build(engine);
+        if (StartupNotice is { } notice)
+        {
+            Log.Warning(notice);
+            NoticeBar.Instance?.Show(notice);
+        }
+    }
+
+    public void Dispose() => Store.Dispose();
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// Builds the heads-up display in the 1920x1080 reference resolution: level label, coins, charge
+/// indicator with the projectile sign and the bomb indicator, joystick, progress bar, the castle's
+/// health bar, the tap-to-start prompt and the two level-end windows, all wired to
+/// <see cref="Interface"/>.
+/// </summary>
+public static class HudLayout
+{
+    private static readonly Color Panel = Color.FromHex("#1B2433CC");
+    private static readonly Color Gold = Color.FromHex("#FFD966");
+    private static readonly Color Health = Color.FromHex("#E0584F");
+    private static readonly Color Progress = Color.FromHex("#6CCB5F");
+    private static readonly Color Charge = Color.FromHex("#F2B33D");
+    private static readonly Color Early = Color.FromHex("#E04848");
+    private static readonly Color ButtonGreen = Color.FromHex("#3E9B4F");
+    private static readonly Color ButtonRed = Color.FromHex("#B5483F");
+
+    private static readonly Vector2 TopLeft = new(0f, 0f);
+    private static readonly Vector2 TopCenter = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomCenter = new(0.5f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 1f);
+
+    /// <summary>The built HUD: its root and the interface component that drives it.</summary>
+    public sealed record Result(SceneObject Root, Interface Interface);
+
+    /// <summary>Builds the detached HUD tree; <paramref name="map"/> and <paramref name="interfaceOwner"/> receive the button bindings.</summary>
+    public static Result Build(Map map)
+    {
+        var root = new SceneObject("HUD");
+        root.AddComponent<UiCanvas>();
+        var rootRect = root.AddComponent<UiRect>();
+        rootRect.Stretch();
+        var ui = root.AddComponent<Interface>();
+
+        // Level label and coins, top left.
+        var levelPanel = UiFactory.Image(root, "Level Panel", TopLeft, TopLeft, new Vector2(30f, 30f), new Vector2(380f, 170f), Panel);
+        levelPanel.CornerRadius = 22f;
+        ui._levelLabel = UiFactory.Text(levelPanel.SceneObject, "Level", "LEVEL 1", TopLeft, TopLeft, new Vector2(24f, 14f), new Vector2(340f, 70f), 58f, Color.White, TextAlignment.Left, bold: true);
+        UiFactory.Image(levelPanel.SceneObject, "Coin", TopLeft, TopLeft, new Vector2(24f, 96f), new Vector2(56f, 56f), Color.White, Icons.Coin());
+        var coinLabel = UiFactory.Text(levelPanel.SceneObject, "Coins", "100", TopLeft, TopLeft, new Vector2(94f, 92f), new Vector2(260f, 64f), 46f, Gold, TextAlignment.Left, bold: true);
+        coinLabel.SceneObject.AddComponent<Coins>().coins = coinLabel;
+
+        // Progress bar, top centre: the castle's health, and the share of kills after each kill.
+        var progressBack = UiFactory.Image(root, "Progress Bar", TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(720f, 46f), Panel);
+        progressBack.CornerRadius = 23f;
+        var progressFill = UiFactory.Image(progressBack.SceneObject, "Fill", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, Progress);
+        progressFill.UiRect!.Stretch(6f, 6f, 6f, 6f);
+        progressFill.FillMethod = FillMethod.Horizontal;
+        progressFill.CornerRadius = 17f;
+        progressBack.SceneObject.AddComponent<ProgressBar>()._image = progressFill;
+        progressBack.SceneObject.SetActive(false);
+        ui.progressBar = progressBack.SceneObject;
+
+        // The castle's health bar: placed over the castle on the screen every frame.
+        var hpBack = UiFactory.Image(root, "Hp Bar", TopLeft, Center, Vector2.Zero, new Vector2(240f, 28f), Panel);
+        hpBack.CornerRadius = 14f;
+        var hpFill = UiFactory.Image(hpBack.SceneObject, "Fill", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, Health);
+        hpFill.UiRect!.Stretch(4f, 4f, 4f, 4f);
+        hpFill.FillMethod = FillMethod.Horizontal;
+        hpFill.CornerRadius = 10f;
+        hpBack.SceneObject.AddComponent<Hpbar>()._image = hpFill;
+        hpBack.SceneObject.SetActive(false);
+        ui.hpBar = hpBack.SceneObject;
+
+        // Charge indicator with the projectile sign inside, bottom right; the bomb indicator rides on the sign.
+        var chargeBack = UiFactory.Image(root, "Charge", BottomRight, BottomRight, new Vector2(-60f, -60f), new Vector2(230f, 230f), Panel, Icons.Circle(Color.White));
+        var chargeFill = UiFactory.Image(chargeBack.SceneObject, "Charge Fill", Center, Center, Vector2.Zero, new Vector2(230f, 230f), Charge, Icons.Ring(Color.White));
+        chargeFill.FillMethod = FillMethod.Radial360;
+        var indicator = chargeFill.SceneObject.AddComponent<IndicatorBullet>();
+        indicator._image = chargeFill;
+        indicator.earlyColor = Early;
+        var sign = UiFactory.Image(chargeBack.SceneObject, "Sign", Center, Center, Vector2.Zero, new Vector2(130f, 130f), Color.White);
+        sign.PreserveAspect = true;
+        sign.SceneObject.SetActive(false);
+        ui.signOfbullet = sign;
+
+        // The joystick follows a drag from wherever the pointer goes down on the left part of the screen.
+        var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.Ring(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
+        joystick.SceneObject.SetActive(false);
+        ui.joystick = joystick.SceneObject;
+
+        // Tap to start: the whole screen is the button.
+        var tap = UiFactory.Button(root, "Tap To Start", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.18f));
+        tap.SceneObject.GetComponent<UiRect>()!.Stretch();
+        UiFactory.Text(tap.SceneObject, "Prompt", "TAP TO START", Center, Center, new Vector2(0f, 160f), new Vector2(1000f, 120f), 84f, Color.White, bold: true);
+        tap.OnClick.AddPersistentListener(ui, nameof(Interface.OrderToStartGame));
+        tap.SceneObject.SetActive(false);
+        ui.tapToStart = tap.SceneObject;
+
+        // The upgrade shop, offered before every level but the first.
+        var shop = UiFactory.Group(root, "Shop", Center, Center, Vector2.Zero, new Vector2(1100f, 560f));
+        shop.SceneObject.SetActive(false);
+        ui.updater = shop.SceneObject;
+
+        // The two level-end windows.
+        var complete = BuildWindow(root, "Complete Window", "VICTORY", Gold, map, retry: false, out var victoryLevel);
+        var fail = BuildWindow(root, "Fail Window", "DEFEAT", Health, map, retry: true, out _);
+        ui._levelvictory = victoryLevel;
+        ui._windows = new Interface.WindowsPreset { Complete = complete, Fail = fail };
+
+        BuildNoticeBar(root);
+        return new Result(root, ui);
+    }
+
+    private static void BuildNoticeBar(SceneObject root)
+    {
+        // The bar's component sits on an always-active group so that it hears save failures at once;
+        // only the panel under it is shown and hidden.
+        var area = UiFactory.Group(root, "Notices", TopCenter, TopCenter, new Vector2(0f, 110f), new Vector2(1300f, 70f));
+        var back = UiFactory.Image(area.SceneObject, "Notice", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, Color.FromHex("#7A2E2AE6"));
+        back.UiRect!.Stretch();
+        back.CornerRadius = 18f;
+        back.RaycastTarget = false;
+        var text = UiFactory.Text(back.SceneObject, "Message", "", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, 30f, Color.White);
+        text.SceneObject.GetComponent<UiRect>()!.Stretch(20f, 6f, 20f, 6f);
+        text.WrapText = true;
+        text.RaycastTarget = false;
+        back.SceneObject.SetActive(false);
+        var bar = area.SceneObject.AddComponent<NoticeBar>();
+        bar.label = text;
+        bar.panel = back.SceneObject;
+    }
+
+    private static CompleteWindow BuildWindow(SceneObject root, string name, string title, Color titleColor, Map map, bool retry, out UiText levelLabel)
+    {
+        var shade = UiFactory.Image(root, name, TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.45f));
+        shade.UiRect!.Stretch();
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(760f, 520f), Panel);
+        panel.CornerRadius = 30f;
+        UiFactory.Text(panel.SceneObject, "Title", title, TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(700f, 120f), 110f, titleColor, bold: true);
+        levelLabel = UiFactory.Text(panel.SceneObject, "Level", "LEVEL 1", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(700f, 80f), 54f, Color.White, bold: true);
+        if (!retry)
+        {
+            UiFactory.Image(panel.SceneObject, "Coin", TopCenter, TopCenter, new Vector2(-60f, 262f), new Vector2(64f, 64f), Color.White, Icons.Coin());
+            UiFactory.Text(panel.SceneObject, "Reward", "+20", TopCenter, TopCenter, new Vector2(40f, 258f), new Vector2(200f, 72f), 56f, Gold, TextAlignment.Left, bold: true);
+        }
+
+        var next = UiFactory.Button(panel.SceneObject, "Next", BottomCenter, BottomCenter, new Vector2(retry ? 170f : 0f, -40f), new Vector2(300f, 110f), ButtonGreen, "NEXT", 52f);
+        next.OnClick.AddPersistentListener(map, nameof(Map.Next));
+        if (retry)
+        {
+            var again = UiFactory.Button(panel.SceneObject, "Retry", BottomCenter, BottomCenter, new Vector2(-170f, -40f), new Vector2(300f, 110f), ButtonRed, "RETRY", 52f);
+            again.OnClick.AddPersistentListener(map, nameof(Map.LoadLevel));
+        }
+
+        var window = shade.SceneObject.AddComponent<CompleteWindow>();
+        shade.SceneObject.SetActive(false);
+        return window;
+    }
+}

@@ -1,0 +1,115 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Hud;
+
+public sealed class HudTests
+{
+    private static GameFixture Started()
+    {
+        var game = new GameFixture();
+        game.StartGame();
+        game.Host.StepFrame();
+        return game;
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(-1f, false)]
+    public void WritingTheProgress_SwitchesTheBarOffAtZeroOrLess(float value, bool stillShown)
+    {
+        using var game = Started();
+        game.Hud.EnableProgressBar();
+        var bar = ProgressBar.Instance!;
+
+        bar.Progress = value;
+
+        Assert.Equal(stillShown, bar.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASwitchedOffBar_IsFullWhenShownAgain_UntilItsNextUpdate()
+    {
+        using var game = Started();
+        game.Hud.EnableProgressBar();
+        var bar = ProgressBar.Instance!;
+        bar.Progress = 0.3f;
+
+        game.Hud.DisableProgressBar();
+        game.Hud.EnableProgressBar();
+
+        Assert.Equal(1f, bar.Progress);
+    }
+
+    [Fact]
+    public void WhileTheMainPointIsInactive_NeitherBarChanges()
+    {
+        using var game = Started();
+        game.Tap();
+        game.Host.StepFrame();
+        var main = MainPoint.Instance!;
+        var hp = game.Hud.hpBar!.GetComponent<Hpbar>()!;
+        main.currentHealth = 50;
+        game.Host.StepFrame();
+        Assert.Equal(0.5f, hp.Progress);
+        var position = game.Hud.hpBar.Position;
+
+        main.SceneObject.SetActive(false);
+        main.currentHealth = 20;
+        game.Host.StepFrame();
+
+        Assert.Equal(0.5f, hp.Progress);
+        Assert.Equal(0.5f, ProgressBar.Instance!.Progress);
+        Assert.Equal(position, game.Hud.hpBar.Position);
+    }
+
+    [Fact]
+    public void TheSign_ShowsTheBombWhileItIsArmed_WhateverTheIndex()
+    {
+        using var game = Started();
+        var map = Map.Instance!;
+        var signs = new[] { Icons.Sword(), Icons.Bow(), Icons.Stone(), Icons.Shield(Color.White) };
+        map.bulletUnits = [.. signs.Select(s => new Map.Units { sign = s })];
+        map.BombSprite = Icons.Bomb();
+
+        game.Hud.EnableSign(1);
+        Assert.Same(signs[1], game.Hud.signOfbullet!.Picture);
+        Assert.True(game.Hud.signOfbullet.SceneObject.ActiveSelf);
+
+        map.isBomb = true;
+        game.Hud.EnableSign(3);
+        Assert.Same(map.BombSprite, game.Hud.signOfbullet.Picture);
+
+        game.Hud.DisableSign();
+        Assert.False(game.Hud.signOfbullet.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCoinLabel_FollowsWinsAndPurchases()
+    {
+        using var game = Started();
+        var coins = Coins.Instance!;
+
+        coins.PlusCoins(20);
+        Assert.Equal("120", coins.coins!.Text);
+        coins.MinusCoins(50);
+        Assert.Equal("70", coins.coins.Text);
+        coins.MinusCoins(100);
+        Assert.Equal("-30", coins.coins.Text);
+    }
+
+    [Fact]
+    public void TheChargeIndicator_KeepsItsFillInZeroToOne_AndTakesItsColourBack()
+    {
+        using var game = Started();
+        var indicator = IndicatorBullet.Instance!;
+        var normal = indicator._image!.Color;
+
+        indicator.Progress = 2f;
+        Assert.Equal(1f, indicator.Progress);
+        indicator.EarlyColor();
+        Assert.Equal(indicator.earlyColor, indicator._image.Color);
+        indicator.StandartColor();
+        Assert.Equal(normal, indicator._image.Color);
+    }
+}

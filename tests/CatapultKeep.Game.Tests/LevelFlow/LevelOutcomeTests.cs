@@ -1,0 +1,124 @@
+using System.Globalization;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.LevelFlow;
+
+public sealed class LevelOutcomeTests
+{
+    private static GameFixture Start(TestLevels levels, int enemies, IKeyValueStore? store = null)
+    {
+        levels.Write(0, (enemies, 0f, 0f, ["A"]));
+        var game = new GameFixture(store, levelsDirectory: levels.Directory);
+        TestLevels.RegisterDummy(game.Engine);
+        game.StartGame();
+        game.Host.StepFrame();
+        game.Tap();
+        game.Host.StepFrame();
+        return game;
+    }
+
+    private static void KillOne() => Actions.RaiseEnemyDie();
+
+    private static void Hurt(int damage)
+    {
+        MainPoint.Instance!.currentHealth -= damage;
+        Game.Level.Instance!.CheckFail();
+    }
+
+    private static List<RecordedEvent> Finishes(GameFixture game) =>
+        [.. game.Services.Journal.Where(e => e.Service == "analytics" && e.Name == "level_finish")];
+
+    [Fact]
+    public void TheLastDeath_WinsTwoSecondsLater_WithTwentyCoinsAndAWinReport()
+    {
+        using var levels = new TestLevels();
+        using var game = Start(levels, enemies: 2);
+
+        KillOne();
+        Assert.Equal(0.5f, game.Hud.progressBar!.GetComponent<ProgressBar>()!.Progress);
+        KillOne();
+        game.Host.StepSeconds(1.9);
+        Assert.False(game.Level.isComplete);
+        Assert.False(game.Hud.Windows.Complete!.SceneObject.ActiveSelf);
+
+        game.Host.StepSeconds(0.2);
+
+        Assert.True(game.Level.isComplete);
+        Assert.True(game.Hud.Windows.Complete!.SceneObject.ActiveSelf);
+        Assert.Equal(120, Saves.Coins);
+        Assert.Equal("120", Coins.Instance!.coins!.Text);
+        Assert.False(game.Hud.joystick!.ActiveSelf);
+        Assert.False(game.Hud.progressBar.ActiveSelf);
+        Assert.False(game.Hud.hpBar!.ActiveSelf);
+        var finish = Assert.Single(Finishes(game));
+        Assert.Equal("win", Value(finish, "result"));
+        Assert.Equal("100", Value(finish, "progress"));
+    }
+
+    [Fact]
+    public void TheMainPointFalling_LosesAtOnce_AndLaterBlowsChangeNothing()
+    {
+        using var levels = new TestLevels();
+        using var game = Start(levels, enemies: 3);
+
+        Hurt(60);
+        Assert.False(game.Level.isComplete);
+        Hurt(40);
+
+        Assert.True(game.Level.isComplete);
+        Assert.True(game.Hud.Windows.Fail!.SceneObject.ActiveSelf);
+        Assert.False(game.Hud.Windows.Complete!.SceneObject.ActiveSelf);
+        Hurt(10);
+        Assert.Single(Finishes(game));
+        Assert.Equal("lose", Value(Finishes(game)[0], "result"));
+        Assert.Equal(100, Saves.Coins);
+    }
+
+    [Fact]
+    public void ALossInsideTheTwoSecondWait_IsNotFollowedByAWin()
+    {
+        using var levels = new TestLevels();
+        using var game = Start(levels, enemies: 1);
+
+        KillOne();
+        game.Host.StepSeconds(1);
+        Hurt(100);
+        game.Host.StepSeconds(2);
+
+        Assert.True(game.Hud.Windows.Fail!.SceneObject.ActiveSelf);
+        Assert.False(game.Hud.Windows.Complete!.SceneObject.ActiveSelf);
+        Assert.Equal(100, Saves.Coins);
+        Assert.Equal(["lose"], Finishes(game).Select(f => Value(f, "result")));
+    }
+
+    [Fact]
+    public void EnemiesThatNeverDie_LeaveTheLevelUnwon()
+    {
+        using var levels = new TestLevels();
+        using var game = Start(levels, enemies: 2);
+
+        KillOne();
+        game.Host.StepSeconds(10);
+
+        Assert.False(game.Level.isComplete);
+        Assert.Empty(Finishes(game));
+    }
+
+    [Fact]
+    public void TheTimer_RunsFromTheTap_AndTheReportTruncatesIt()
+    {
+        using var levels = new TestLevels();
+        using var game = Start(levels, enemies: 8);
+        game.Host.StepSeconds(47.9 - game.Level.time);
+        KillOne();
+        KillOne();
+
+        Hurt(100);
+
+        var finish = Assert.Single(Finishes(game));
+        Assert.Equal("47", Value(finish, "time"));
+        Assert.Equal("25", Value(finish, "progress"));
+    }
+
+    private static string Value(RecordedEvent e, string key) => (string)e.Parameters.Single(p => p.Key == key).Value;
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
@@ -7,8 +8,21 @@ namespace CatapultKeep.Game;
 /// walks to it, attacks within the reach of its class, turns on close attackers, drops dead
 /// targets, takes damage, lands and stands up after a launch, and dies.
 /// </summary>
-public class Unit : States
+/// <remarks>
+/// The fight is a loop of waiting checks (tasks): a search picks a target and sends the unit
+/// walking; "CheckDistance" re-aims the walk while the target is out of reach; "CheckAttack"
+/// starts the attack once it is in reach; "CheckTargets" notices the target is gone and searches
+/// again. The blows themselves come from the attack animation's events (<see cref="SetDamage"/>).
+/// Landing, standing up and death are in Unit.Life.cs.
+/// </remarks>
+public partial class Unit : States
 {
+    /// <summary>How far the search looks for the other side.</summary>
+    public const float SearchRadius = 15f;
+
+    /// <summary>An attacker closer than this makes its target turn on it.</summary>
+    public const float CounterAttackRange = 10f;
+
     /// <summary>The attack class: melee near, melee a little further, or ranged (arrows).</summary>
     public enum ClassAttack
     {
@@ -58,4 +72,341 @@ public class Unit : States
         [ClassAttack.Middle] = 4.5f,
         [ClassAttack.Range] = 10f,
     };
+
+    // The search's overlap results, shared by every unit: searches never nest (no handler of the
+    // events a search raises searches in turn) and the game runs on one thread.
+    [ThreadStatic]
+    private static List<Collider>? t_hits;
+
+    private PhysicsWorld? _physics;
+    private Ballistics? _ballistics;
+
+    // The waiting checks' conditions, made once per unit so that waiting allocates nothing. They
+    // are built in OnCreate: copies of a template share its delegates otherwise.
+    private Func<bool> _targetGone = null!;
+    private Func<bool> _targetOutOfReach = null!;
+    private Func<bool> _targetInReach = null!;
+    private Action<SceneObject, SceneObject> _contrAttack = null!;
+    private Action<SceneObject> _removeEnemy = null!;
+
+    /// <summary>The navigation agent on the unit's own object, fetched at creation.</summary>
+    internal NavAgent? Agent => _agent;
+
+    /// <summary>The candidates the last search gathered from the level's children.</summary>
+    internal IReadOnlyList<SceneObject> Targets => targets;
+
+    /// <summary>True while <see cref="currentTarget"/> is set and its object not destroyed.</summary>
+    protected bool TargetExists => currentTarget;
+
+    /// <summary>Straight-line distance to the current target (which must exist).</summary>
+    private float GapToTarget => Vector3.Distance(SceneObject.Position, currentTarget!.Position);
+
+    protected override void OnCreate()
+    {
+        _agent = GetComponent<NavAgent>();
+        _targetGone = () => !currentTarget;
+        _targetOutOfReach = () => currentTarget && GapToTarget > distance;
+        _targetInReach = () => currentTarget && GapToTarget <= distance;
+        _contrAttack = ContrAttack;
+        _removeEnemy = RemoveEnemy;
+    }
+
+    /// <summary>The start-up before the first frame: listens to the game-wide events and sets the stats. It does not search yet.</summary>
+    protected override void Start()
+    {
+        Actions.YouMyTarget += _contrAttack;
+        Actions.MinusTarget += _removeEnemy;
+        _rigidbody = GetComponent<Rigidbody>();
+        setBaseStats();
+        Params();
+        targets = [];
+        _physics = Engine.GetSystem<PhysicsWorld>();
+        _ballistics = GetComponent<Ballistics>();
+    }
+
+    /// <summary>The reach from the attack class; both the walk and the animation speed from <see cref="States.speed"/>.</summary>
+    public void setBaseStats()
+    {
+        distance = BaseClasses[typeATK];
+        if (_agent)
+        {
+            _agent!.Speed = speed;
+        }
+
+        if (_animator)
+        {
+            _animator!.Speed = speed * 0.5f;
+        }
+    }
+
+    /// <summary>
+    /// Picks a target: the first unit of the other side that the overlap reports within
+    /// <see cref="SearchRadius"/> (not the nearest), else the fallback target, else, when there
+    /// is no target at all, the first unit of the other side among the level's children at any
+    /// distance. Then it watches the target and walks to it.
+    /// </summary>
+    public void SearchTarget()
+    {
+        targets.Clear();
+        SceneObject? found = FirstOpponentInReach();
+        if (found)
+        {
+            currentTarget = found;
+            Actions.RaiseYouMyTarget(found!, SceneObject);
+        }
+        else if (mainTargetAttack)
+        {
+            currentTarget = mainTargetAttack;
+        }
+        else if (TargetExists)
+        {
+            // An earlier target is still alive: keep at it, the checks already watch it.
+            return;
+        }
+        else
+        {
+            GatherOpponentsOfLevel();
+            if (targets.Count > 0)
+            {
+                currentTarget = targets[0];
+            }
+
+            RaiseYouMyTargetIfUnit();
+        }
+
+        StartTask(nameof(CheckTargets), CheckTargets());
+        ToTarget();
+    }
+
+    private SceneObject? FirstOpponentInReach()
+    {
+        if (_physics is null)
+        {
+            return null;
+        }
+
+        var hits = t_hits ??= [];
+        int count = _physics.OverlapSphere(SceneObject.Position, SearchRadius, _searchMask, hits);
+        SceneObject? found = null;
+        for (int i = 0; i < count; i++)
+        {
+            var other = hits[i].SceneObject;
+            _unit = null;
+            _unit = other.GetComponent<Unit>();
+            if (_unit && other.Tag == nameOftarget)
+            {
+                found = other;
+                break;
+            }
+        }
+
+        hits.Clear();
+        return found;
+    }
+
+    private void GatherOpponentsOfLevel()
+    {
+        var level = Level.Instance;
+        if (!level)
+        {
+            return;
+        }
+
+        var children = level!.SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Tag == nameOftarget)
+            {
+                targets.Add(children[i]);
+            }
+        }
+    }
+
+    /// <summary>Walks toward the target (once: "CheckDistance" calls again while it is out of reach) and starts the reach checks.</summary>
+    public void ToTarget()
+    {
+        if (!TargetExists)
+        {
+            return;
+        }
+
+        if (_animator && !_animator!.IsInState("Walk"))
+        {
+            _animator.SetTrigger("Walk");
+        }
+
+        if (_agent && TargetExists && _agent!.IsOnNavMesh)
+        {
+            _agent.SetDestination(currentTarget!.Position);
+            Happy();
+            RaiseYouMyTargetIfUnit();
+        }
+
+        StartTask(nameof(CheckDistance), CheckDistance());
+        StartTask(nameof(CheckAttack), CheckAttack());
+    }
+
+    /// <summary>Tells the target, when it is a unit, that this unit has picked it (it may turn on this unit).</summary>
+    private void RaiseYouMyTargetIfUnit()
+    {
+        _unit = null;
+        if (TargetExists)
+        {
+            _unit = currentTarget!.GetComponent<Unit>();
+        }
+
+        if (_unit)
+        {
+            Actions.RaiseYouMyTarget(currentTarget!, SceneObject);
+        }
+    }
+
+    /// <summary>Re-aims the walk: every second while the target is out of reach, else as soon as it leaves the reach.</summary>
+    private IEnumerator<Wait> CheckDistance()
+    {
+        if (TargetExists && GapToTarget > distance)
+        {
+            yield return Wait.ForSeconds(1f);
+        }
+        else
+        {
+            yield return Wait.Until(_targetOutOfReach);
+        }
+
+        ToTarget();
+    }
+
+    /// <summary>Starts the attack once the target is within reach (gap at most the reach) and stops the walk there.</summary>
+    private IEnumerator<Wait> CheckAttack()
+    {
+        yield return Wait.Until(_targetInReach);
+        RaiseYouMyTargetIfUnit();
+
+        Angry();
+        if (_animator)
+        {
+            _animator!.SetTrigger(nameOfAttack);
+        }
+
+        if (_agent && TargetExists && _agent!.IsOnNavMesh)
+        {
+            _agent.ResetPath();
+        }
+    }
+
+    /// <summary>Once the target is gone: stands idle, and a second later searches again.</summary>
+    private IEnumerator<Wait> CheckTargets()
+    {
+        yield return Wait.Until(_targetGone);
+        if (_animator && !_animator!.IsInState("Idle"))
+        {
+            _animator.SetTrigger("Idle");
+            if (_agent && _agent!.IsOnNavMesh)
+            {
+                _agent.ResetPath();
+            }
+        }
+
+        yield return Wait.ForSeconds(1f);
+        SearchTarget();
+    }
+
+    /// <summary>
+    /// Heard on every "you are my target": a living unit that is busy with a target turns on an
+    /// attacker that picked it from closer than <see cref="CounterAttackRange"/>.
+    /// </summary>
+    public void ContrAttack(SceneObject Iam, SceneObject WhoWantAttack)
+    {
+        // Every unit hears every pick; the cheap tests go first so the others return at once.
+        if (isDie || !ReferenceEquals(Iam, SceneObject) || !SceneEntity.Exists(WhoWantAttack))
+        {
+            return;
+        }
+
+        _unit = null;
+        _unit = WhoWantAttack.GetComponent<Unit>();
+        if (!_unit)
+        {
+            return;
+        }
+
+        if (TargetExists && Vector3.Distance(SceneObject.Position, WhoWantAttack.Position) < CounterAttackRange)
+        {
+            currentTarget = WhoWantAttack;
+        }
+    }
+
+    /// <summary>Heard on every death: forgets the dead unit, which releases a unit fighting it into "CheckTargets".</summary>
+    public void RemoveEnemy(SceneObject targetToRemove)
+    {
+        targets.Remove(targetToRemove);
+        if (ReferenceEquals(currentTarget, targetToRemove))
+        {
+            currentTarget = null;
+        }
+    }
+
+    /// <summary>Animation event of the attack: turns toward the target over half a second.</summary>
+    public void LookAtAttack()
+    {
+        if (TargetExists)
+        {
+            CombatTweens.LookAt(SceneObject, currentTarget!.Position, 0.5f);
+        }
+    }
+
+    /// <summary>Animation event at the blow: an arrow for an archer, else a melee hit on a unit or on the main point.</summary>
+    public void SetDamage()
+    {
+        if (typeATK == ClassAttack.Range)
+        {
+            if (_ballistics)
+            {
+                _ballistics!.Shot(currentTarget, damage, SceneObject);
+            }
+
+            return;
+        }
+
+        Blows.Melee(currentTarget, SceneObject, damage, out _unit, out _states);
+    }
+
+    /// <summary>Takes a hit: health goes down by the amount (up, for a negative one), death is checked, the splash plays. A dead unit ignores hits.</summary>
+    public void GetDamage(SceneObject? damagePos, int damageCount)
+    {
+        if (isDie)
+        {
+            return;
+        }
+
+        currentHealth -= damageCount;
+        Die(damagePos);
+        if (splash)
+        {
+            splash!.Play();
+        }
+    }
+
+    /// <summary>The face while walking to a target.</summary>
+    public void Happy() => ShowFaces(false, true, false, false, true);
+
+    /// <summary>The face while attacking.</summary>
+    public void Angry() => ShowFaces(false, false, true, false, true);
+
+    /// <summary>The face of death.</summary>
+    public void Death() => ShowFaces(true, false, false, true, false);
+
+    private void ShowFaces(bool f0, bool f1, bool f2, bool f3, bool f4)
+    {
+        if (Emotions.Count == 0)
+        {
+            return;
+        }
+
+        Emotions[0].SetActive(f0);
+        Emotions[1].SetActive(f1);
+        Emotions[2].SetActive(f2);
+        Emotions[3].SetActive(f3);
+        Emotions[4].SetActive(f4);
+    }
 }

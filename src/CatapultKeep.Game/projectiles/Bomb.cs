@@ -1,3 +1,4 @@
+using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
@@ -5,9 +6,71 @@ namespace CatapultKeep.Game;
 /// <summary>A bomb: two seconds after it is made it explodes, hurting and throwing every enemy within its blast distance.</summary>
 public sealed class Bomb : Stone
 {
+    /// <summary>How long the fuse burns.</summary>
+    public const float Fuse = 2f;
+
+    private Unit? unit;
+
     /// <summary>Blast distance: enemies within it are hit.</summary>
     public float Distance;
 
     /// <summary>The explosion effect template.</summary>
     public SceneObject? particles;
+
+    private Rigidbody? rigidbodyOfUnit;
+
+    /// <summary>The last enemy thrown (for tests and diagnostics).</summary>
+    internal Rigidbody? LastThrown => rigidbodyOfUnit;
+
+    /// <summary>The last child examined by the blast.</summary>
+    internal Unit? LastExamined => unit;
+
+    protected override void Start() => StartTask(nameof(Explode), Explode());
+
+    /// <summary>A bomb does nothing when it touches things.</summary>
+    protected internal override IEnumerator<Wait> OnHit(Collision collision)
+    {
+        yield break;
+    }
+
+    /// <summary>
+    /// After the fuse, wherever the bomb is: every enemy among the level's children within
+    /// <see cref="Distance"/> is hurt and thrown, the effect is left under the level, and the bomb goes.
+    /// </summary>
+    private IEnumerator<Wait> Explode()
+    {
+        yield return Wait.ForSeconds(Fuse);
+        var here = SceneObject.Position;
+        var level = Level.Instance;
+        var levelObject = level ? level!.SceneObject : null;
+        if (levelObject)
+        {
+            var children = levelObject!.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                unit = null;
+                unit = child.GetComponent<Unit>();
+                if (!unit || child.Tag != GameTags.Enemy || Vector3.Distance(here, child.Position) > Distance)
+                {
+                    continue;
+                }
+
+                unit!.GetDamage(SceneObject, damage);
+                rigidbodyOfUnit = child.GetComponent<Rigidbody>();
+                if (rigidbodyOfUnit)
+                {
+                    rigidbodyOfUnit!.IsKinematic = false;
+                    rigidbodyOfUnit.AddExplosionForce(500f, here + new Vector3(0f, 3f, 0f), 200f, 0f, ForceMode.Impulse);
+                }
+            }
+        }
+
+        if (particles)
+        {
+            Instantiate(particles!, here, particles!.Rotation, levelObject);
+        }
+
+        Destroy(SceneObject);
+    }
 }

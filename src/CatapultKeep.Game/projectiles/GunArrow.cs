@@ -1,3 +1,4 @@
+using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
@@ -5,4 +6,76 @@ namespace CatapultKeep.Game;
 /// <summary>The launcher's big arrow: turns into its flight, sticks where it strikes, hurts the unit it struck, and goes after six seconds.</summary>
 public sealed class GunArrow : States
 {
+    /// <summary>How hard the nose is turned into the flight (the archers' arrows turn harder).</summary>
+    public const float TurnGain = 35f;
+
+    private Unit? _unit;
+
+    private Rigidbody? _rigidbody;
+
+    /// <summary>The unit the arrow struck (for tests and diagnostics).</summary>
+    internal Unit? Struck => _unit;
+
+    /// <summary>The life-time task replaces the upgrade pass: big arrows keep their template damage.</summary>
+    protected override void Start() => StartTask(nameof(LifeTime), LifeTime());
+
+    private IEnumerator<Wait> LifeTime()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        yield return Wait.ForSeconds(6f);
+        Destroy(SceneObject);
+    }
+
+    protected override void FixedStep()
+    {
+        if (_rigidbody)
+        {
+            _rigidbody!.AddTorque(Vector3.Cross(_rigidbody.Velocity, SceneObject.Forward * -TurnGain));
+        }
+    }
+
+    /// <summary>The first touch: a unit (any side) is hurt and the arrow hangs on the part it struck; anything else only holds it, under the level.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other)
+        {
+            return;
+        }
+
+        _unit = null;
+        _unit = other.SceneObject.GetComponentInParent<Unit>();
+        SceneObject? parent;
+        if (_unit)
+        {
+            _unit!.GetDamage(SceneObject, damage);
+            parent = other.SceneObject;
+        }
+        else
+        {
+            var level = Level.Instance;
+            parent = level ? level!.SceneObject : null;
+        }
+
+        if (_rigidbody)
+        {
+            _rigidbody!.IsKinematic = true;
+        }
+
+        if (parent)
+        {
+            SceneObject.SetParent(parent, keepWorldPose: true);
+        }
+
+        Destroy(GetComponent<CapsuleCollider>());
+    }
+
+    /// <summary>Below the level's floor (also while stuck in a sinking body) the arrow goes at once.</summary>
+    protected override void Update()
+    {
+        var level = Level.Instance;
+        if (level && level!.barrier && SceneObject.Position.Y < level.barrier!.Position.Y)
+        {
+            Destroy(SceneObject);
+        }
+    }
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// An archer's arrow: its nose turns into its flight, it hurts the unit or the main point it
+/// enters, sticks there, and goes six seconds after it was shot or when it falls below the level's floor.
+/// </summary>
+public sealed class Arrow : Component
+{
+    /// <summary>How hard the nose is turned into the flight.</summary>
+    public const float TurnGain = 45f;
+
+    private States? _states;
+
+    private Unit? _unit;
+
+    private Rigidbody? _rigidbody;
+
+    public int damage;
+
+    /// <summary>The archer who shot it: the struck unit is pushed away from there.</summary>
+    public SceneObject? masterOfArrow;
+
+    /// <summary>What the arrow last struck: a unit or a stats holder (for tests and diagnostics).</summary>
+    internal Component? LastStruck => _unit ? _unit : _states;
+
+    public void SetDamage(int damage, SceneObject? arrowFrom)
+    {
+        this.damage = damage;
+        masterOfArrow = arrowFrom;
+    }
+
+    protected override void Start() => StartTask(nameof(LifeTime), LifeTime());
+
+    private IEnumerator<Wait> LifeTime()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        yield return Wait.ForSeconds(6f);
+        Destroy(SceneObject);
+    }
+
+    protected override void FixedStep()
+    {
+        if (_rigidbody)
+        {
+            _rigidbody!.AddTorque(Vector3.Cross(_rigidbody.Velocity, SceneObject.Forward * -TurnGain));
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other)
+        {
+            return;
+        }
+
+        _states = null;
+        _unit = null;
+        var struck = other.SceneObject;
+        _unit = struck.GetComponentInParent<Unit>();
+        if (_unit && masterOfArrow && ReferenceEquals(_unit!.SceneObject, masterOfArrow))
+        {
+            // Born at the archer's hands, the arrow may start inside the archer's own body: that is no hit.
+            _unit = null;
+            return;
+        }
+
+        if (_unit)
+        {
+            _unit!.GetDamage(masterOfArrow, damage);
+            Stick(struck);
+            return;
+        }
+
+        _states = struck.GetComponent<States>();
+        if (_states)
+        {
+            _states!.currentHealth -= damage;
+            Blows.RunLossTest();
+            Stick(struck);
+            return;
+        }
+
+        var level = Level.Instance;
+        Stick(level ? level!.SceneObject : null);
+    }
+
+    /// <summary>Stops dead, hangs on <paramref name="parent"/> where it is, and drops its shape so that it touches nothing more.</summary>
+    private void Stick(SceneObject? parent)
+    {
+        if (_rigidbody)
+        {
+            _rigidbody!.IsKinematic = true;
+        }
+
+        if (parent)
+        {
+            SceneObject.SetParent(parent, keepWorldPose: true);
+        }
+
+        Destroy(GetComponent<CapsuleCollider>());
+    }
+
+    protected override void Update()
+    {
+        var level = Level.Instance;
+        if (level && level!.barrier && SceneObject.Position.Y < level.barrier!.Position.Y)
+        {
+            Destroy(SceneObject);
+        }
+    }
+}

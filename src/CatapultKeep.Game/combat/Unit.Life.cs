@@ -1,0 +1,239 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>A unit's life outside the fight: landing after a launch, standing up, waking, death, falling off the field.</summary>
+public partial class Unit
+{
+    /// <summary>The stand-up ray starts this far above the unit and looks this far down.</summary>
+    protected const float GroundRayLift = 10f;
+
+    protected const float GroundRayLength = 15f;
+
+    // Scratch lists for the death paint and the ragdoll; deaths never nest.
+    [ThreadStatic]
+    private static List<MeshRenderer>? t_renderers;
+
+    [ThreadStatic]
+    private static List<Rigidbody>? t_bodies;
+
+    /// <summary>Every trigger contact that begins runs the landing task (a flying soldier's root sphere is a trigger).</summary>
+    protected override void OnTriggerEnter(Collider other) => StartTask(nameof(Landing), Landing(other));
+
+    /// <summary>
+    /// The landing task: on the ground, once slower than 1 unit per second, the root sphere turns
+    /// solid and the unit stands up. Every ground contact runs its own; two of them stand the unit up twice.
+    /// </summary>
+    protected virtual IEnumerator<Wait> Landing(Collider other)
+    {
+        if (!other || other.SceneObject.Tag != GameTags.Ground)
+        {
+            yield break;
+        }
+
+        yield return Wait.Until(SlowEnoughToLand);
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere)
+        {
+            sphere!.IsTrigger = false;
+        }
+
+        StartTask(nameof(StandUp), StandUp());
+    }
+
+    private bool SlowEnoughToLand() => !_rigidbody || _rigidbody!.Velocity.Length() <= 1f;
+
+    /// <summary>Stops the body, settles the unit onto the ground under it, and a second later wakes it.</summary>
+    protected virtual IEnumerator<Wait> StandUp()
+    {
+        if (_rigidbody)
+        {
+            _rigidbody!.IsKinematic = true;
+        }
+
+        FindGround();
+        CombatTweens.MoveY(SceneObject, point - 0.085f, 0.4f, linear: true);
+        yield return Wait.ForSeconds(1f);
+        PutChildrenOn(GameLayers.BodyParts);
+        WakeUp();
+    }
+
+    /// <summary>The stand-up ray: <see cref="point"/> becomes the height of the ground under the unit; a miss keeps it.</summary>
+    protected void FindGround()
+    {
+        var physics = Engine.GetSystem<PhysicsWorld>();
+        var from = SceneObject.Position + (Vector3.UnitY * GroundRayLift);
+        if (physics.Raycast(from, -Vector3.UnitY, GroundRayLength, _layerMask, out var hit))
+        {
+            point = hit.Point.Y;
+        }
+    }
+
+    /// <summary>Switches the animator and the agent on and starts fighting.</summary>
+    public virtual void WakeUp()
+    {
+        if (_animator && !_animator!.Enabled)
+        {
+            _animator.Enabled = true;
+        }
+
+        if (_agent && !_agent!.Enabled)
+        {
+            _agent.Enabled = true;
+        }
+
+        SearchTarget();
+    }
+
+    /// <summary>
+    /// Death, once health is gone: faces and paint of death, the level told (enemies only), the
+    /// body out of the fight (layers, tag, events), then a short lift after which it falls,
+    /// pushed away from <paramref name="damagePos"/>.
+    /// </summary>
+    public virtual void Die(SceneObject? damagePos)
+    {
+        if (currentHealth > 0 || isDie)
+        {
+            return;
+        }
+
+        StopAllTasks();
+        Death();
+        DethEffect();
+        if (CompareTag(GameTags.Enemy))
+        {
+            Actions.RaiseEnemyDie();
+        }
+
+        SceneObject.Layer = GameLayers.Of(Engine, GameLayers.Dead);
+        PutChildrenOn(GameLayers.IgnorBoth);
+        Tag = GameTags.Untagged;
+        Actions.RaiseMinusTarget(SceneObject);
+        isDie = true;
+        DisableMotion();
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
+        Actions.MinusTarget -= _removeEnemy;
+        Actions.YouMyTarget -= _contrAttack;
+        Enabled = false;
+    }
+
+    /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>
+    private void FallAfterLift(SceneObject? damagePos)
+    {
+        if (!_rigidbody)
+        {
+            return;
+        }
+
+        _rigidbody!.IsKinematic = false;
+        _rigidbody.FreezeRotation = false;
+        if (damagePos)
+        {
+            var from = damagePos!.Position;
+            _rigidbody.AddRelativeForce(new Vector3(from.X * 5f, 0f, from.Z * 5f), ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>Switches off the walk and the animation of a dead unit.</summary>
+    protected virtual void DisableMotion()
+    {
+        if (_agent)
+        {
+            _agent!.Enabled = false;
+        }
+
+        if (_animator)
+        {
+            _animator!.Enabled = false;
+        }
+    }
+
+    /// <summary>Paints every visible renderer of the unit (on active objects) with the map's death material, every slot of it.</summary>
+    public void DethEffect()
+    {
+        var map = Map.Instance;
+        var material = map ? map!.dethMaterial : null;
+        if (material is null)
+        {
+            return;
+        }
+
+        var renderers = t_renderers ??= [];
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers);
+        foreach (var renderer in renderers)
+        {
+            renderer.SharedMaterial = material;
+            var slots = new Material[renderer.MaterialCount];
+            Array.Fill(slots, material);
+            renderer.SharedMaterials = slots;
+        }
+
+        renderers.Clear();
+    }
+
+    /// <summary>Puts the unit's direct children (its body parts) on a layer; deeper objects keep theirs.</summary>
+    protected void PutChildrenOn(string layerName)
+    {
+        int layer = GameLayers.Of(Engine, layerName);
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Layer = layer;
+        }
+    }
+
+    /// <summary>Makes every body of the unit (its own and its active descendants') dynamic: the ragdoll falls.</summary>
+    protected void ReleaseAllBodies()
+    {
+        var bodies = t_bodies ??= [];
+        bodies.Clear();
+        SceneObject.GetComponentsInChildren(bodies);
+        foreach (var body in bodies)
+        {
+            body.IsKinematic = false;
+        }
+
+        bodies.Clear();
+    }
+
+    /// <summary>
+    /// The floor of the level: a living unit below the level's barrier is removed. An enemy that
+    /// falls off is counted by the level as a death first, or a level that lost one that way
+    /// could never be won.
+    /// </summary>
+    protected override void Update()
+    {
+        var level = Level.Instance;
+        if (!level)
+        {
+            return;
+        }
+
+        var barrier = level!.barrier;
+        if (!barrier || SceneObject.Position.Y >= barrier!.Position.Y)
+        {
+            return;
+        }
+
+        if (CompareTag(GameTags.Enemy))
+        {
+            // Untagged first: nothing may count it again (a later death, a bomb) before it is gone.
+            Tag = GameTags.Untagged;
+            Actions.RaiseEnemyDie();
+        }
+
+        Destroy(SceneObject);
+    }
+
+    /// <summary>Stops listening to deaths (the mounted kinds keep hearing picks until they are destroyed).</summary>
+    protected void StopHearingDeaths() => Actions.MinusTarget -= _removeEnemy;
+
+    protected override void OnDestroy()
+    {
+        StopAllTasks();
+        Actions.MinusTarget -= _removeEnemy;
+        Actions.YouMyTarget -= _contrAttack;
+    }
+}

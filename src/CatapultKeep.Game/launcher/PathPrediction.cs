@@ -11,10 +11,15 @@ public static class PathPrediction
     /// <summary>The world height at which a predicted path ends.</summary>
     public const float FloorHeight = 0.7f;
 
+    // Below this every step index converts to float exactly, so "index mod n is 0" and
+    // "fmod(index as float, n) is 0" agree for a whole n.
+    private const int ExactFloatIndexLimit = 1 << 24;
+
     /// <summary>
     /// Fills <paramref name="segments"/> from index 0 with the start and the recorded positions,
     /// returns how many are valid, and moves <paramref name="lastSegment"/> to the last recorded
-    /// one (it keeps its value when the path cannot start).
+    /// one (it keeps its value when the path cannot start). Step i is recorded when
+    /// fmod(i, <paramref name="segmentStepModulo"/>) is 0, i taken as a single float.
     /// </summary>
     public static int Run(
         Vector3 start,
@@ -40,22 +45,38 @@ public static class PathPrediction
         var d = forceDirection / mass * stepSeconds;
         float k = 1f - (stepSeconds * drag);
         var fall = gravity * stepSeconds * stepSeconds;
+        int stride = WholeStride(segmentStepModulo, maxIterations);
+
+        // The preview runs every frame and every physics step while the player aims; a float
+        // remainder per step costs more than the rest of the step, so a whole modulo is counted
+        // off instead. Any other modulo keeps the remainder test.
+        int nextRecorded = 0;
         int i = 0;
         do
         {
             d = (d + fall) * k;
             p += d;
-            if ((float)i % segmentStepModulo == 0f)
+            bool record = stride > 0 ? i == nextRecorded : (float)i % segmentStepModulo == 0f;
+            if (record)
             {
                 segments[count] = p;
                 count++;
+                nextRecorded += stride;
             }
 
-            lastSegment = segments[count - 1];
             i++;
         }
         while (i < maxIterations && p.Y > FloorHeight && count < maxSegmentCount);
 
+        lastSegment = segments[count - 1];
         return count;
+    }
+
+    /// <summary>The modulo as a whole step count when counting is exact, else 0 (use the remainder).</summary>
+    private static int WholeStride(float segmentStepModulo, int maxIterations)
+    {
+        float size = MathF.Abs(segmentStepModulo);
+        bool whole = size >= 1f && size <= ExactFloatIndexLimit && MathF.Floor(size) == size;
+        return whole && maxIterations <= ExactFloatIndexLimit ? (int)size : 0;
     }
 }

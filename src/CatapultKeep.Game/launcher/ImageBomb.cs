@@ -1,0 +1,79 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The bomb indicator: a UI image that gains a tenth each time it is shown, keeps its value in
+/// the store while hidden, and when full empties, lights its effect and arms the bomb for the
+/// launcher's next draw.
+/// </summary>
+public sealed class ImageBomb : Component
+{
+    /// <summary>The store key of the bomb's recharge.</summary>
+    public const string StoreKey = "Bomb";
+
+    private const float StepPerShowing = 0.1f;
+    private const float RiseSeconds = 1f;
+
+    /// <summary>Its fill is the bomb's recharge.</summary>
+    public UiImage? _image;
+
+    /// <summary>The effect shown from arming until the indicator is next hidden.</summary>
+    public SceneObject? particles;
+
+    /// <summary>The recharge: the image's fill amount, kept in 0..1.</summary>
+    public float Progress
+    {
+        get => _image!.FillAmount;
+        set => _image!.FillAmount = value;
+    }
+
+    protected override void OnEnable()
+    {
+        var image = _image!;
+        float target = GameServices.Store.GetFloat(StoreKey, 0f) + StepPerShowing;
+        // It keeps running while the indicator is hidden, and ends with it when it is destroyed.
+        Tween.Float(this, () => image.FillAmount, value => image.FillAmount = value, target, RiseSeconds)
+            .SetEase(Ease.Flash)
+            .OnComplete(ArmWhenFull);
+    }
+
+    protected override void OnDisable()
+    {
+        try
+        {
+            GameServices.Store.SetFloat(StoreKey, _image!.FillAmount);
+        }
+        catch (StoreWriteException ex)
+        {
+            // The recharge made since the last stored value is lost; the game goes on.
+            Log.Warning(ex.Message);
+        }
+
+        if (particles)
+        {
+            particles!.SetActive(false);
+        }
+    }
+
+    private void ArmWhenFull()
+    {
+        var image = _image!;
+        if (image.FillAmount < 1f)
+        {
+            return;
+        }
+
+        image.FillAmount = 0f;
+        var map = Map.Instance;
+        if (map)
+        {
+            map!.isBomb = true;
+        }
+
+        if (particles)
+        {
+            particles!.SetActive(true);
+        }
+    }
+}

@@ -92,7 +92,7 @@ internal sealed class Wanderer : Component
     public CrowdLevel? Level;
     public int Index;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if ((Time.FrameCount + Index) % 60 == 0)
         {

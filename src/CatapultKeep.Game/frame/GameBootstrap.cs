@@ -27,11 +27,14 @@ public static class GameBootstrap
         return session;
     }
 
-    /// <summary>Registers every template source of the game (levels now; figures and projectiles as they come).</summary>
-    public static void RegisterContent(Engine engine, string? levelsDirectory = null)
+    /// <summary>
+    /// Registers every template of the game: the figures, projectiles and effects built in code
+    /// (with the physics layers they need) and the level templates read from the level files.
+    /// </summary>
+    public static GameContent RegisterContent(Engine engine, string? levelsDirectory = null)
     {
-        // Layers first: templates put their objects on them as they are built.
-        GameLayers.Setup(engine);
-        engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, engine));
+        var content = GameContent.Register(engine);
+        engine.Templates.AddSource(new LevelTemplateSource(levelsDirectory ?? LevelTemplateSource.DefaultDirectory, content));
+        return content;
     }
 }

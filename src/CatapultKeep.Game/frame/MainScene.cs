@@ -32,6 +32,8 @@ public static class MainScene
         var mapObject = new SceneObject("Map");
         var map = mapObject.AddComponent<Map>();
         map._levelCount = GameBootstrap.LevelCount;
+        // The projectile list, the bomb, the dead units' paint and the skies come with the content.
+        GameContent.Of(engine)?.ApplyTo(map);
 
         var hud = HudLayout.Build(map);
         hud.Root.SetParent(root, keepWorldPose: false);

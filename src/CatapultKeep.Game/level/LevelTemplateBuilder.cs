@@ -3,59 +3,84 @@ using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
 
-/// <summary>Turns a checked level file into a level template: the root with its <see cref="Level"/>, ground, floor marker, spawn points and obstacles.</summary>
+/// <summary>
+/// Turns a checked level file into a level template: the root with its <see cref="Level"/>, its
+/// look and its walkable surface; the ground; the floor marker below it; the spawn points; the
+/// obstacles; the castle with its main point and launcher, the flight-path line and the aim
+/// marker; and the waves.
+/// </summary>
 public static class LevelTemplateBuilder
 {
-    public static SceneObject Build(LevelData data, string fileName, int index, Engine engine)
+    /// <summary>How much small ground cover a level scatters over its field.</summary>
+    private const int CoverCount = 70;
+
+    public static SceneObject Build(LevelData data, string fileName, int index, GameContent content)
     {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(content);
+        var engine = content.Engine;
+        var theme = LevelTheme.Find(data.Theme)
+            ?? throw new LevelFileException(fileName, "theme", $"names the look \"{data.Theme}\", which does not exist");
+        var kit = new SceneryKit(theme);
+
         var root = new SceneObject($"Level_{index}");
         var level = root.AddComponent<Level>();
         level.isCustomFog = data.IsCustomFog;
         level.isUseFriend = [.. data.IsUseFriend];
+        root.AddComponent<LevelLook>().theme = theme;
+        var navigation = root.AddComponent<LevelNavigation>();
+        navigation.groundSize = data.GroundSize;
+        navigation.groundHeight = data.GroundHeight;
 
-        var ground = Child(root, "Ground", new Vector3(0f, data.GroundHeight, 0f));
-        ground.Tag = GameTags.Ground;
-        // A slab whose top face is the ground height: drawn, solid, and walked on.
-        var slab = Child(ground, "Slab", new Vector3(0f, -0.5f, 0f));
-        slab.Tag = GameTags.Ground;
-        slab.Layer = GameLayers.Of(engine, GameLayers.Ground);
-        slab.LocalScale = new Vector3(data.GroundSize.X, 1f, data.GroundSize.Y);
-        slab.AddComponent<MeshRenderer>().Mesh = Mesh.Cube;
-        slab.GetComponent<MeshRenderer>()!.SharedMaterial = GroundMaterial(data.Theme);
-        slab.AddComponent<BoxCollider>().Size = Vector3.One;
+        Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
 
+        // The floor: whatever drops below its height is gone (it lies below the field's edge).
         var barrier = Child(root, "Barrier", new Vector3(0f, data.BarrierHeight, 0f));
         level.barrier = barrier;
 
+        // A level without a castle entry (a bare test level) has no main point and no launcher.
+        Vector3? gate = null;
+        if (data.Castle is { } castleData)
+        {
+            var castle = CastleFigure.Build(root, kit, content.Palette, castleData, content.Stats.CastleHealth);
+            LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine);
+            navigation.footprints.Add(CastleFigure.Footprint(castleData));
+            gate = castle.MainPoint.SceneObject.Position with { Y = data.GroundHeight };
+        }
+
         var spawnRoot = Child(root, "SpawnPoints", Vector3.Zero);
         var spawnPoints = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var scenery = Child(root, "Scenery", Vector3.Zero);
+        int p = 0;
         foreach (var spawn in data.SpawnPoints)
         {
             spawnPoints[spawn.Name] = Child(spawnRoot, spawn.Name, spawn.Position);
+            if (gate is { } from)
+            {
+                Scenery.Path(scenery, kit, from, spawn.Position with { Y = data.GroundHeight }, 2.6f, p++);
+            }
         }
 
         var obstacleRoot = Child(root, "Obstacles", Vector3.Zero);
         int o = 0;
         foreach (var obstacle in data.Obstacles)
         {
-            var item = Child(obstacleRoot, $"{obstacle.Look}_{o++}", obstacle.Position);
-            item.LocalEulerAngles = new Vector3(0f, obstacle.RotationY, 0f);
-            item.LocalScale = obstacle.Size;
-            var block = Child(item, "Block", new Vector3(0f, 0.5f, 0f));
-            block.AddComponent<MeshRenderer>().Mesh = Mesh.Cube;
-            block.GetComponent<MeshRenderer>()!.SharedMaterial = s_rock;
-            block.AddComponent<BoxCollider>().Size = Vector3.One;
+            Scenery.Obstacle(obstacleRoot, kit, obstacle.Look, obstacle.Position, obstacle.Size, obstacle.RotationY, o++);
+            navigation.footprints.Add(new NavFootprint(obstacle.Position, obstacle.Size, obstacle.RotationY));
         }
 
-        var navigation = root.AddComponent<LevelNavigation>();
-        navigation.ground = slab;
-        navigation.blockers = [obstacleRoot];
+        Scenery.Cover(scenery, kit, data.GroundSize, data.GroundHeight, index, navigation.footprints, CoverCount);
 
         for (int w = 0; w < data.Waves.Count; w++)
         {
             var wave = data.Waves[w];
             var unit = engine.Templates.Load(wave.TypeOfUnit)
                 ?? throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which does not exist");
+            if (unit.Tag != GameTags.Enemy)
+            {
+                throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
+            }
+
             level.enemies.Add(new Level.Enemies
             {
                 typeOfUnit = unit,
@@ -68,16 +93,6 @@ public static class LevelTemplateBuilder
 
         return root;
     }
-
-    private static readonly Material s_rock = new("Rock", Color.FromHex("#8A8580"));
-
-    private static Material GroundMaterial(string theme) => theme switch
-    {
-        "snow" => new Material("Snow", Color.FromHex("#E8EEF2")),
-        "desert" => new Material("Sand", Color.FromHex("#D9B879")),
-        "night" => new Material("Night Grass", Color.FromHex("#3B5A3A")),
-        _ => new Material("Grass", Color.FromHex("#6FA64F")),
-    };
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {

@@ -12,12 +12,12 @@ public sealed class LevelTemplateSource : ITemplateSource
     public const string NamePrefix = "Levels/Level_";
 
     private readonly string _levelsDirectory;
-    private readonly Engine _engine;
+    private readonly GameContent _content;
 
-    public LevelTemplateSource(string levelsDirectory, Engine engine)
+    public LevelTemplateSource(string levelsDirectory, GameContent content)
     {
         _levelsDirectory = levelsDirectory;
-        _engine = engine;
+        _content = content;
     }
 
     /// <summary>The shipped level files, next to the game's binaries.</summary>
@@ -42,7 +42,7 @@ public sealed class LevelTemplateSource : ITemplateSource
         try
         {
             var data = LevelFileReader.Read(path);
-            return LevelTemplateBuilder.Build(data, Path.GetFileName(path), index, _engine);
+            return LevelTemplateBuilder.Build(data, Path.GetFileName(path), index, _content);
         }
         catch (LevelFileException ex)
         {

@@ -11,8 +11,9 @@ public sealed class LevelFileTests
           "ground": { "size": [40, 60], "height": 0 },
           "barrier": { "y": -5 },
           "isUseFriend": [true, true, true, false, false, false, false, false, false],
+          "castle": { "position": [0, 0, -20] },
           "spawnPoints": { "North": [0, 0, 20] },
-          "waves": [ { "typeOfUnit": "Dummy", "EnemisCount": 2, "DelayWave": 3, "DelayCreate": 1, "pointOfSpawn": ["North"] } ]
+          "waves": [ { "typeOfUnit": "EnemyFootman", "EnemisCount": 2, "DelayWave": 3, "DelayCreate": 1, "pointOfSpawn": ["North"] } ]
         }
         """;
 
@@ -48,9 +49,9 @@ public sealed class LevelFileTests
     public void UnknownUnitTemplate_IsReportedWithTheFileAndTheWave()
     {
         using var game = new GameFixture();
-        var data = LevelFileReader.Parse("Level_7.json", Good.Replace("Dummy", "Nobody", StringComparison.Ordinal));
+        var data = LevelFileReader.Parse("Level_7.json", Good.Replace("EnemyFootman", "Nobody", StringComparison.Ordinal));
 
-        var ex = Assert.Throws<LevelFileException>(() => LevelTemplateBuilder.Build(data, "Level_7.json", 7, game.Engine));
+        var ex = Assert.Throws<LevelFileException>(() => LevelTemplateBuilder.Build(data, "Level_7.json", 7, GameContent.Of(game.Engine)!));
 
         Assert.Equal("Level_7.json: waves[0].typeOfUnit names the template \"Nobody\", which does not exist.", ex.Message);
     }
@@ -59,16 +60,15 @@ public sealed class LevelFileTests
     public void GoodFile_BuildsALevelTemplateWithItsWavesAndFloor()
     {
         using var game = new GameFixture();
-        var dummy = new SceneObject("Dummy");
-        game.Engine.Templates.Register("Dummy", dummy);
+        var enemy = game.Engine.Templates.Load("EnemyFootman");
 
-        var template = LevelTemplateBuilder.Build(LevelFileReader.Parse("Level_7.json", Good), "Level_7.json", 7, game.Engine);
+        var template = LevelTemplateBuilder.Build(LevelFileReader.Parse("Level_7.json", Good), "Level_7.json", 7, GameContent.Of(game.Engine)!);
         var level = template.GetComponent<Game.Level>()!;
 
         Assert.Equal(-5f, level.barrier!.Position.Y);
         Assert.Equal(9, level.isUseFriend.Count);
         var wave = Assert.Single(level.enemies);
-        Assert.Same(dummy, wave.typeOfUnit);
+        Assert.Same(enemy, wave.typeOfUnit);
         Assert.Equal(2, wave.EnemisCount);
         Assert.Equal("North", Assert.Single(wave.pointOfSpawn).Name);
     }

@@ -57,7 +57,7 @@ public static class LevelTemplateBuilder
             spawnPoints[spawn.Name] = Child(spawnRoot, spawn.Name, spawn.Position);
             if (gate is { } from)
             {
-                Scenery.Path(scenery, kit, from, spawn.Position with { Y = data.GroundHeight }, 2.6f, p++);
+                Scenery.Path(scenery, kit, from, spawn.Position with { Y = data.GroundHeight }, 2.2f, p++);
             }
         }
 

@@ -61,7 +61,7 @@ public sealed class LevelTheme
 
     public static LevelTheme Grass { get; } = new("grass")
     {
-        Lowland = Hex("#4a6e3a"),
+        Lowland = Hex("#35502b"),
         Ground = Hex("#6fa64f"),
         Path = Hex("#b59a6a"),
         Earth = Hex("#6b4f34"),
@@ -107,7 +107,7 @@ public sealed class LevelTheme
 
     public static LevelTheme Desert { get; } = new("desert")
     {
-        Lowland = Hex("#b98c55"),
+        Lowland = Hex("#9a7444"),
         Ground = Hex("#d9b879"),
         Path = Hex("#c29a5c"),
         Earth = Hex("#a8703f"),

@@ -23,7 +23,7 @@ internal static class HeadlessRun
         startScene(engine);
         var clock = Stopwatch.StartNew();
         long frame = 0;
-        while (!stop && (options.Frames is not { } limit || frame < limit))
+        while (!stop && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             host.StepFrame();
             frame++;

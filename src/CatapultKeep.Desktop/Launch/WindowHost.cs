@@ -65,7 +65,7 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             frame++;
             ApplyFrameRate(engine, options, ref appliedFps);

@@ -23,7 +23,7 @@ public static class ContentShowcase
         var world = new SceneObject("Showcase");
         var kit = new SceneryKit(LevelTheme.Grass);
         Scenery.Ground(world, kit, engine, new Vector2(70f, 50f), 0f);
-        Scenery.Cover(world, kit, new Vector2(70f, 50f), 0f, 3, [new NavFootprint(new Vector3(0f, 0f, 2f), new Vector3(34f, 1f, 16f), 0f)], 60);
+        Scenery.Cover(world, kit, new Vector2(70f, 50f), 0f, 3, [new Footprint(new Vector3(0f, 0f, 2f), new Vector3(34f, 1f, 16f), 0f)], 60);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0f, 6.5f, -15f) };
         camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.LookAt(new Vector3(0f, 1.6f, 3f));

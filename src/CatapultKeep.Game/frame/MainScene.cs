@@ -20,6 +20,11 @@ public static class MainScene
         camera.LookAt(new Vector3(0f, 0f, 2f));
         camera.SetParent(root, keepWorldPose: false);
 
+        var sound = new SceneObject("Sounds");
+        sound.AddComponent<AudioSource>();
+        sound.AddComponent<Sounds>()._sounds = SoundClips.Build();
+        sound.SetParent(root, keepWorldPose: false);
+
         var social = new SceneObject("Social SDK");
         social.AddComponent<SocialSdkBootstrap>();
         social.SetParent(root, keepWorldPose: false);

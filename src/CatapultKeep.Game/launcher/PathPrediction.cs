@@ -33,13 +33,10 @@ public static class PathPrediction
         Vector3[] segments,
         ref Vector3 lastSegment)
     {
-        int maxSegmentCount = segments.Length;
-        var p = start;
-        segments[0] = p;
-        int count = 1;
-        if (maxIterations < 1 || p.Y <= FloorHeight || maxSegmentCount < 2)
+        segments[0] = start;
+        if (maxIterations < 1 || start.Y <= FloorHeight || segments.Length < 2)
         {
-            return count;
+            return 1;
         }
 
         var d = forceDirection / mass * stepSeconds;
@@ -47,17 +44,27 @@ public static class PathPrediction
         var fall = gravity * stepSeconds * stepSeconds;
         int stride = WholeStride(segmentStepModulo, maxIterations);
 
-        // The preview runs every frame and every physics step while the player aims; a float
-        // remainder per step costs more than the rest of the step, so a whole modulo is counted
-        // off instead. Any other modulo keeps the remainder test.
+        // The preview runs every frame and every physics step while the player aims. A float
+        // remainder is a call into the runtime, and a call in the loop makes the vectors go
+        // through memory on every step, so a whole modulo is counted off in a loop of its own.
+        int count = stride > 0
+            ? StepCounted(start, d, fall, k, maxIterations, stride, segments)
+            : StepByRemainder(start, d, fall, k, maxIterations, segmentStepModulo, segments);
+
+        lastSegment = segments[count - 1];
+        return count;
+    }
+
+    private static int StepCounted(Vector3 p, Vector3 d, Vector3 fall, float k, int maxIterations, int stride, Vector3[] segments)
+    {
+        int count = 1;
         int nextRecorded = 0;
         int i = 0;
         do
         {
             d = (d + fall) * k;
             p += d;
-            bool record = stride > 0 ? i == nextRecorded : (float)i % segmentStepModulo == 0f;
-            if (record)
+            if (i == nextRecorded)
             {
                 segments[count] = p;
                 count++;
@@ -66,9 +73,29 @@ public static class PathPrediction
 
             i++;
         }
-        while (i < maxIterations && p.Y > FloorHeight && count < maxSegmentCount);
+        while (i < maxIterations && p.Y > FloorHeight && count < segments.Length);
 
-        lastSegment = segments[count - 1];
+        return count;
+    }
+
+    private static int StepByRemainder(Vector3 p, Vector3 d, Vector3 fall, float k, int maxIterations, float segmentStepModulo, Vector3[] segments)
+    {
+        int count = 1;
+        int i = 0;
+        do
+        {
+            d = (d + fall) * k;
+            p += d;
+            if ((float)i % segmentStepModulo == 0f)
+            {
+                segments[count] = p;
+                count++;
+            }
+
+            i++;
+        }
+        while (i < maxIterations && p.Y > FloorHeight && count < segments.Length);
+
         return count;
     }
 

@@ -80,6 +80,7 @@ public static class HudLayout
         sign.PreserveAspect = true;
         sign.SceneObject.SetActive(false);
         ui.signOfbullet = sign;
+        BuildBombIndicator(sign.SceneObject);
 
         // The joystick follows a drag from wherever the pointer goes down on the left part of the screen.
         var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.Ring(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
@@ -94,10 +95,8 @@ public static class HudLayout
         tap.SceneObject.SetActive(false);
         ui.tapToStart = tap.SceneObject;
 
-        // The upgrade shop, offered before every level but the first.
-        var shop = UiFactory.Group(root, "Shop", Center, Center, Vector2.Zero, new Vector2(1100f, 560f));
-        shop.SceneObject.SetActive(false);
-        ui.updater = shop.SceneObject;
+        // The upgrade shop, offered before every level but the first; drawn over the start prompt.
+        ui.updater = ShopPanel.Build(root);
 
         // The two level-end windows.
         var complete = BuildWindow(root, "Complete Window", "VICTORY", Gold, map, retry: false, out var victoryLevel);
@@ -105,8 +104,54 @@ public static class HudLayout
         ui._levelvictory = victoryLevel;
         ui._windows = new Interface.WindowsPreset { Complete = complete, Fail = fail };
 
+        BuildHint(root);
+        BuildSpeedAndPause(root);
+
+        // Over the pause menu, which opens it.
+        SettingsPanel.Build(root);
         BuildNoticeBar(root);
         return new Result(root, ui);
+    }
+
+    private static void BuildHint(SceneObject root)
+    {
+        var panel = UiFactory.Image(root, "Hint", BottomCenter, BottomCenter, new Vector2(0f, -40f), new Vector2(1180f, 150f), Panel);
+        panel.CornerRadius = 24f;
+        panel.RaycastTarget = false;
+        var text = UiFactory.Text(panel.SceneObject, "How To Play", "Drag on the left side, or use WASD / the arrow keys, to aim.\nHold (or Space) to see the flight path, release to fire.", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, 38f, Color.White);
+        text.SceneObject.GetComponent<UiRect>()!.Stretch(24f, 12f, 24f, 12f);
+        text.WrapText = true;
+        text.RaycastTarget = false;
+        panel.SceneObject.SetActive(false);
+        root.AddComponent<FirstLevelHint>().panel = panel.SceneObject;
+    }
+
+    private static void BuildSpeedAndPause(SceneObject root)
+    {
+        var speed = UiFactory.Button(root, "Speed", TopRight, TopRight, new Vector2(-150f, 40f), new Vector2(110f, 80f), Panel, "x1", 40f);
+        speed.SceneObject.SetActive(false);
+
+        var pause = UiFactory.Button(root, "Pause", TopRight, TopRight, new Vector2(-270f, 40f), new Vector2(90f, 80f), Panel, "II", 40f);
+
+        var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        shade.UiRect!.Stretch();
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 560f), Panel);
+        panel.CornerRadius = 30f;
+        UiFactory.Text(panel.SceneObject, "Title", "PAUSED", TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(500f, 100f), 80f, Color.White, bold: true);
+        var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(380f, 100f), ButtonGreen, "RESUME", 46f);
+        var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 290f), new Vector2(380f, 100f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
+        var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 410f), new Vector2(380f, 100f), ButtonRed, "QUIT", 46f);
+        shade.SceneObject.SetActive(false);
+
+        var control = root.AddComponent<GameSpeed>();
+        control.pausePanel = shade.SceneObject;
+        control.speedButton = speed.SceneObject;
+        control.speedLabel = speed.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        speed.OnClick.AddPersistentListener(control, nameof(GameSpeed.ToggleSpeed));
+        pause.OnClick.AddPersistentListener(control, nameof(GameSpeed.TogglePause));
+        resume.OnClick.AddPersistentListener(control, nameof(GameSpeed.Resume));
+        settings.OnClick.AddPersistentListener(control, nameof(GameSpeed.OpenSettings));
+        quit.OnClick.AddPersistentListener(control, nameof(GameSpeed.Quit));
     }
 
     private static void BuildNoticeBar(SceneObject root)
@@ -126,6 +171,19 @@ public static class HudLayout
         var bar = area.SceneObject.AddComponent<NoticeBar>();
         bar.label = text;
         bar.panel = back.SceneObject;
+    }
+
+    private static void BuildBombIndicator(SceneObject sign)
+    {
+        var back = UiFactory.Image(sign, "Bomb Indicator", BottomCenter, Center, new Vector2(-95f, -10f), new Vector2(84f, 84f), Panel, Icons.Circle(Color.White));
+        var fill = UiFactory.Image(back.SceneObject, "Bomb Fill", Center, Center, Vector2.Zero, new Vector2(84f, 84f), Color.FromHex("#E8703A"), Icons.Ring(Color.White));
+        fill.FillMethod = FillMethod.Radial360;
+        UiFactory.Image(back.SceneObject, "Bomb Icon", Center, Center, Vector2.Zero, new Vector2(50f, 50f), Color.White, Icons.Bomb());
+        var glow = UiFactory.Image(back.SceneObject, "Armed", Center, Center, Vector2.Zero, new Vector2(120f, 120f), new Color(1f, 0.55f, 0.2f, 0.5f), Icons.Ring(Color.White));
+        glow.SceneObject.SetActive(false);
+        var bomb = back.SceneObject.AddComponent<ImageBomb>();
+        bomb._image = fill;
+        bomb.particles = glow.SceneObject;
     }
 
     private static CompleteWindow BuildWindow(SceneObject root, string name, string title, Color titleColor, Map map, bool retry, out UiText levelLabel)

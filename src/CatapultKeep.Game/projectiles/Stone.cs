@@ -1,3 +1,4 @@
+using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
@@ -26,15 +27,28 @@ public class Stone : States
     /// <summary>Stones keep the damage of their template: no upgrade pass here.</summary>
     protected override void Start() => _rigidbody = GetComponent<Rigidbody>();
 
+    /// <summary>
+    /// How fast the stone was going when it struck. The contact is reported after the step that
+    /// resolved it, so a stone that hit a standing figure squarely has already been stopped dead by
+    /// then; its speed just before the touch (the other party's velocity minus the relative one the
+    /// contact recorded) tells the blow. The faster of that and its speed now counts.
+    /// </summary>
+    protected float ImpactSpeed(in Collision collision)
+    {
+        var other = collision.Rigidbody;
+        var otherVelocity = other ? other!.Velocity : Vector3.Zero;
+        return MathF.Max(CurrentSpeed, (otherVelocity - collision.RelativeVelocity).Length());
+    }
+
     /// <summary>Every collision runs its own handler; several may wait side by side.</summary>
     protected override void OnCollisionEnter(Collision collision) => StartTask(nameof(OnHit), OnHit(collision));
 
-    /// <summary>Hurts the unit struck (any side) if still fast, then waits for the stone to stop and removes it.</summary>
+    /// <summary>Hurts the unit struck (any side) if it struck fast, then waits for the stone to stop and removes it.</summary>
     protected internal virtual IEnumerator<Wait> OnHit(Collision collision)
     {
         _unit = null;
         _unit = collision.SceneObject.GetComponentInParent<Unit>();
-        if (_unit && CurrentSpeed > HurtingSpeed)
+        if (_unit && ImpactSpeed(collision) > HurtingSpeed)
         {
             _unit!.GetDamage(SceneObject, damage);
         }

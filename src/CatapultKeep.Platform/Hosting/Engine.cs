@@ -60,6 +60,11 @@ public sealed class Engine : IDisposable
     /// <summary>True between a pause report and the matching resume.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>The game asked to quit (a Quit button); the host ends its loop and shuts the engine down.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public void MakeCurrent() => t_current = this;
 
     internal int NextInstanceId() => ++_nextInstanceId;

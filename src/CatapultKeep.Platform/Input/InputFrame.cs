@@ -24,6 +24,8 @@ public enum Key
     F11,
     M,
     P,
+    F,
+    H,
 }
 
 /// <summary>Gamepad buttons by position (South is A on most pads).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace CatapultKeep.Platform;
 
@@ -11,6 +10,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Full extents in the object's local units (default 1, 1, 1).</summary>
     public Vector3 Size
     {
         get => _size;
@@ -24,12 +24,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation, out float volume)
+    internal override Primitive Describe(Vector3 scale)
     {
-        var size = _size * Vector3.Abs(scale);
-        size = new Vector3(PhysicsMath.AtLeastTiny(size.X), PhysicsMath.AtLeastTiny(size.Y), PhysicsMath.AtLeastTiny(size.Z));
-        axisRotation = Quaternion.Identity;
-        volume = size.X * size.Y * size.Z;
-        return new BoxShape(size.X, size.Y, size.Z);
+        var half = _size * Vector3.Abs(scale) * 0.5f;
+        return Primitive.Box(new Vector3(PhysicsMath.AtLeastTiny(half.X), PhysicsMath.AtLeastTiny(half.Y), PhysicsMath.AtLeastTiny(half.Z)));
     }
 }

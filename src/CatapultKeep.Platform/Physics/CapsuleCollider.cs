@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace CatapultKeep.Platform;
 
@@ -21,6 +20,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleAxis _axis = CapsuleAxis.Y;
 
+    /// <summary>Radius in the object's local units (default 0.5).</summary>
     public float Radius
     {
         get => _radius;
@@ -44,6 +44,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The local axis the capsule runs along (default Y).</summary>
     public CapsuleAxis Axis
     {
         get => _axis;
@@ -59,7 +60,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation, out float volume)
+    internal override Primitive Describe(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
         (float along, float across) = _axis switch
@@ -69,16 +70,15 @@ public sealed class CapsuleCollider : Collider
             _ => (s.Y, MathF.Max(s.X, s.Z)),
         };
         float r = PhysicsMath.AtLeastTiny(_radius * across);
-        float length = MathF.Max(0f, (_height * along) - (2f * r));
+        float halfLength = MathF.Max(0f, (_height * along * 0.5f) - r);
 
-        // Jitter's capsule runs along Y: turn Y onto the chosen axis.
-        axisRotation = _axis switch
+        // The primitive runs along Y: turn Y onto the chosen axis.
+        var turn = _axis switch
         {
             CapsuleAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
             CapsuleAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        volume = (MathF.PI * r * r * length) + (4f / 3f * MathF.PI * r * r * r);
-        return new CapsuleShape(r, length);
+        return Primitive.Capsule(r, halfLength, turn);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace CatapultKeep.Platform;
 
@@ -53,11 +52,8 @@ public abstract class Collider : Component, ICloneAware
     /// <summary>Set once destruction was requested: the shape stays out from then on.</summary>
     internal bool LeavingForGood { get; private set; }
 
-    /// <summary>
-    /// The Jitter shape at unit placement, sized for the object's world scale, with the rotation
-    /// that turns it into the component's own axes and its volume (for the body's mass spread).
-    /// </summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation, out float volume);
+    /// <summary>The shape at its size for the object's world scale, turned onto the component's own axis.</summary>
+    internal abstract Primitive Describe(Vector3 scale);
 
     /// <summary>Call after a size or axis change: the live shape is rebuilt to match.</summary>
     protected void Rebuild() => Shape?.Home.World.RebuildCollider(this);

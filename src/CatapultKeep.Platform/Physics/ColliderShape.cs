@@ -5,18 +5,25 @@ using Jitter2.LinearMath;
 namespace CatapultKeep.Platform;
 
 /// <summary>
-/// A collider's shape in the Jitter world: the primitive placed in its body's frame (whose origin
-/// is the body's centre of mass), with the links back to the component and body that the filters,
-/// queries and contact reports need without a look-up.
+/// A collider's shape in the Jitter world: a sphere, box or capsule placed (turned and moved) in
+/// its body's frame, whose origin is the body's centre of mass. One class for all kinds keeps the
+/// narrow phase as quick as with Jitter's own primitives while the placement can change in place
+/// (a new centre of mass, a moved child object) without remaking the shape and restarting its
+/// contacts. It also links back to the component and body for the filters, queries and reports.
 /// </summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : RigidBodyShape
 {
-    public ColliderShape(Collider owner, PhysicsBody home, RigidBodyShape primitive, float volume)
-        : base(primitive, JVector.Zero, JMatrix.Identity)
+    private readonly Primitive _primitive;
+    private JVector _translation;
+    private JMatrix _orientation = JMatrix.Identity;
+    private bool _turned;
+
+    public ColliderShape(Collider owner, PhysicsBody home, in Primitive primitive)
     {
         Owner = owner;
         Home = home;
-        Volume = volume;
+        _primitive = primitive;
+        Volume = primitive.Volume;
         Layer = owner.SceneObject.Layer;
     }
 
@@ -27,13 +34,11 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Volume at the object's scale; spreads the body's mass over its shapes.</summary>
     public float Volume { get; }
 
-    /// <summary>Where the shape sits in the body object's frame (world units, before the centre-of-mass shift).</summary>
+    /// <summary>Where the shape's centre sits in the body object's frame (world units, before the centre-of-mass shift).</summary>
     public Vector3 LocalPosition { get; private set; }
 
+    /// <summary>The primitive's rotation in the body object's frame (its axis turn included).</summary>
     public Quaternion LocalRotation { get; private set; } = Quaternion.Identity;
-
-    /// <summary>The rotation that turns the Jitter primitive onto the component's axis.</summary>
-    public Quaternion AxisRotation { get; init; } = Quaternion.Identity;
 
     /// <summary>False once the shape has left the world; queued reports for it are dropped.</summary>
     public bool Live { get; set; } = true;
@@ -41,8 +46,8 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The layer the filters last saw, to notice a change.</summary>
     public int Layer { get; set; }
 
-    /// <summary>Sum of the pose versions between the shape's object and its body's, to notice a moved child shape.</summary>
-    public int PathStamp { get; set; }
+    /// <summary>The newest pose stamp between the shape's object and its body's, to notice a moved child shape.</summary>
+    public long PathStamp { get; set; }
 
     public bool IsOnBodyObject => ReferenceEquals(Owner.SceneObject, Home.Object);
 
@@ -55,36 +60,121 @@ internal sealed class ColliderShape : TransformedShape
         var worldCentre = own.TransformPoint(Owner.Center);
         LocalPosition = Vector3.Transform(worldCentre - body.Position, inverseBody);
         var relative = IsOnBodyObject ? Quaternion.Identity : Quaternion.Normalize(inverseBody * own.Rotation);
-        LocalRotation = Quaternion.Normalize(relative * AxisRotation);
+        LocalRotation = Quaternion.Normalize(relative * _primitive.AxisRotation);
         PathStamp = ComputePathStamp();
     }
 
     /// <summary>Moves the shape so that the body's origin sits on <paramref name="centerOfMass"/>.</summary>
     public void ApplyOffset(Vector3 centerOfMass)
     {
-        Translation = LocalPosition - centerOfMass;
-        Transformation = LocalRotation == Quaternion.Identity ? JMatrix.Identity : JMatrix.CreateFromQuaternion(LocalRotation);
+        _translation = LocalPosition - centerOfMass;
+        _turned = LocalRotation != Quaternion.Identity;
+        _orientation = _turned ? JMatrix.CreateFromQuaternion(LocalRotation) : JMatrix.Identity;
     }
 
     /// <summary>
-    /// Pose versions only grow, so the sum over the objects from the shape's own up to (not
-    /// including) its body's changes whenever one of them moves, turns or changes parent.
-    /// Returns -1 when the body's object is no longer an ancestor.
+    /// The newest pose stamp of the objects from the shape's own up to (not including) its body's:
+    /// it grows whenever one of them moves, turns or changes parent. -1 when the body's object is
+    /// no longer an ancestor.
     /// </summary>
-    public int ComputePathStamp()
+    public long ComputePathStamp()
     {
-        int sum = 0;
+        long newest = 0;
         var body = Home.Object;
         for (var o = Owner.SceneObject; o is not null; o = o.Parent)
         {
             if (ReferenceEquals(o, body))
             {
-                return sum;
+                return newest;
             }
 
-            sum += o.PoseVersion;
+            newest = Math.Max(newest, o.PoseVersion);
         }
 
         return -1;
+    }
+
+    // ---- The shape Jitter sees -----------------------------------------------------------------
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        var d = _turned ? JVector.TransposedTransform(direction, _orientation) : direction;
+        JVector local;
+        switch (_primitive.Kind)
+        {
+            case PrimitiveKind.Sphere:
+                local = Round(d, _primitive.Radius);
+                break;
+            case PrimitiveKind.Box:
+            {
+                var h = _primitive.HalfExtents;
+                local = new JVector(MathF.CopySign(h.X, d.X), MathF.CopySign(h.Y, d.Y), MathF.CopySign(h.Z, d.Z));
+                break;
+            }
+
+            default:
+                local = Round(d, _primitive.Radius);
+                local.Y += MathF.CopySign(_primitive.HalfLength, d.Y);
+                break;
+        }
+
+        result = (_turned ? JVector.Transform(local, _orientation) : local) + _translation;
+    }
+
+    public override void GetCenter(out JVector point) => point = _translation;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        // Jitter asks for this every step for every awake shape: work it out directly per kind.
+        Quaternion bodyTurn = orientation;
+        Vector3 centre = (Vector3)position + Vector3.Transform(_translation, bodyTurn);
+        Vector3 extent;
+        if (_primitive.Kind == PrimitiveKind.Sphere)
+        {
+            extent = new Vector3(_primitive.Radius);
+        }
+        else
+        {
+            // Rows of the rotation matrix are the primitive's axes in world space.
+            var axes = Matrix4x4.CreateFromQuaternion(_turned ? bodyTurn * LocalRotation : bodyTurn);
+            var x = new Vector3(axes.M11, axes.M12, axes.M13);
+            var y = new Vector3(axes.M21, axes.M22, axes.M23);
+            var z = new Vector3(axes.M31, axes.M32, axes.M33);
+            extent = _primitive.Kind == PrimitiveKind.Box
+                ? (Vector3.Abs(x) * _primitive.HalfExtents.X) + (Vector3.Abs(y) * _primitive.HalfExtents.Y) + (Vector3.Abs(z) * _primitive.HalfExtents.Z)
+                : (Vector3.Abs(y) * _primitive.HalfLength) + new Vector3(_primitive.Radius);
+        }
+
+        box = new JBoundingBox(centre - extent, centre + extent);
+    }
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        // Unit density, about the body's origin: the primitive's own moments turned into the
+        // body's axes, then moved out to where the shape sits (parallel axes).
+        float volume = Volume;
+        mass = volume;
+        com = _translation;
+        var moments = _primitive.PrincipalInertia();
+        var axes = Matrix4x4.CreateFromQuaternion(LocalRotation);
+        var a = new Vector3(axes.M11, axes.M12, axes.M13);
+        var b = new Vector3(axes.M21, axes.M22, axes.M23);
+        var c = new Vector3(axes.M31, axes.M32, axes.M33);
+        Vector3 t = _translation;
+        float t2 = t.LengthSquared();
+        float Element(int i, int j)
+        {
+            float turned = (moments.X * a[i] * a[j]) + (moments.Y * b[i] * b[j]) + (moments.Z * c[i] * c[j]);
+            float shift = (i == j ? t2 : 0f) - (t[i] * t[j]);
+            return turned + (volume * shift);
+        }
+
+        inertia = new JSymmetricMatrix(Element(0, 0), Element(0, 1), Element(0, 2), Element(1, 1), Element(1, 2), Element(2, 2));
+    }
+
+    private static JVector Round(in JVector direction, float radius)
+    {
+        float length = direction.Length();
+        return length > 1e-12f ? direction * (radius / length) : new JVector(radius, 0f, 0f);
     }
 }

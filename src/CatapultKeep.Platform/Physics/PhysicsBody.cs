@@ -38,8 +38,6 @@ internal sealed class PhysicsBody
 
     public bool IsKinematic => Component is { IsKinematic: true };
 
-    public bool IsDynamic => Component is { IsKinematic: false };
-
     /// <summary>The centre of mass in the object's frame, as the shapes are placed now.</summary>
     public Vector3 CenterOfMass { get; private set; }
 
@@ -48,8 +46,20 @@ internal sealed class PhysicsBody
 
     public Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>The object's <see cref="SceneObject.WorldPoseVersion"/> at that moment: a newer one means the game moved it.</summary>
+    public long SyncedStamp { get; set; } = -1;
+
+    /// <summary>The parent the object had when last checked (a static shape moved under a body must join it).</summary>
+    public SceneObject? SyncedParent { get; set; }
+
+    /// <summary>Dynamic right now; read by the pair filter on every step, so kept as a plain field.</summary>
+    public bool MovesFreely { get; set; }
+
     /// <summary>A kinematic body still closing on its object's pose (it rests once it is there).</summary>
     public bool Following { get; set; }
+
+    /// <summary>The kinematic body was given a spin last step, so it must be checked (and stopped) again.</summary>
+    public bool Turning { get; set; }
 
     /// <summary>Mass, centre of mass or shape offsets need working out again before the next use.</summary>
     public bool MassDirty { get; set; }
@@ -99,6 +109,7 @@ internal sealed class PhysicsBody
         Body.Orientation = rotation;
         SyncedPosition = position;
         SyncedRotation = rotation;
+        SyncedStamp = Object.WorldPoseVersion;
     }
 
     /// <summary>

@@ -40,9 +40,15 @@ public sealed partial class PhysicsWorld
 
     private void Form(BallSocketJoint joint)
     {
-        var own = joint.SceneObject.GetComponent<Rigidbody>()?.Runtime;
+        var ownComponent = joint.SceneObject.GetComponent<Rigidbody>();
         var connected = joint.ConnectedBody;
-        var other = SceneEntity.Exists(connected) ? connected!.Runtime : null;
+        if (!ownComponent || !connected)
+        {
+            return;
+        }
+
+        var own = ownComponent!.Runtime;
+        var other = connected!.Runtime;
         if (own is null || other is null || ReferenceEquals(own, other))
         {
             return;

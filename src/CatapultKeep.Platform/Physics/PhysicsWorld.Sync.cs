@@ -12,10 +12,18 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _writeOrder = [];
     private int _seenMatrixVersion;
 
+    // The last parent frame the write-back worked out: projectiles share the level as parent, so
+    // its inverse is computed once per step rather than once per body.
+    private SceneObject? _frameParent;
+    private long _frameStamp = -1;
+    private Matrix4x4 _frameToLocal;
+    private Quaternion _frameTurnBack;
+
     /// <summary>
     /// Layer changes end contacts that may no longer be; moved child shapes are placed again;
     /// kinematic bodies get the velocity that takes them to their object's pose over the step;
-    /// static and dynamic bodies whose objects the game moved are put there.
+    /// static and dynamic bodies whose objects the game moved are put there. Objects nobody moved
+    /// are told apart by their pose stamps, without reading (and so rebuilding) their world poses.
     /// </summary>
     private void SyncBeforeStep(float stepSeconds)
     {
@@ -26,20 +34,31 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            var sceneObject = pb.Object;
-            var position = sceneObject.Position;
-            var rotation = sceneObject.Rotation;
-            bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            long stamp = pb.Object.WorldPoseVersion;
+            bool moved = stamp != pb.SyncedStamp;
             if (pb.IsKinematic)
             {
-                Follow(pb, position, rotation, moved, stepSeconds);
+                if (moved || pb.Following)
+                {
+                    pb.SyncedStamp = stamp;
+                    Follow(pb, moved, stepSeconds);
+                }
             }
-            else if (moved)
+            else
             {
+                // Torques added in the physics-step calls act before the step: hold the spin first.
+                LimitSpin(pb);
+            }
+
+            if (!pb.IsKinematic && moved)
+            {
+                var position = pb.Object.Position;
+                var rotation = pb.Object.Rotation;
                 pb.Body.Position = pb.BodyPositionFor(position, rotation);
                 pb.Body.Orientation = rotation;
                 pb.SyncedPosition = position;
                 pb.SyncedRotation = rotation;
+                pb.SyncedStamp = stamp;
             }
         }
     }
@@ -49,15 +68,17 @@ public sealed partial class PhysicsWorld
     /// way. Once it has caught up with a resting object its velocity goes back to exactly zero,
     /// so it can sleep.
     /// </summary>
-    private static void Follow(PhysicsBody pb, Vector3 position, Quaternion rotation, bool moved, float stepSeconds)
+    private static void Follow(PhysicsBody pb, bool moved, float stepSeconds)
     {
-        if (!moved && !pb.Following)
+        if (moved)
         {
-            return;
+            var sceneObject = pb.Object;
+            pb.SyncedPosition = sceneObject.Position;
+            pb.SyncedRotation = sceneObject.Rotation;
         }
 
-        pb.SyncedPosition = position;
-        pb.SyncedRotation = rotation;
+        var position = pb.SyncedPosition;
+        var rotation = pb.SyncedRotation;
         var body = pb.Body;
         var target = pb.BodyPositionFor(position, rotation);
         var gap = target - (Vector3)body.Position;
@@ -68,32 +89,58 @@ public sealed partial class PhysicsWorld
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             pb.Following = false;
+            pb.Turning = false;
             return;
         }
 
-        var spin = PhysicsMath.AngularVelocity(body.Orientation, rotation, stepSeconds);
+        // Most units only walk: with the object not turning and the body at its turn, skip the turn maths.
+        Quaternion current = body.Orientation;
+        bool turning = pb.Turning || MathF.Abs(Quaternion.Dot(current, rotation)) < 1f - 1e-7f;
+        var spin = turning ? PhysicsMath.AngularVelocity(current, rotation, stepSeconds) : Vector3.Zero;
         bool arrived = gap.LengthSquared() < RestDistance * RestDistance && spin.LengthSquared() * stepSeconds * stepSeconds < RestAngle * RestAngle;
         if (arrived)
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             pb.Following = false;
+            pb.Turning = false;
             return;
         }
 
         body.Velocity = gap / stepSeconds;
-        body.AngularVelocity = spin;
+        if (turning)
+        {
+            body.AngularVelocity = spin;
+        }
+
+        pb.Turning = spin != Vector3.Zero;
         pb.Following = true;
     }
 
     /// <summary>Dynamic bodies move their objects, parents first, so a child's pose is set in its parent's new frame.</summary>
+    private static void LimitSpin(PhysicsBody pb)
+    {
+        if (pb.Component is not { } rigidbody)
+        {
+            return;
+        }
+
+        var spin = pb.Body.AngularVelocity;
+        float max = rigidbody.MaxAngularVelocity;
+        float length = spin.Length();
+        if (length > max && length > 0f)
+        {
+            pb.Body.AngularVelocity = spin * (max / length);
+        }
+    }
+
     private void WriteBack()
     {
         _writeOrder.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.IsDynamic)
+            if (pb.MovesFreely)
             {
                 pb.Depth = DepthOf(pb.Object);
                 _writeOrder.Add(pb);
@@ -104,21 +151,50 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _writeOrder.Count; i++)
         {
             var pb = _writeOrder[i];
+            LimitSpin(pb);
             var sceneObject = pb.Object;
-            if (!pb.Body.IsActive && sceneObject.Position == pb.SyncedPosition && sceneObject.Rotation == pb.SyncedRotation)
+            if (!pb.Body.IsActive && sceneObject.WorldPoseVersion == pb.SyncedStamp)
             {
-                // Asleep and untouched: nothing to write.
+                // Asleep, and neither it nor a parent was moved: nothing to write.
                 continue;
             }
 
             Quaternion rotation = pb.Body.Orientation;
-            sceneObject.Position = pb.ObjectPosition();
-            sceneObject.Rotation = rotation;
-            pb.SyncedPosition = sceneObject.Position;
-            pb.SyncedRotation = sceneObject.Rotation;
+            var position = pb.ObjectPosition();
+            var parent = sceneObject.Parent;
+            if (parent is null)
+            {
+                sceneObject.LocalPosition = position;
+                sceneObject.LocalRotation = rotation;
+            }
+            else
+            {
+                UseFrameOf(parent);
+                sceneObject.LocalPosition = Vector3.Transform(position, _frameToLocal);
+                sceneObject.LocalRotation = _frameTurnBack * rotation;
+            }
+
+            pb.SyncedPosition = position;
+            pb.SyncedRotation = rotation;
+            pb.SyncedStamp = sceneObject.WorldPoseVersion;
         }
 
         _writeOrder.Clear();
+        _frameParent = null;
+    }
+
+    private void UseFrameOf(SceneObject parent)
+    {
+        long stamp = parent.WorldPoseVersion;
+        if (ReferenceEquals(parent, _frameParent) && stamp == _frameStamp)
+        {
+            return;
+        }
+
+        _frameParent = parent;
+        _frameStamp = stamp;
+        _frameToLocal = parent.WorldToLocalMatrix;
+        _frameTurnBack = Quaternion.Inverse(parent.Rotation);
     }
 
     /// <summary>A shape's layer or the matrix changed: contacts the pair may no longer have end now.</summary>
@@ -141,14 +217,14 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A shape on a child object moves with its body; if the child (or an object between it and
     /// the body) moved, turned or changed parent, the shape is placed again, or goes to the body it
-    /// now belongs to.
+    /// now belongs to. A static shape whose object was put under a body joins that body.
     /// </summary>
     private void CheckChildShapes()
     {
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
             var shape = _childShapes[i];
-            int stamp = shape.ComputePathStamp();
+            long stamp = shape.ComputePathStamp();
             if (stamp == shape.PathStamp)
             {
                 continue;
@@ -156,15 +232,33 @@ public sealed partial class PhysicsWorld
 
             if (stamp < 0 || !ReferenceEquals(NearestBody(shape.Owner.SceneObject), shape.Home))
             {
-                var c = shape.Owner;
-                Detach(shape);
-                _pending.Add(c);
+                Rehome(shape);
                 continue;
             }
 
             shape.MeasurePlacement();
             MarkMassDirty(shape.Home);
         }
+
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var pb = _bodies[i];
+            if (pb.IsStatic && !ReferenceEquals(pb.Object.Parent, pb.SyncedParent))
+            {
+                pb.SyncedParent = pb.Object.Parent;
+                if (NearestBody(pb.Object) is not null)
+                {
+                    Rehome(pb.Shapes[0]);
+                }
+            }
+        }
+    }
+
+    private void Rehome(ColliderShape shape)
+    {
+        var c = shape.Owner;
+        Detach(shape);
+        _pending.Add(c);
     }
 
     private static int DepthOf(SceneObject sceneObject)

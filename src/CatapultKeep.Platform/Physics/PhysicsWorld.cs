@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -83,8 +81,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <inheritdoc cref="SetLayerCollision(int, int, bool)"/>
     public void SetLayerCollision(string a, string b, bool collide) => _layers.Set(Engine.Layers[a], Engine.Layers[b], collide);
 
+    /// <summary>Whether shapes on layers <paramref name="a"/> and <paramref name="b"/> touch.</summary>
     public bool GetLayerCollision(int a, int b) => _layers.Get(a, b);
 
+    /// <inheritdoc cref="GetLayerCollision(int, int)"/>
     public bool GetLayerCollision(string a, string b) => _layers.Get(Engine.Layers[a], Engine.Layers[b]);
 
     /// <summary>Whether two shapes may touch: their layers touch and no joint keeps their bodies apart.</summary>
@@ -176,6 +176,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveCollider(Collider c)
     {
         _pending.Remove(c);
+        if (_disposed)
+        {
+            c.Shape = null;
+            return;
+        }
+
         if (c.Shape is { } shape)
         {
             Detach(shape);
@@ -207,8 +213,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var home = NearestBody(c.SceneObject) ?? CreateStaticHolder(c.SceneObject);
         var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
-        var primitive = c.CreatePrimitive(scale, out var axisRotation, out float volume);
-        var shape = new ColliderShape(c, home, primitive, volume) { AxisRotation = axisRotation };
+        var shape = new ColliderShape(c, home, c.Describe(scale));
         shape.MeasurePlacement();
         home.AddShape(shape);
         c.Shape = shape;
@@ -263,7 +268,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        var holder = new PhysicsBody(this, body, sceneObject, component: null);
+        var holder = new PhysicsBody(this, body, sceneObject, component: null) { SyncedParent = sceneObject.Parent };
         holder.TeleportToObject();
         Listen(holder);
         _bodies.Add(holder);
@@ -297,6 +302,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var pb = new PhysicsBody(this, body, rb.SceneObject, rb);
         rb.Runtime = pb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        pb.MovesFreely = !rb.IsKinematic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
         body.SetMassInertia(rb.Mass);
@@ -338,6 +344,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         rb.Runtime = null;
+        if (_disposed)
+        {
+            return;
+        }
+
         BreakJointsOf(pb);
 
         // The shapes leave with the body; those still enabled look for a new home at the next flush.
@@ -381,10 +392,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = pb.Body;
         pb.TeleportToObject();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        pb.MovesFreely = !rb.IsKinematic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = rb.UseGravity;
         pb.Following = false;
+        pb.Turning = false;
         ApplyAllowedMotion(pb);
     }
 
@@ -404,101 +417,5 @@ public sealed partial class PhysicsWorld : EngineSystem
         var rb = pb.Component!;
         float step = StepSeconds;
         pb.Body.Damping = (Rigidbody.DampingPerStep(rb.Drag, step), Rigidbody.DampingPerStep(rb.AngularDrag, step));
-    }
-
-    // ---- Contacts ----------------------------------------------------------------------------
-
-    private void Listen(PhysicsBody pb)
-    {
-        var body = pb.Body;
-
-        // Jitter tells both bodies of a new arbiter; the first body's listener reports it.
-        body.BeginCollide += arbiter =>
-        {
-            if (ReferenceEquals(arbiter.Body1, body))
-            {
-                OnBeginCollide(arbiter);
-            }
-        };
-    }
-
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        if (!_shapesById.TryGetValue(data.Key.Key1, out var a) || !_shapesById.TryGetValue(data.Key.Key2, out var b))
-        {
-            return;
-        }
-
-        Vector3 origin = arbiter.Body1.Position;
-        var sum = Vector3.Zero;
-        int count = 0;
-        AddContactPoint(data.UsageMask, ContactData.MaskContact0, origin, data.Contact0, ref sum, ref count);
-        AddContactPoint(data.UsageMask, ContactData.MaskContact1, origin, data.Contact1, ref sum, ref count);
-        AddContactPoint(data.UsageMask, ContactData.MaskContact2, origin, data.Contact2, ref sum, ref count);
-        AddContactPoint(data.UsageMask, ContactData.MaskContact3, origin, data.Contact3, ref sum, ref count);
-        _reports.SeeCollision(a, b, count > 0 ? sum / count : origin);
-    }
-
-    private static void AddContactPoint(uint usage, uint mask, Vector3 origin, in ContactData.Contact contact, ref Vector3 sum, ref int count)
-    {
-        if ((usage & mask) != 0)
-        {
-            sum += origin + (Vector3)contact.RelativePosition1;
-            count++;
-        }
-    }
-
-    /// <summary>Ends the contacts of a shape that may no longer have them (its layer, the matrix or its trigger switch changed).</summary>
-    private void Recheck(ColliderShape shape)
-    {
-        _reports.Recheck(shape, this);
-        _arbiterScratch.Clear();
-        foreach (var arbiter in shape.Home.Body.Contacts)
-        {
-            ref var data = ref arbiter.Handle.Data;
-            ulong otherId = data.Key.Key1 == shape.ShapeId ? data.Key.Key2 : data.Key.Key2 == shape.ShapeId ? data.Key.Key1 : 0;
-            if (otherId == 0 || !_shapesById.TryGetValue(otherId, out var other))
-            {
-                continue;
-            }
-
-            if (shape.Owner.IsTrigger || other.Owner.IsTrigger || !PairTouches(shape, other))
-            {
-                _arbiterScratch.Add(arbiter);
-            }
-        }
-
-        foreach (var arbiter in _arbiterScratch)
-        {
-            _world.Remove(arbiter);
-        }
-
-        _arbiterScratch.Clear();
-    }
-
-    /// <summary>The filters Jitter calls while stepping; kept private so no Jitter type shows on the public surface.</summary>
-    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is ColliderShape a && proxyB is ColliderShape b && owner.PairTouches(a, b);
-
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-        {
-            var a = (ColliderShape)shapeA;
-            var b = (ColliderShape)shapeB;
-            if (!a.Owner.IsTrigger && !b.Owner.IsTrigger)
-            {
-                return true;
-            }
-
-            // Only a real overlap counts; a swept (continuous) contact ahead of time has a negative depth.
-            if (penetration >= 0f)
-            {
-                owner._reports.SeeTrigger(a, b, ((Vector3)pointA + (Vector3)pointB) * 0.5f);
-            }
-
-            return false;
-        }
     }
 }

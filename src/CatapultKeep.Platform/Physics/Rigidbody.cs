@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component, ICloneAware
     private bool _freezeRotation;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _maxAngularVelocity = 7f;
     private bool _continuousCollision;
     private Vector3 _customCenterOfMass;
     private Vector3 _velocity;
@@ -56,6 +57,7 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
+    /// <summary>Whether gravity pulls the body while it is dynamic (default true).</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -76,7 +78,7 @@ public sealed class Rigidbody : Component, ICloneAware
         set
         {
             _freezeRotation = value;
-            Runtime?.World.ApplyMotionType(Runtime);
+            Runtime?.World.ApplyAllowedMotion(Runtime);
         }
     }
 
@@ -101,6 +103,21 @@ public sealed class Rigidbody : Component, ICloneAware
             CheckNotNegative(value, nameof(AngularDrag));
             _angularDrag = value;
             Runtime?.World.ApplyDamping(Runtime);
+        }
+    }
+
+    /// <summary>
+    /// The fastest the body may spin, in radians per second (7 by default). Steering torques that
+    /// grow with speed (an arrow turning its nose into its flight) would otherwise spin a light
+    /// body without bound.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            CheckNotNegative(value, nameof(MaxAngularVelocity));
+            _maxAngularVelocity = value;
         }
     }
 
@@ -297,11 +314,24 @@ public sealed class Rigidbody : Component, ICloneAware
         AddForce(direction * (strength * fade), mode);
     }
 
-    protected override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
+    /// <summary>Set once destruction was requested: the body stays out from then on.</summary>
+    internal bool LeavingForGood { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (!LeavingForGood)
+        {
+            Engine.GetSystem<PhysicsWorld>().AddBody(this);
+        }
+    }
 
     protected override void OnDisable() => Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
 
-    internal override void OnDestroyRequested() => Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
+    internal override void OnDestroyRequested()
+    {
+        LeavingForGood = true;
+        Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
+    }
 
     /// <summary>The velocities to start from when the body enters the world.</summary>
     internal (Vector3 Linear, Vector3 Angular) TakeStartVelocities()
@@ -337,5 +367,9 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
-    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => Runtime = null;
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap)
+    {
+        Runtime = null;
+        LeavingForGood = false;
+    }
 }

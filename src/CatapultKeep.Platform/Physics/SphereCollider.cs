@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace CatapultKeep.Platform;
 
@@ -8,6 +7,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in the object's local units (default 0.5).</summary>
     public float Radius
     {
         get => _radius;
@@ -19,11 +19,5 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation, out float volume)
-    {
-        float r = PhysicsMath.AtLeastTiny(_radius * PhysicsMath.MaxAbs(scale));
-        axisRotation = Quaternion.Identity;
-        volume = 4f / 3f * MathF.PI * r * r * r;
-        return new SphereShape(r);
-    }
+    internal override Primitive Describe(Vector3 scale) => Primitive.Sphere(PhysicsMath.AtLeastTiny(_radius * PhysicsMath.MaxAbs(scale)));
 }

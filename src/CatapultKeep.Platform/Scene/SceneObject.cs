@@ -19,6 +19,7 @@ public sealed class SceneObject : SceneEntity
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     private bool _activeSelf = true;
+    private static long s_poseClock;
 
     public SceneObject(string name = "Object")
     {
@@ -98,6 +99,21 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>The scale in world space, as the product of the scales up the chain (rotations ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var scale = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                scale *= p._localScale;
+            }
+
+            return scale;
+        }
+    }
+
     /// <summary>Local Euler angles in degrees (pitch X, yaw Y, roll Z), read back in 0..360.</summary>
     public Vector3 LocalEulerAngles
     {
@@ -163,12 +179,31 @@ public sealed class SceneObject : SceneEntity
     /// <summary>Turns the object so that forward points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target) => Rotation = Euler.LookRotation(target - Position, Vector3.UnitY);
 
-    /// <summary>Raised after the local pose changes (physics uses it to follow kinematic objects).</summary>
-    internal int PoseVersion { get; private set; }
+    /// <summary>
+    /// Stamped from one clock shared by every object whenever the local pose changes (parent
+    /// changes included). The largest stamp along an object's chain of parents therefore grows
+    /// whenever its world pose may have changed: physics notices moved objects without reading poses.
+    /// </summary>
+    internal long PoseVersion { get; private set; }
+
+    /// <summary>The newest <see cref="PoseVersion"/> of this object and its parents.</summary>
+    internal long WorldPoseVersion
+    {
+        get
+        {
+            long newest = PoseVersion;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                newest = Math.Max(newest, p.PoseVersion);
+            }
+
+            return newest;
+        }
+    }
 
     private void MarkWorldDirty()
     {
-        PoseVersion++;
+        PoseVersion = Interlocked.Increment(ref s_poseClock);
         if (_worldDirty)
         {
             return;

@@ -112,4 +112,21 @@ public sealed class HudTests
         indicator.StandartColor();
         Assert.Equal(normal, indicator._image.Color);
     }
+
+    [Fact]
+    public void TwoQuickEarlyFlashes_EachPulse_AndEndAtScaleOne()
+    {
+        using var game = Started();
+        var indicator = IndicatorBullet.Instance!;
+        var o = indicator.SceneObject;
+
+        indicator.EarlyColor();
+        game.Host.StepSeconds(0.05);
+        Assert.True(o.LocalScale.X > 1.05f);
+        indicator.EarlyColor();
+        game.Host.StepSeconds(0.5);
+
+        Assert.Equal(1f, o.LocalScale.X, 3);
+        Assert.Equal(indicator.earlyColor, indicator._image!.Color);
+    }
 }

@@ -106,6 +106,40 @@ public sealed class RigidbodyForceTests
     }
 
     [Fact]
+    public void Locking_rotation_in_flight_stops_the_spin_but_not_the_flight()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Ball(new Vector3(0f, 10f, 0f), gravity: false);
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        scene.Steps(2);
+
+        body.FreezeRotation = true;
+        scene.Steps(2);
+
+        AssertClose(new Vector3(0f, 0f, 5f), body.Velocity);
+        AssertClose(Vector3.Zero, body.AngularVelocity);
+    }
+
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(50f)]
+    public void Spin_is_held_to_the_bodys_fastest_spin(float max)
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Ball(new Vector3(0f, 10f, 0f), gravity: false);
+        body.MaxAngularVelocity = max;
+
+        for (int i = 0; i < 30; i++)
+        {
+            body.AddTorque(new Vector3(0f, 500f, 0f), ForceMode.Impulse);
+            scene.Steps(1);
+        }
+
+        Assert.InRange(body.AngularVelocity.Length(), max * 0.98f, max * 1.001f);
+    }
+
+    [Fact]
     public void Rotation_lock_holds_against_an_off_centre_landing()
     {
         using var scene = new PhysicsScene();

@@ -1,0 +1,302 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// Plays the game the way a player would, through the same input a player has: it reads the
+/// scene (the enemies, the launcher's heading, the end of the predicted path, the charge), turns
+/// and tilts the launcher with the stick, holds to see the path and releases to fire, buys an
+/// upgrade when it can, taps to start and presses the level-end buttons.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>How far off the heading may be, in degrees, for a shot.</summary>
+    private const float HeadingTolerance = 2.5f;
+
+    /// <summary>The stick's own dead zone is 0.15; corrections use at least this much.</summary>
+    private const float MinimumStick = 0.22f;
+
+    private readonly ScriptedInputSource _input = new();
+    private readonly List<SceneObject> _enemies = [];
+    private readonly List<LevelResult> _results = [];
+    private ClickStep _click;
+    private Vector2 _clickPoint;
+    private float _lastPathDistance;
+    private int _stillFrames;
+    private bool _holding;
+    private bool _recordedEnd;
+
+    /// <summary>What to press on the fail window: "RETRY" replays the level, "NEXT" moves on.</summary>
+    public bool RetryAfterLoss { get; set; }
+
+    public bool BuyUpgrades { get; set; } = true;
+
+    /// <summary>One entry per level played to its end.</summary>
+    public IReadOnlyList<LevelResult> Results => _results;
+
+    /// <summary>Shots released so far.</summary>
+    public int Shots { get; private set; }
+
+    protected override void OnCreate() => Engine.GetSystem<Input>().Source = _input;
+
+    protected override void Update()
+    {
+        if (StepClick())
+        {
+            return;
+        }
+
+        var ui = Interface.Instance;
+        var level = Level.Instance;
+        if (!ui || !level)
+        {
+            return;
+        }
+
+        var windows = ui!.Windows;
+        if (IsShown(windows.Complete) || IsShown(windows.Fail))
+        {
+            RecordEnd(level!, IsShown(windows.Complete));
+            LetGo();
+            var window = IsShown(windows.Complete) ? windows.Complete! : windows.Fail!;
+            string button = IsShown(windows.Fail) && RetryAfterLoss ? "Retry" : "Next";
+            ClickObject(window.SceneObject.FindByPath($"Panel/{button}"));
+            return;
+        }
+
+        _recordedEnd = false;
+        if (ui.updater && ui.updater!.ActiveInHierarchy && BuyUpgrades && TryBuyUpgrade())
+        {
+            return;
+        }
+
+        if (ui.tapToStart && ui.tapToStart!.ActiveInHierarchy)
+        {
+            // Below the shop panel, so the tap reaches the start prompt.
+            var screen = Engine.GetSystem<Screen>();
+            Click(new Vector2(screen.Width * 0.5f, screen.Height * 0.93f));
+            return;
+        }
+
+        Play(level!);
+    }
+
+    private void Play(Level level)
+    {
+        var control = Control.Instance;
+        if (!control || !control!.isOrderToStart || level.isComplete || !control.bulletPosition)
+        {
+            LetGo();
+            return;
+        }
+
+        var muzzle = control.bulletPosition!;
+        if (!ChooseTarget(level, muzzle.Position, out var target))
+        {
+            _input.SetStick(Vector2.Zero);
+            LetGo();
+            return;
+        }
+
+        // Turn: the heading of the launch point against the heading to the target.
+        var forward = muzzle.Forward;
+        var toTarget = target - muzzle.Position;
+        float heading = MathF.Atan2(forward.X, forward.Z) * Euler.RadToDeg;
+        float wanted = MathF.Atan2(toTarget.X, toTarget.Z) * Euler.RadToDeg;
+        float turnError = DeltaAngle(heading, wanted);
+
+        // Tilt: the end of the predicted path against the target's distance (seen while holding).
+        float rangeError = 0f;
+        bool settled = false;
+        var trajectory = Trajectory.Instance;
+        if (_holding && trajectory)
+        {
+            float pathDistance = Flat(trajectory!.LastSegment - muzzle.Position);
+            rangeError = Flat(toTarget) - pathDistance;
+            _stillFrames = MathF.Abs(pathDistance - _lastPathDistance) < 0.02f ? _stillFrames + 1 : 0;
+            _lastPathDistance = pathDistance;
+
+            // The tilt has reached its limit (the path no longer moves while the stick pushes): shoot as is.
+            settled = _stillFrames > 20;
+        }
+
+        float rangeTolerance = MathF.Max(1.5f, Flat(toTarget) * 0.06f);
+        _input.SetStick(new Vector2(Steer(turnError / 8f, HeadingTolerance / 8f), Steer(rangeError / 5f, rangeTolerance / 5f)));
+
+        bool ready = IndicatorBullet.Instance is { } charge && charge.Progress >= 0.999f;
+        bool onTarget = MathF.Abs(turnError) <= HeadingTolerance && (MathF.Abs(rangeError) <= rangeTolerance || settled);
+        if (_holding && ready && onTarget)
+        {
+            // The release fires; hold again from the next frame to see the next path.
+            LetGo();
+            Shots++;
+            return;
+        }
+
+        Hold();
+    }
+
+    /// <summary>The enemy nearest the castle (the most pressing one), a little short of it so soldiers land in front.</summary>
+    private bool ChooseTarget(Level level, Vector3 from, out Vector3 target)
+    {
+        _enemies.Clear();
+        var root = level.SceneObject;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.Tag == GameTags.Enemy && child.ActiveInHierarchy && child.IsAlive)
+            {
+                _enemies.Add(child);
+            }
+        }
+
+        var castle = MainPoint.Instance;
+        var home = castle ? castle!.SceneObject.Position : from;
+        target = default;
+        float best = float.MaxValue;
+        foreach (var enemy in _enemies)
+        {
+            float d = Vector3.DistanceSquared(enemy.Position, home);
+            if (d < best)
+            {
+                best = d;
+                target = enemy.Position;
+            }
+        }
+
+        return best < float.MaxValue;
+    }
+
+    private bool TryBuyUpgrade()
+    {
+        var shop = UnitUpdate.Instance;
+        if (!shop)
+        {
+            return false;
+        }
+
+        foreach (var card in shop!.buttonControls)
+        {
+            if (card && card.Button && card.Button!.Interactable && card.isCkick)
+            {
+                ClickObject(card.Button.SceneObject);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RecordEnd(Level level, bool won)
+    {
+        if (_recordedEnd)
+        {
+            return;
+        }
+
+        _recordedEnd = true;
+        _results.Add(new LevelResult(Saves.Level, Saves.Location, won, level.time, level.CurrentEnemyCount, level.MaxEnemyCount, Shots));
+        Shots = 0;
+    }
+
+    // ---- Input -------------------------------------------------------------------------------
+
+    private void Hold()
+    {
+        if (!_holding)
+        {
+            _holding = true;
+            _stillFrames = 0;
+            _input.SetKey(Key.Space, true);
+        }
+    }
+
+    private void LetGo()
+    {
+        if (_holding)
+        {
+            _holding = false;
+            _input.SetKey(Key.Space, false);
+        }
+    }
+
+    private void ClickObject(SceneObject? widget)
+    {
+        var rect = widget ? widget!.GetComponent<UiRect>() : null;
+        if (rect is not null)
+        {
+            Click(rect.ScreenRect.Min + (rect.ScreenRect.Size / 2f));
+        }
+    }
+
+    private void Click(Vector2 point)
+    {
+        _input.SetStick(Vector2.Zero);
+        _clickPoint = point;
+        _click = ClickStep.Press;
+    }
+
+    /// <summary>A click takes three frames: move there, press, release; then a short pause.</summary>
+    private bool StepClick()
+    {
+        switch (_click)
+        {
+            case ClickStep.Press:
+                _input.MoveTo(_clickPoint);
+                _input.Press(_clickPoint);
+                _click = ClickStep.Release;
+                return true;
+            case ClickStep.Release:
+                _input.Release();
+                _click = ClickStep.Settle;
+                return true;
+            case ClickStep.Settle:
+                _click = ClickStep.None;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsShown(CompleteWindow? window) => window && window!.SceneObject.ActiveInHierarchy;
+
+    private static float Steer(float amount, float tolerance)
+    {
+        if (MathF.Abs(amount) <= tolerance)
+        {
+            return 0f;
+        }
+
+        float size = Math.Clamp(MathF.Abs(amount), MinimumStick, 1f);
+        return MathF.CopySign(size, amount);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d < -180f)
+        {
+            d += 360f;
+        }
+
+        return d;
+    }
+
+    private enum ClickStep
+    {
+        None,
+        Press,
+        Release,
+        Settle,
+    }
+}
+
+/// <summary>How one level went for the bot.</summary>
+public sealed record LevelResult(int Level, int Template, bool Won, float Seconds, int Killed, int Enemies, int Shots);

@@ -1,0 +1,76 @@
+using System.Globalization;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// One button of the upgrade shop. Its bought flag is stored under the decimal text of the
+/// component's identity, so the flags of the current page survive level changes and restarts.
+/// </summary>
+public sealed class ButtonControl : Component
+{
+    public UiText? Text;
+
+    /// <summary>The clickable button; its click is bound to <see cref="OnButtonClick"/> in the scene.</summary>
+    public UiButton? Button;
+
+    public UiImage? ImageOfButton;
+
+    /// <summary>True while the button is not bought on the current page.</summary>
+    public bool isCkick = true;
+
+    /// <summary>The price in coins.</summary>
+    public int cost = 50;
+
+    /// <summary>The store key of the bought flag (a negative identity keeps its leading minus).</summary>
+    internal string FlagKey => GetHashCode().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Reads the bought flag; a button not yet bought is greyed out when the balance is below its price.</summary>
+    public void ShowButton()
+    {
+        isCkick = GameServices.Store.GetInt(FlagKey, 0) == 0;
+        SetInteractable(isCkick && Saves.Coins >= cost);
+    }
+
+    /// <summary>The purchase, bound to the button in the scene: pays, stores the flag and closes the shop.</summary>
+    public void OnButtonClick()
+    {
+        isCkick = false;
+        SetInteractable(false);
+
+        var coins = Coins.Instance;
+        if (coins)
+        {
+            coins!.MinusCoins(cost);
+        }
+        else
+        {
+            // Without a coin label the purchase is still paid for: the upgrade runs either way.
+            Saves.Coins -= cost;
+        }
+
+        ShopStore.TrySetInt(FlagKey, 1);
+
+        var shop = UnitUpdate.Instance;
+        if (shop)
+        {
+            shop!.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Makes the button not bought again, interactable whatever the balance.</summary>
+    public void ClearButton()
+    {
+        isCkick = true;
+        SetInteractable(true);
+        ShopStore.TrySetInt(FlagKey, 0);
+    }
+
+    private void SetInteractable(bool interactable)
+    {
+        if (Button)
+        {
+            Button!.Interactable = interactable;
+        }
+    }
+}

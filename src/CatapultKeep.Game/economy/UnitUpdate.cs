@@ -1,0 +1,202 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The upgrade shop panel: three buttons offering three consecutive upgrades (a page) for 50
+/// coins each. A bought button stays greyed out until the whole page is bought; then the shop
+/// turns to the next page, back to the first after the last.
+/// </summary>
+public sealed class UnitUpdate : Singleton<UnitUpdate>
+{
+    /// <summary>Number of upgrades on one page: the shop is laid out for three buttons.</summary>
+    internal const int PageSize = 3;
+
+    /// <summary>The store key of the first upgrade of the page now offered.</summary>
+    internal const string IndexKey = "index";
+
+    /// <summary>The shop's buttons in display order.</summary>
+    public List<ButtonControl> buttonControls = [];
+
+    /// <summary>Work counter of <see cref="CheckInteractable"/>: the bought buttons; 0 outside it.</summary>
+    public int interactebleCount;
+
+    /// <summary>The first upgrade of the page now offered (0, 3, ..., 24).</summary>
+    public int index;
+
+    /// <summary>One picture per upgrade, in upgrade order.</summary>
+    public List<Picture> Img = [];
+
+    private readonly List<Action> _funcs;
+
+    /// <summary>The button captions, one per upgrade, in upgrade order.</summary>
+    public readonly IReadOnlyList<string> text;
+
+    public UnitUpdate()
+    {
+        // The upgrades only raise a saved field; the launcher and the stats table read them.
+        _funcs =
+        [
+            () => Saves.FootmanCount += 1,
+            () => Saves.ArcherCount += 1,
+            () => Saves.FootmanHealth += 5,
+            () => Saves.ArcherHealth += 5,
+            () => Saves.BigArrowCount += 5,
+            () => Saves.KnightCount += 1,
+            () => Saves.KnightHealth += 5,
+            () => Saves.StoneCount += 1,
+            () => Saves.FootmanCount += 1,
+            () => Saves.BigArrowCount += 5,
+            () => Saves.HorseCount += 1,
+            () => Saves.FootmanDamage += 5,
+            () => Saves.ArcherDamage += 5,
+            () => Saves.ArcherCount += 1,
+            () => Saves.KnightDamage += 5,
+            () => Saves.MammothCount += 1,
+            () => Saves.BigManDamage += 5,
+            () => Saves.ReaperHealth += 5,
+            () => Saves.HorseHealth += 5,
+            () => Saves.MammothHealth += 5,
+            () => Saves.ReaperCount += 1,
+            () => Saves.HorseDamage += 5,
+            () => Saves.BigManCount += 1,
+            () => Saves.MammothCount += 1,
+            () => Saves.ReaperDamage += 5,
+            () => Saves.MammothDamage += 5,
+            () => Saves.BigManHealth += 5,
+        ];
+        text =
+        [
+            "+1 Footman",
+            "+1 Archer",
+            "+5 HP Footman",
+            "+5 HP Archer",
+            "+5 Arrows",
+            "+1 Knight",
+            "+5 HP Knight",
+            "+1 Stone",
+            "+1 Footman",
+            "+5 Arrows",
+            "+1 Light cavalry",
+            "+5 Damage Footman",
+            "+5 Damage Archer",
+            "+1 Archer",
+            "+5 Damage Knight",
+            "+1 Heavy cavalry",
+            "+5 Damage Giant",
+            "+5 HP Reaper",
+            "+5 HP Light cavalry",
+            "+5 HP Heavy cavalry",
+            "+1 Reaper",
+            "+5 Damage Light cavalry",
+            "+1  Giant",
+            "+1 Heavy cavalry",
+            "+5 Damage Reaper",
+            "+5 Damage Heavy cavalry",
+            "+5 HP Giant",
+        ];
+    }
+
+    /// <summary>The shop is shown: each button reads its bought flag, then the page may turn and the buttons take it.</summary>
+    protected override void OnEnable()
+    {
+        foreach (var control in buttonControls)
+        {
+            if (control)
+            {
+                control.ShowButton();
+            }
+        }
+
+        CheckInteractable();
+        GetDateForButtons();
+    }
+
+    /// <summary>The shop is hidden (by a purchase or by the start of the level).</summary>
+    protected override void OnDisable()
+    {
+        CheckInteractable();
+        GetDateForButtons();
+    }
+
+    /// <summary>Turns the page once all three of its buttons are bought.</summary>
+    private void CheckInteractable()
+    {
+        foreach (var control in buttonControls)
+        {
+            if (control && !control.isCkick)
+            {
+                interactebleCount++;
+            }
+        }
+
+        index = PageStartOf(GameServices.Store.GetInt(IndexKey, 0));
+        if (interactebleCount == PageSize)
+        {
+            index += PageSize;
+            if (_funcs.Count - index <= 2)
+            {
+                index = 0;
+            }
+
+            ShopStore.TrySetInt(IndexKey, index);
+            foreach (var control in buttonControls)
+            {
+                if (control)
+                {
+                    control.ClearButton();
+                }
+            }
+        }
+
+        interactebleCount = 0;
+    }
+
+    /// <summary>
+    /// The page that holds a stored page start. Play only ever stores 0, 3, ..., 24, but a damaged
+    /// or hand-edited store can hold anything: a number inside the upgrades falls back to the start
+    /// of its page, anything else to the first page, so the buttons never read past the upgrades.
+    /// </summary>
+    internal int PageStartOf(int stored)
+    {
+        if (stored < 0 || stored >= _funcs.Count)
+        {
+            return 0;
+        }
+
+        int start = stored - (stored % PageSize);
+        return start + PageSize <= _funcs.Count ? start : 0;
+    }
+
+    /// <summary>Gives every button the upgrade, caption and picture of its place on the current page.</summary>
+    private void GetDateForButtons()
+    {
+        for (int i = 0; i < buttonControls.Count; i++)
+        {
+            var control = buttonControls[i];
+            int action = index + i;
+            if (!control || action >= _funcs.Count)
+            {
+                continue;
+            }
+
+            if (control.Button)
+            {
+                // Only the run-time upgrade goes; the scene-bound purchase stays. A click under way
+                // keeps the calls it started with, so rebinding here cannot change what it applies.
+                control.Button!.OnClick.RemoveAllListeners();
+                control.Button.OnClick.AddListener(_funcs[action]);
+            }
+
+            if (control.Text)
+            {
+                control.Text!.Text = text[action];
+            }
+
+            if (control.ImageOfButton)
+            {
+                control.ImageOfButton!.Picture = action < Img.Count ? Img[action] : null;
+            }
+        }
+    }
+}

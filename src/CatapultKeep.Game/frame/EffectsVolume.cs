@@ -1,0 +1,63 @@
+using System.Globalization;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The loudness of the sound effects, apart from the sound switch: a button in the settings
+/// column steps it through full, two thirds and one third. Kept in the store under its own key.
+/// </summary>
+public sealed class EffectsVolume : Component
+{
+    public const string StoreKey = "EffectsVolume";
+
+    private static readonly float[] s_steps = [1f, 0.66f, 0.33f];
+
+    /// <summary>The button's caption, the volume in percent.</summary>
+    public UiText? label;
+
+    public float Volume { get; private set; } = 1f;
+
+    protected override void Start()
+    {
+        Volume = Math.Clamp(GameServices.Store.GetFloat(StoreKey, 1f), 0f, 1f);
+        if (!float.IsFinite(Volume))
+        {
+            Volume = 1f;
+        }
+
+        Apply();
+    }
+
+    /// <summary>Bound to the button: the next step down, wrapping back to full.</summary>
+    public void Step()
+    {
+        int current = Array.FindIndex(s_steps, s => MathF.Abs(s - Volume) < 0.01f);
+        Volume = s_steps[(current + 1) % s_steps.Length];
+        try
+        {
+            GameServices.Store.SetFloat(StoreKey, Volume);
+        }
+        catch (StoreWriteException ex)
+        {
+            Log.Warning(ex.Message);
+        }
+
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var sounds = Sounds.Instance;
+        var source = sounds ? sounds!.GetComponent<AudioSource>() : null;
+        if (source is not null)
+        {
+            source.Volume = Volume;
+        }
+
+        if (label)
+        {
+            label!.Text = ((int)MathF.Round(Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The player's control over time: pause (Esc or P, or the pause button) stops scaled time, and
+/// the speed toggle (F, or the x2 button) runs the waves twice as fast. The physics step stays
+/// 1/60 s either way; a faster game only takes more steps per frame.
+/// </summary>
+public sealed class GameSpeed : Singleton<GameSpeed>
+{
+    /// <summary>The pause menu's panel.</summary>
+    public SceneObject? pausePanel;
+
+    /// <summary>The speed button's caption, "x1" or "x2".</summary>
+    public UiText? speedLabel;
+
+    /// <summary>The speed button, shown only while a level is being played.</summary>
+    public SceneObject? speedButton;
+
+    public bool IsPaused => pausePanel && pausePanel!.ActiveSelf;
+
+    /// <summary>1 for normal speed, 2 for double.</summary>
+    public float Multiplier { get; private set; } = 1f;
+
+    protected override void Update()
+    {
+        var input = Engine.GetSystem<Input>();
+        if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.P))
+        {
+            TogglePause();
+        }
+
+        if (input.WasKeyPressed(Key.F) && !IsPaused)
+        {
+            ToggleSpeed();
+        }
+
+        // The speed button belongs to play: hidden before the tap and after the end.
+        var level = Level.Instance;
+        bool playing = level && level!.isTimer && !level.isComplete;
+        if (speedButton && speedButton!.ActiveSelf != playing)
+        {
+            speedButton.SetActive(playing);
+            if (!playing && Multiplier != 1f)
+            {
+                SetMultiplier(1f);
+            }
+        }
+    }
+
+    public void TogglePause()
+    {
+        if (IsPaused)
+        {
+            Resume();
+        }
+        else
+        {
+            pausePanel!.SetActive(true);
+            Engine.Time.TimeScale = 0f;
+        }
+    }
+
+    public void Resume()
+    {
+        pausePanel!.SetActive(false);
+        Engine.Time.TimeScale = Multiplier;
+    }
+
+    public void ToggleSpeed() => SetMultiplier(Multiplier == 1f ? 2f : 1f);
+
+    /// <summary>Bound to the pause menu's Quit button: the host ends the run as if the window closed.</summary>
+    public void Quit() => Engine.RequestQuit();
+
+    /// <summary>Bound to the pause menu's Settings button.</summary>
+    public void OpenSettings()
+    {
+        var settings = FindFirst<Settings>();
+        if (settings)
+        {
+            settings!.Switch();
+        }
+    }
+
+    private void SetMultiplier(float multiplier)
+    {
+        Multiplier = multiplier;
+        if (speedLabel)
+        {
+            speedLabel!.Text = multiplier == 1f ? "x1" : "x2";
+        }
+
+        if (!IsPaused)
+        {
+            Engine.Time.TimeScale = multiplier;
+        }
+    }
+}

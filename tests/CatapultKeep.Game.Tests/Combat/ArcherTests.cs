@@ -1,0 +1,231 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Combat;
+
+/// <summary>The archers' bow (launch speed, shot) and arrows (steering, hits, sticking, removal).</summary>
+public sealed class ArcherTests
+{
+    [Theory]
+    [InlineData(10f, 0f, 45f, 9.905f)]
+    [InlineData(0f, 3f, 45f, 0f)]
+    [InlineData(0f, -3f, 45f, 0f)]
+    [InlineData(5f, 8f, 45f, 9.042f)]
+    [InlineData(20f, -5f, 30f, 12.574f)]
+    public void TheLaunchSpeed_FollowsTheBallisticFormula(float x, float dy, float degrees, float speed)
+    {
+        float v = Ballistics.LaunchSpeed(x, dy, degrees * 3.1415927f / 180f, -9.81f);
+
+        Assert.Equal(speed, v, 2);
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 0f)]
+    [InlineData(0f, 0f, 45f)]
+    public void ATargetOnTheLineOfTheLaunch_HasNoFiniteSpeed(float x, float dy, float degrees) =>
+        Assert.False(float.IsFinite(Ballistics.LaunchSpeed(x, dy, degrees * 3.1415927f / 180f, -9.81f)));
+
+    private static (Ballistics Bow, Unit Archer) Archer(CombatWorld world, Vector3 at, float angle = 45f)
+    {
+        var archer = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
+        {
+            Name = "ArcherPhysic",
+            Position = at,
+            Attack = Unit.ClassAttack.Range,
+            Damage = 7,
+        }));
+        var bow = archer.GetComponent<Ballistics>()!;
+        bow.AngleInDegrees = angle;
+        return (bow, archer);
+    }
+
+    private static Unit Target(CombatWorld world, Vector3 at, int health = 50) =>
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Name = "Foe", Tag = GameTags.Enemy, Position = at, Health = health, WithAgent = false }));
+
+    private static IEnumerable<Arrow> Arrows(CombatWorld world) => world.Engine.Scene.FindAll<Arrow>(includeInactive: false);
+
+    [Fact]
+    public void ATargetOnTheLineOfTheLaunch_GetsNoArrowAtAll()
+    {
+        using var world = new CombatWorld();
+        var (bow, archer) = Archer(world, new Vector3(0f, 0f, 0f), angle: 0f);
+        var target = Target(world, new Vector3(0f, 0f, 10f));
+
+        bow.Shot(target.SceneObject, 7, archer.SceneObject);
+
+        Assert.Empty(Arrows(world));
+        Assert.Null(bow.LastArrow);
+    }
+
+    [Fact]
+    public void ATargetStraightAbove_GetsAnArrowThatSimplyFalls()
+    {
+        using var world = new CombatWorld();
+        var (bow, archer) = Archer(world, new Vector3(0.25f, 0f, 0.25f));
+        var target = world.Add(new SceneObject("Perch") { LocalPosition = new Vector3(0.25f, 5f, 0.25f) });
+
+        bow.Shot(target, 7, archer.SceneObject);
+
+        var arrow = Assert.Single(Arrows(world));
+        Assert.Same(world.Level.SceneObject, arrow.SceneObject.Parent);
+        Assert.Equal(Vector3.Zero, arrow.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal((7, archer.SceneObject), (arrow.damage, arrow.masterOfArrow));
+    }
+
+    [Fact]
+    public void AShotAtAMissingTarget_MakesNoArrow()
+    {
+        using var world = new CombatWorld();
+        var (bow, archer) = Archer(world, Vector3.Zero);
+
+        bow.Shot(null, 7, archer.SceneObject);
+        archer.SetDamage();
+
+        Assert.Empty(Arrows(world));
+    }
+
+    [Fact]
+    public void AnArcherInAFight_ShootsItsTargetFromAfar()
+    {
+        using var world = new CombatWorld();
+        var target = Target(world, new Vector3(0.25f, 0f, 8.25f), health: 1000);
+        var (_, archer) = Archer(world, new Vector3(0.25f, 0f, 0.25f));
+
+        archer.WakeUp();
+        world.Seconds(4);
+
+        Assert.True(archer._animator!.IsInState(TestFigures.AttackTrigger));
+        Assert.InRange(1000 - target.currentHealth, 7, 28);
+        Assert.Equal(0, (1000 - target.currentHealth) % 7);
+        Assert.Contains(Arrows(world), a => a.SceneObject.IsChildOf(target.SceneObject));
+        Assert.Equal(50, archer.currentHealth);
+    }
+
+    private static Arrow Loose(CombatWorld world, Vector3 from, Vector3 velocity, SceneObject? master, bool gravity = false)
+    {
+        var arrow = world.Engine.Scene.Instantiate(TestFigures.ArrowTemplate(world.Engine), from, Euler.LookRotation(velocity, Vector3.UnitY), world.Level.SceneObject);
+        var body = arrow.GetComponent<Rigidbody>()!;
+        body.UseGravity = gravity;
+        body.Velocity = velocity;
+        var component = arrow.GetComponent<Arrow>()!;
+        component.SetDamage(7, master);
+        return component;
+    }
+
+    [Fact]
+    public void AnArrow_SticksInTheBoneItHit_HurtsItsUnit_AndMovesWithIt()
+    {
+        using var world = new CombatWorld();
+        var target = Target(world, new Vector3(0.25f, 0f, 0.25f));
+        var shooter = world.Add(new SceneObject("Shooter"));
+        var arrow = Loose(world, new Vector3(0.25f, 1.1f, -3f), new Vector3(0f, 0f, 10f), shooter);
+
+        world.Seconds(0.5);
+
+        var bone = target.SceneObject.FindChild("Body")!;
+        Assert.Same(bone, arrow.SceneObject.Parent);
+        Assert.Equal(43, target.currentHealth);
+        Assert.True(arrow.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Null(arrow.GetComponent<CapsuleCollider>());
+        Assert.Same(target, arrow.LastStruck);
+
+        var stuckAt = arrow.SceneObject.Position;
+        target.SceneObject.Position += new Vector3(2f, 0f, 0f);
+        Assert.Equal(stuckAt + new Vector3(2f, 0f, 0f), arrow.SceneObject.Position);
+        world.Seconds(1);
+        Assert.Equal(43, target.currentHealth);
+    }
+
+    [Fact]
+    public void AnArrowBornInsideItsOwnArcher_PassesThroughHim()
+    {
+        using var world = new CombatWorld();
+        var archer = Target(world, new Vector3(0.25f, 0f, 0.25f));
+        var arrow = Loose(world, new Vector3(0.25f, 1.1f, 0.25f), new Vector3(0f, 0f, 10f), archer.SceneObject);
+
+        world.Seconds(0.3);
+
+        Assert.Equal(50, archer.currentHealth);
+        Assert.NotNull(arrow.GetComponent<CapsuleCollider>());
+        Assert.True(arrow.SceneObject.Position.Z > 2f);
+    }
+
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(7, true)]
+    public void AnArrowInTheMainPoint_LowersItsHealth_AndCanLoseTheLevel(int health, bool lost)
+    {
+        using var world = new CombatWorld(mainPoint: true, mainPointHealth: health);
+        var arrow = Loose(world, new Vector3(0f, 1f, -20f), new Vector3(0f, 0f, -10f), null);
+
+        world.Seconds(0.6);
+
+        Assert.Equal(health - 7, world.Main!.currentHealth);
+        Assert.Equal(lost, world.Level.isComplete);
+        Assert.Same(world.Main.SceneObject, arrow.SceneObject.Parent);
+    }
+
+    [Fact]
+    public void AnArrowInTheGround_StaysUnderTheLevel_UntilSixSecondsAfterItsShot()
+    {
+        using var world = new CombatWorld();
+        var arrow = Loose(world, new Vector3(0f, 1f, 0f), new Vector3(2f, -6f, 0f), null);
+
+        world.Seconds(5.9);
+        Assert.True(arrow.SceneObject);
+        Assert.Same(world.Level.SceneObject, arrow.SceneObject.Parent);
+        Assert.True(arrow.GetComponent<Rigidbody>()!.IsKinematic);
+
+        world.Seconds(0.2);
+        Assert.False(arrow.SceneObject);
+    }
+
+    [Fact]
+    public void AnArrowInADeadUnit_HurtsNothing_ButSticks()
+    {
+        using var world = new CombatWorld();
+        var dead = Target(world, new Vector3(0.25f, 0f, 0.25f));
+        dead.GetDamage(null, 100);
+        dead.GetComponent<Rigidbody>()!.UseGravity = false;
+        world.Seconds(0.3);
+        int health = dead.currentHealth;
+        var arrow = Loose(world, dead.SceneObject.Position + new Vector3(0f, 0.5f, -3f), new Vector3(0f, 0f, 10f), null);
+
+        world.Seconds(0.5);
+
+        Assert.Equal(health, dead.currentHealth);
+        Assert.True(arrow.SceneObject.IsChildOf(dead.SceneObject));
+    }
+
+    [Fact]
+    public void AnArrowThatFallsBelowTheBarrier_GoesAtOnce()
+    {
+        using var world = new CombatWorld();
+        world.Ground.SetActive(false);
+        var arrow = Loose(world, new Vector3(0f, CombatWorld.BarrierHeight + 0.5f, 0f), new Vector3(0f, -5f, 0f), null, gravity: true);
+
+        world.Seconds(0.3);
+
+        Assert.False(arrow.SceneObject);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 1f)]
+    public void InFlight_AnArrowTurnsItsNoseIntoItsPath(float offDegrees, float turns)
+    {
+        using var world = new CombatWorld();
+        world.Ground.SetActive(false);
+        var velocity = new Vector3(0f, 0f, 10f);
+        var arrow = Loose(world, new Vector3(0f, 5f, 0f), velocity, null);
+        arrow.SceneObject.Rotation = Euler.LookRotation(velocity, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, offDegrees * MathF.PI / 180f);
+        float before = Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ);
+
+        // A few steps: the nose swings toward the path (a light arrow then overshoots and swings back).
+        world.Step(3);
+
+        float after = Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ);
+        Assert.True((turns > 0f) == (after > before + 1e-4f), $"before {before} after {after} w {arrow.GetComponent<Rigidbody>()!.AngularVelocity}");
+        Assert.True(after >= before - 1e-4f);
+    }
+}

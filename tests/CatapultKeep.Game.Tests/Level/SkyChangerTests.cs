@@ -1,0 +1,51 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Level;
+
+public sealed class SkyChangerTests
+{
+    [Theory]
+    [InlineData(15, false)]
+    [InlineData(16, true)]
+    public void FromLevelSixteenOn_TheSkyIsOneOfTheMapsList(int savedLevel, bool changes)
+    {
+        using var game = new GameFixture();
+        game.StartGame();
+        Saves.Level = savedLevel;
+        var skies = new List<SkyMaterial> { new("A", Color.White, Color.White, Color.White), new("B", Color.Black, Color.Black, Color.Black) };
+        game.Map!.Skyboxes = skies;
+        var own = new SkyMaterial("Own", Color.White, Color.Black, Color.White);
+        var holder = new SceneObject("Sky");
+        holder.AddComponent<Skybox>().Material = own;
+        holder.AddComponent<SkyChanger>();
+
+        game.Engine.Scene.Add(holder);
+
+        var sky = holder.GetComponent<Skybox>()!.Material;
+        if (changes)
+        {
+            Assert.Contains(sky!, skies);
+        }
+        else
+        {
+            Assert.Same(own, sky);
+        }
+    }
+
+    [Fact]
+    public void AnEmptyList_SetsNoSky()
+    {
+        using var game = new GameFixture();
+        game.StartGame();
+        Saves.Level = 20;
+        game.Map!.Skyboxes = [];
+        var holder = new SceneObject("Sky");
+        holder.AddComponent<Skybox>();
+        holder.AddComponent<SkyChanger>();
+
+        game.Engine.Scene.Add(holder);
+
+        Assert.Null(holder.GetComponent<Skybox>()!.Material);
+        Assert.Equal(0, game.Engine.ExceptionCount);
+    }
+}

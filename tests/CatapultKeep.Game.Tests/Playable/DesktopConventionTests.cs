@@ -1,0 +1,102 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Playable;
+
+public sealed class DesktopConventionTests
+{
+    private static (GameFixture Game, ScriptedInputSource Keys) Started()
+    {
+        var game = new GameFixture();
+        var keys = new ScriptedInputSource();
+        game.Engine.GetSystem<Input>().Source = keys;
+        game.StartGame();
+        game.Host.StepFrame();
+        game.Tap();
+        game.Host.StepFrame();
+        return (game, keys);
+    }
+
+    private static void Press(GameFixture game, ScriptedInputSource keys, Key key)
+    {
+        keys.SetKey(key, true);
+        game.Host.StepFrame();
+        keys.SetKey(key, false);
+        game.Host.StepFrame();
+    }
+
+    [Fact]
+    public void Escape_PausesScaledTime_AndAgainResumesIt()
+    {
+        var (game, keys) = Started();
+        using var _ = game;
+        double before = game.Engine.Time.Time;
+
+        Press(game, keys, Key.Escape);
+        game.Host.StepSeconds(1);
+        Assert.True(GameSpeed.Instance!.IsPaused);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.True(game.Engine.Time.Time - before < 0.05);
+
+        Press(game, keys, Key.Escape);
+        Assert.False(GameSpeed.Instance.IsPaused);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheSpeedToggle_DoublesScaledTime_KeepsTheStep_AndPauseThenResumeKeepsIt()
+    {
+        var (game, keys) = Started();
+        using var _ = game;
+
+        Press(game, keys, Key.F);
+        Assert.Equal(2f, game.Engine.Time.TimeScale);
+        Assert.Equal(1f / 60f, game.Engine.Time.FixedDeltaTime);
+        Assert.Equal("x2", GameSpeed.Instance!.speedLabel!.Text);
+
+        Press(game, keys, Key.P);
+        Press(game, keys, Key.P);
+        Assert.Equal(2f, game.Engine.Time.TimeScale);
+
+        game.Level.Fail();
+        game.Host.StepFrame();
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Quit_AsksTheHostToEndTheRun()
+    {
+        var (game, _) = Started();
+        using var __ = game;
+
+        GameSpeed.Instance!.Quit();
+
+        Assert.True(game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void TheFirstLevel_ShowsTheControlsAfterTheTap()
+    {
+        var (game, _) = Started();
+        using var __ = game;
+        var hint = game.Hud.SceneObject.FindChild("Hint")!;
+
+        Assert.True(hint.ActiveSelf);
+        game.Host.StepSeconds(15);
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheEffectsVolume_StepsDown_AndIsKeptInTheStore()
+    {
+        var (game, _) = Started();
+        using var __ = game;
+        var volume = game.Engine.Scene.FindFirst<EffectsVolume>()!;
+
+        volume.Step();
+
+        Assert.Equal(0.66f, volume.Volume);
+        Assert.Equal(0.66f, game.Store.GetFloat(EffectsVolume.StoreKey));
+        Assert.Equal(0.66f, Sounds.Instance!.GetComponent<AudioSource>()!.Volume);
+        Assert.Equal("66%", volume.label!.Text);
+    }
+}

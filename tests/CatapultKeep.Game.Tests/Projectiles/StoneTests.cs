@@ -1,0 +1,82 @@
+using System.Numerics;
+using CatapultKeep.Game.Tests.Combat;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Projectiles;
+
+/// <summary>Stones: a hit hurts only while fast; a stone that has nearly stopped goes.</summary>
+public sealed class StoneTests
+{
+    private static Stone MakeStone(CombatWorld world, Vector3 at, int damage = 9)
+    {
+        var o = new SceneObject("Stone") { Layer = world.Layer(GameLayers.Projectiles), LocalPosition = at };
+        o.AddComponent<Rigidbody>().Mass = 5f;
+        o.AddComponent<SphereCollider>().Radius = 0.3f;
+        var stone = o.AddComponent<Stone>();
+        stone.damage = damage;
+        world.Add(o);
+        world.Step();
+        return stone;
+    }
+
+    private static Unit Foe(CombatWorld world, Vector3 at) =>
+        world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = at, WithAgent = false }));
+
+    [Theory]
+    [InlineData(1f, 0f, 50)]
+    [InlineData(1.01f, 0f, 41)]
+    [InlineData(6f, 0f, 41)]
+    [InlineData(0f, 1f, 50)]
+    [InlineData(0f, 1.01f, 41)]
+    [InlineData(0.5f, 6f, 41)]
+    public void AStoneHurtsTheUnitItStrikes_OnlyWhenFasterThanOne_BeforeOrAfterTheBounce(float speed, float speedBeforeTouch, int healthAfter)
+    {
+        using var world = new CombatWorld();
+        var foe = Foe(world, new Vector3(0.25f, 0f, 0.25f));
+        var stone = MakeStone(world, new Vector3(5f, 3f, 5f));
+        var body = stone.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(speed, 0f, 0f);
+        var limb = foe.SceneObject.FindChild("LegL")!.GetComponent<Collider>()!;
+
+        // The contact records the other party's velocity minus the stone's, before the bounce.
+        var relative = new Vector3(-speedBeforeTouch, 0f, 0f);
+        stone.StartTask("hit", stone.OnHit(new Collision(limb, limb.SceneObject.Position, relative)));
+
+        Assert.Equal(healthAfter, foe.currentHealth);
+        Assert.Equal(9, stone.damage);
+    }
+
+    [Fact]
+    public void AStone_IsRemovedOnlyOnceSlowerThanAFifth()
+    {
+        using var world = new CombatWorld();
+        var stone = MakeStone(world, new Vector3(5f, 3f, 5f));
+        var body = stone.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0.2f, 0f, 0f);
+        stone.StartTask("hit", stone.OnHit(new Collision(world.Ground.GetComponent<Collider>()!, Vector3.Zero, Vector3.Zero)));
+
+        world.Seconds(0.5);
+        Assert.True(stone.SceneObject);
+
+        body.Velocity = new Vector3(0.19f, 0f, 0f);
+        world.Step(2);
+        Assert.False(stone.SceneObject);
+    }
+
+    [Fact]
+    public void AStoneRolledSquarelyIntoAUnit_HurtsIt_ThoughTheBlowStopsIt_AndGoesWhenItStops()
+    {
+        using var world = new CombatWorld();
+        var foe = Foe(world, new Vector3(0.25f, 0f, 0.25f));
+        var stone = MakeStone(world, new Vector3(-4f, 0.3f, 0.25f));
+        stone.GetComponent<Rigidbody>()!.Velocity = new Vector3(12f, 0f, 0f);
+
+        world.Seconds(0.5);
+        Assert.Equal(41, foe.currentHealth);
+
+        Assert.True(world.Host.RunUntil(() => !stone.SceneObject, 20));
+        Assert.Equal(41, foe.currentHealth);
+    }
+}

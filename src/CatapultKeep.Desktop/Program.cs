@@ -50,6 +50,12 @@ void StartScene(Engine engine)
         case SceneChoice.Showcase:
             ShowcaseScene.Build(engine);
             break;
+        case SceneChoice.Figures:
+            ContentShowcase.Build(engine);
+            break;
+        case SceneChoice.Battle:
+            ContentShowcase.Battle(engine, options.Level);
+            break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay);
             break;

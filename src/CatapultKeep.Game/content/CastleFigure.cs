@@ -11,21 +11,22 @@ namespace CatapultKeep.Game;
 /// </summary>
 internal static class CastleFigure
 {
-    public const float WallHeight = 4.5f;
-    public const float GatehouseHeight = 6f;
-    public const float HalfWidth = 8.5f;
-    public const float Depth = 8f;
+    public const float WallHeight = 3.4f;
+    public const float GatehouseHeight = 4.6f;
+    public const float HalfWidth = 7.5f;
+    public const float Depth = 4.5f;
     private const float TowerDiameter = 3.2f;
+    private const float BackHeight = 2f;
 
     /// <summary>The parts of a built castle that the level wires up.</summary>
     public sealed record Parts(SceneObject Castle, MainPoint MainPoint, SceneObject Launcher, SceneObject VerticalModule, SceneObject LaunchPoint);
 
     /// <summary>The ground the castle stands on, in the castle's own space, for the walkable surface.</summary>
-    public static NavFootprint Footprint(CastleData castle)
+    public static Footprint Footprint(CastleData castle)
     {
         var yaw = Euler.ToQuaternion(0f, castle.RotationY, 0f);
         var center = castle.Position + Vector3.Transform(new Vector3(0f, 0f, -(Depth * 0.5f) + 0.4f), yaw);
-        return new NavFootprint(center, new Vector3((HalfWidth * 2f) + TowerDiameter, 1f, Depth + TowerDiameter), castle.RotationY);
+        return new Footprint(center, new Vector3((HalfWidth * 2f) + TowerDiameter, 1f, Depth + TowerDiameter), castle.RotationY);
     }
 
     public static Parts Build(SceneObject levelRoot, SceneryKit kit, Palette p, CastleData data, int health)
@@ -37,40 +38,41 @@ internal static class CastleFigure
         // Front wall on both sides of the gatehouse, merlons along its top.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Wall(castle, "FrontWall", stone, new Vector3(side * 5.35f, WallHeight * 0.5f, 0f), new Vector3(5.9f, WallHeight, 1.6f));
-            for (int m = 0; m < 4; m++)
+            Wall(castle, "FrontWall", stone, new Vector3(side * 4.9f, WallHeight * 0.5f, 0f), new Vector3(5f, WallHeight, 1.6f));
+            for (int m = 0; m < 3; m++)
             {
-                Shapes.Box(castle, "Merlon", dark, new Vector3(side * (3.2f + (m * 1.45f)), WallHeight + 0.3f, 0.45f), new Vector3(0.7f, 0.6f, 0.6f));
+                Shapes.Box(castle, "Merlon", dark, new Vector3(side * (3.2f + (m * 1.5f)), WallHeight + 0.3f, 0.45f), new Vector3(0.7f, 0.6f, 0.6f));
             }
 
-            Wall(castle, "SideWall", stone, new Vector3(side * HalfWidth, (WallHeight - 0.5f) * 0.5f, -Depth * 0.5f), new Vector3(1.4f, WallHeight - 0.5f, Depth));
-            Tower(castle, kit, p, new Vector3(side * HalfWidth, 0f, 0f), 7.2f, TowerDiameter, banner: true);
-            Tower(castle, kit, p, new Vector3(side * HalfWidth, 0f, -Depth), 5.6f, 2.4f, banner: false);
+            Wall(castle, "SideWall", stone, new Vector3(side * HalfWidth, BackHeight * 0.5f, -Depth * 0.5f), new Vector3(1.4f, BackHeight, Depth));
+            Tower(castle, kit, p, new Vector3(side * HalfWidth, 0f, 0f), 5.8f, TowerDiameter, banner: true);
+            Tower(castle, kit, p, new Vector3(side * HalfWidth, 0f, -Depth), BackHeight + 0.8f, 2f, banner: false);
         }
 
-        Wall(castle, "BackWall", stone, new Vector3(0f, (WallHeight - 0.5f) * 0.5f, -Depth), new Vector3(HalfWidth * 2f, WallHeight - 0.5f, 1.4f));
+        // The back is kept low: the view over the castle onto the field comes from behind it.
+        Wall(castle, "BackWall", stone, new Vector3(0f, BackHeight * 0.5f, -Depth), new Vector3(HalfWidth * 2f, BackHeight, 1.4f));
 
         // The gatehouse, its gate and the merlons around the launcher.
         Wall(castle, "Gatehouse", stone, new Vector3(0f, GatehouseHeight * 0.5f, -0.2f), new Vector3(5f, GatehouseHeight, 3f));
-        Shapes.Box(castle, "Gate", p.Wood, new Vector3(0f, 1.5f, 1.32f), new Vector3(2.6f, 3f, 0.2f));
-        Shapes.Disc(castle, "GateArch", p.Wood, new Vector3(0f, 3f, 1.32f), 2.6f, 0.2f, new Vector3(90f, 0f, 0f));
-        Shapes.Box(castle, "GateBand", p.Iron, new Vector3(0f, 1.1f, 1.44f), new Vector3(2.7f, 0.16f, 0.05f));
-        Shapes.Box(castle, "GateBand", p.Iron, new Vector3(0f, 2.3f, 1.44f), new Vector3(2.7f, 0.16f, 0.05f));
+        Shapes.Box(castle, "Gate", p.Wood, new Vector3(0f, 1.2f, 1.32f), new Vector3(2.4f, 2.4f, 0.2f));
+        Shapes.Disc(castle, "GateArch", p.Wood, new Vector3(0f, 2.4f, 1.32f), 2.4f, 0.2f, new Vector3(90f, 0f, 0f));
+        Shapes.Box(castle, "GateBand", p.Iron, new Vector3(0f, 0.8f, 1.44f), new Vector3(2.5f, 0.16f, 0.05f));
+        Shapes.Box(castle, "GateBand", p.Iron, new Vector3(0f, 1.9f, 1.44f), new Vector3(2.5f, 0.16f, 0.05f));
         foreach (float x in (ReadOnlySpan<float>)[-2.1f, 2.1f])
         {
             Shapes.Box(castle, "Merlon", dark, new Vector3(x, GatehouseHeight + 0.35f, 0.95f), new Vector3(0.8f, 0.7f, 0.8f));
             Shapes.Box(castle, "Merlon", dark, new Vector3(x, GatehouseHeight + 0.35f, -1.35f), new Vector3(0.8f, 0.7f, 0.8f));
         }
 
-        Shapes.Box(castle, "GateBanner", p.FriendCloth, new Vector3(0f, 4.6f, 1.32f), new Vector3(1.3f, 1.7f, 0.06f));
-        Shapes.Box(castle, "GateBannerStripe", p.Gold, new Vector3(0f, 4.6f, 1.36f), new Vector3(0.22f, 1.5f, 0.02f));
+        Shapes.Box(castle, "GateBanner", p.FriendCloth, new Vector3(0f, 4.05f, 1.32f), new Vector3(1.8f, 0.7f, 0.06f));
+        Shapes.Box(castle, "GateBannerStripe", p.Gold, new Vector3(0f, 4.05f, 1.36f), new Vector3(1.6f, 0.14f, 0.02f));
 
-        var gate = Shapes.Node(castle, "MainPoint", new Vector3(0f, 1.6f, 1.5f));
+        var gate = Shapes.Node(castle, "MainPoint", new Vector3(0f, 1.3f, 1.5f));
         var mainPoint = gate.AddComponent<MainPoint>();
         mainPoint.health = health;
         mainPoint.currentHealth = health;
         mainPoint.unitCount = 0;
-        Shapes.HitBox(gate, new Vector3(0f, 0f, -0.1f), new Vector3(3f, 3.2f, 0.4f));
+        Shapes.HitBox(gate, new Vector3(0f, 0.05f, -0.1f), new Vector3(2.8f, 2.7f, 0.4f));
 
         var (launcher, module, launchPoint) = Launcher(castle, p, new Vector3(0f, GatehouseHeight, -0.3f));
         return new Parts(castle, mainPoint, launcher, module, launchPoint);

@@ -44,7 +44,7 @@ internal static class EnemyFigures
         Shapes.Box(body.Torso, "Belt", p.Leather, new Vector3(0f, 0.06f, 0f), new Vector3(1f, 0.14f, 0.7f));
         Shapes.Ball(body.ArmL, "Pad", p.Iron, new Vector3(-0.04f, 0.03f, 0f), new Vector3(0.4f, 0.32f, 0.4f));
         Shapes.Cone(body.ArmL, "PadSpike", p.Horn, new Vector3(-0.14f, 0.2f, 0f), 0.24f, 0.1f, new Vector3(0f, 0f, 30f));
-        Gear.Club(body.HandR, p, p.Iron, spikes: 3);
+        Gear.Club(body.HandR, p, p.Iron, spikes: 2);
         return new FigureModel(root, body) { Radius = 0.6f };
     }
 }

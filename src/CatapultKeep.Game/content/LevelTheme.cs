@@ -24,6 +24,9 @@ public sealed class LevelTheme
     /// <summary>The sides of the ground slab and the cliffs around it.</summary>
     public Color Earth { get; private init; }
 
+    /// <summary>The land far below the field's edge, out to the horizon.</summary>
+    public Color Lowland { get; private init; }
+
     public Color Rock { get; private init; }
 
     public Color Foliage { get; private init; }
@@ -58,6 +61,7 @@ public sealed class LevelTheme
 
     public static LevelTheme Grass { get; } = new("grass")
     {
+        Lowland = Hex("#35502b"),
         Ground = Hex("#6fa64f"),
         Path = Hex("#b59a6a"),
         Earth = Hex("#6b4f34"),
@@ -70,7 +74,7 @@ public sealed class LevelTheme
         Masonry = Hex("#b9b2a6"),
         Sky = new SkyMaterial("Grass Sky", Hex("#3f7fd6"), Hex("#cfe3f2"), Hex("#6d7d5c")),
         FogColor = Hex("#cfe0ec"),
-        FogDensity = 0.012f,
+        FogDensity = 0.008f,
         AmbientSky = new Color(0.5f, 0.56f, 0.66f),
         AmbientGround = new Color(0.32f, 0.3f, 0.22f),
         SunDirection = new Vector3(-0.35f, -1f, 0.45f),
@@ -80,8 +84,9 @@ public sealed class LevelTheme
 
     public static LevelTheme Snow { get; } = new("snow")
     {
+        Lowland = Hex("#b8c4cf"),
         Ground = Hex("#e8eef2"),
-        Path = Hex("#c6ccd4"),
+        Path = Hex("#d6dde4"),
         Earth = Hex("#8c96a3"),
         Rock = Hex("#7f8a96"),
         Foliage = Hex("#2f5e4a"),
@@ -92,7 +97,7 @@ public sealed class LevelTheme
         Masonry = Hex("#a9adb6"),
         Sky = new SkyMaterial("Snow Sky", Hex("#8fb3d9"), Hex("#eef3f7"), Hex("#c9d2da")),
         FogColor = Hex("#e6edf3"),
-        FogDensity = 0.016f,
+        FogDensity = 0.009f,
         AmbientSky = new Color(0.62f, 0.67f, 0.76f),
         AmbientGround = new Color(0.45f, 0.47f, 0.5f),
         SunDirection = new Vector3(-0.5f, -0.8f, 0.35f),
@@ -102,6 +107,7 @@ public sealed class LevelTheme
 
     public static LevelTheme Desert { get; } = new("desert")
     {
+        Lowland = Hex("#9a7444"),
         Ground = Hex("#d9b879"),
         Path = Hex("#c29a5c"),
         Earth = Hex("#a8703f"),
@@ -114,7 +120,7 @@ public sealed class LevelTheme
         Masonry = Hex("#d8c49a"),
         Sky = new SkyMaterial("Desert Sky", Hex("#4a8ad0"), Hex("#f2dcb0"), Hex("#b89060")),
         FogColor = Hex("#f0dcb8"),
-        FogDensity = 0.01f,
+        FogDensity = 0.007f,
         AmbientSky = new Color(0.58f, 0.55f, 0.52f),
         AmbientGround = new Color(0.42f, 0.33f, 0.22f),
         SunDirection = new Vector3(-0.25f, -1f, 0.55f),
@@ -124,6 +130,7 @@ public sealed class LevelTheme
 
     public static LevelTheme Night { get; } = new("night")
     {
+        Lowland = Hex("#1e2a22"),
         Ground = Hex("#3b5a3a"),
         Path = Hex("#5a5548"),
         Earth = Hex("#2e261f"),
@@ -136,7 +143,7 @@ public sealed class LevelTheme
         Masonry = Hex("#7a7e8a"),
         Sky = new SkyMaterial("Night Sky", Hex("#0b1230"), Hex("#3a4a78"), Hex("#1a2230")),
         FogColor = Hex("#2a3556"),
-        FogDensity = 0.02f,
+        FogDensity = 0.012f,
         AmbientSky = new Color(0.3f, 0.36f, 0.55f),
         AmbientGround = new Color(0.16f, 0.16f, 0.2f),
         SunDirection = new Vector3(0.4f, -0.9f, 0.3f),

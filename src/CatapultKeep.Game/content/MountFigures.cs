@@ -45,9 +45,10 @@ internal static class MountFigures
     public static FigureModel HeavyCavalry(SceneObject root, Palette p)
     {
         var mount = Shapes.Node(root, "Mount", Vector3.Zero);
-        Shapes.Ball(mount, "Body", p.MammothFur, new Vector3(0f, 2.35f, 0f), new Vector3(2.3f, 2.1f, 3.1f));
-        Legs(mount, p.MammothFurDark, halfWidth: 0.62f, halfLength: 0.95f, hip: 1.62f, length: 1.62f, diameter: 0.6f);
-        var head = Shapes.Node(mount, MountHead, new Vector3(0f, 2.75f, 1.45f));
+        Shapes.Ball(mount, "Body", p.MammothFur, new Vector3(0f, 2.15f, 0f), new Vector3(2.7f, 2.4f, 3.4f));
+        Shapes.Ball(mount, "Hump", p.MammothFurDark, new Vector3(0f, 2.9f, 0.75f), new Vector3(1.8f, 1.1f, 1.5f));
+        Legs(mount, p.MammothFurDark, halfWidth: 0.72f, halfLength: 1.02f, hip: 1.4f, length: 1.45f, diameter: 0.74f);
+        var head = Shapes.Node(mount, MountHead, new Vector3(0f, 2.6f, 1.65f));
         Shapes.Ball(head, "Skull", p.MammothFur, new Vector3(0f, 0.1f, 0.3f), new Vector3(1.3f, 1.35f, 1.2f));
         Shapes.Rod(head, "Trunk", p.MammothFur, new Vector3(0f, -0.75f, 0.92f), 1.3f, 0.34f, new Vector3(-12f, 0f, 0f));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -57,19 +58,19 @@ internal static class MountFigures
             Shapes.Ball(ear, "Ear", p.MammothFurDark, new Vector3(side * 0.05f, 0f, 0f), new Vector3(0.14f, 0.85f, 0.7f));
         }
 
-        var tail = Shapes.Node(mount, MountTail, new Vector3(0f, 2.55f, -1.5f));
+        var tail = Shapes.Node(mount, MountTail, new Vector3(0f, 2.4f, -1.65f));
         Shapes.Cone(tail, "Tail", p.MammothFurDark, new Vector3(0f, -0.3f, -0.05f), 0.6f, 0.14f, new Vector3(-165f, 0f, 0f));
-        Shapes.Box(mount, "Howdah", p.FriendCloth, new Vector3(0f, 3.45f, -0.2f), new Vector3(1.3f, 0.35f, 1.3f));
-        Shapes.Rod(mount, "BannerPole", p.Wood, new Vector3(0.58f, 4.2f, -0.78f), 1.8f, 0.06f);
-        Shapes.Box(mount, "Banner", p.FriendCloth, new Vector3(0.58f, 4.78f, -0.5f), new Vector3(0.03f, 0.5f, 0.52f));
-        Shapes.HitBox(mount, new Vector3(0f, 2.35f, 0f), new Vector3(2.2f, 2f, 3f));
-        Shapes.HitBox(mount, new Vector3(0f, 2.6f, 2f), new Vector3(1.2f, 1.6f, 1.3f));
+        Shapes.Box(mount, "Howdah", p.FriendCloth, new Vector3(0f, 3.42f, -0.3f), new Vector3(1.4f, 0.36f, 1.4f));
+        Shapes.Rod(mount, "BannerPole", p.Wood, new Vector3(0.62f, 4.25f, -0.92f), 1.8f, 0.06f);
+        Shapes.Box(mount, "Banner", p.FriendCloth, new Vector3(0.62f, 4.82f, -0.64f), new Vector3(0.03f, 0.5f, 0.52f));
+        Shapes.HitBox(mount, new Vector3(0f, 2.15f, 0f), new Vector3(2.6f, 2.3f, 3.3f));
+        Shapes.HitBox(mount, new Vector3(0f, 2.45f, 2.15f), new Vector3(1.3f, 1.6f, 1.3f));
 
-        var rider = Shapes.Node(root, "Rider", new Vector3(0f, 2.8f, -0.2f));
+        var rider = Shapes.Node(root, "Rider", new Vector3(0f, 2.78f, -0.3f));
         var body = Rider(rider, p, new HumanoidLook(p.Steel, p.FriendClothDark, p.Skin) { Arms = p.FriendCloth });
         Gear.PlumedHelm(body, p, p.FriendCloth);
         Gear.Hammer(body.HandR, p);
-        return new FigureModel(root, body) { Rider = rider, Mount = mount, Height = 4.9f, Radius = 1.8f, RootBox = (new Vector3(0f, 2.25f, 0.3f), new Vector3(2.6f, 4.6f, 4.6f)) };
+        return new FigureModel(root, body) { Rider = rider, Mount = mount, Height = 4.9f, Radius = 1.8f, RootBox = (new Vector3(0f, 2.25f, 0.35f), new Vector3(2.8f, 4.6f, 4.9f)) };
     }
 
     public static FigureModel EnemyRider(SceneObject root, Palette p)

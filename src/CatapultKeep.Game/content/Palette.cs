@@ -13,7 +13,7 @@ public sealed class Palette
     public Material Skin { get; } = Lit("Skin", "#f1c8a0");
     public Material FriendCloth { get; } = Lit("Friend Cloth", "#2f6bd6");
     public Material FriendClothDark { get; } = Lit("Friend Cloth Dark", "#1f4592");
-    public Material Steel { get; } = Lit("Steel", "#c3cad6");
+    public Material Steel { get; } = Lit("Steel", "#a7b1c2");
     public Material Gold { get; } = Lit("Gold", "#f0c24a");
     public Material Plume { get; } = Lit("Plume", "#f4f4f0");
     public Material Leather { get; } = Lit("Leather", "#7a5230");

@@ -11,7 +11,7 @@ internal sealed class SceneryKit
         Ground = new Material($"{theme.Name} Ground", theme.Ground);
         Path = new Material($"{theme.Name} Path", theme.Path);
         Earth = new Material($"{theme.Name} Earth", theme.Earth);
-        Lowland = new Material($"{theme.Name} Lowland", Color.Lerp(theme.Earth, theme.FoliageDark, 0.5f));
+        Lowland = new Material($"{theme.Name} Lowland", theme.Lowland);
         Rock = new Material($"{theme.Name} Rock", theme.Rock);
         RockDark = new Material($"{theme.Name} Rock Dark", Shade(theme.Rock, 0.78f));
         Foliage = new Material($"{theme.Name} Foliage", theme.Foliage);

@@ -49,6 +49,10 @@ internal static class UnitTemplates
             sphere.Radius = FootSphereRadius;
             sphere.Center = new Vector3(0f, FootSphereRadius - 0.05f, 0f);
             sphere.IsTrigger = flies;
+            if (flies)
+            {
+                root.AddComponent<GroundBrake>();
+            }
         }
         else
         {

@@ -80,6 +80,11 @@ public static class LevelFileReader
                 throw Fail("ground.size", "must be two positive numbers");
             }
 
+            if (LevelTheme.Find(data.Theme) is null)
+            {
+                throw Fail("theme", $"names the look \"{data.Theme}\"; it must be one of {Choices(LevelTheme.All.Select(t => t.Name))}");
+            }
+
             if (data.BarrierHeight >= data.GroundHeight)
             {
                 throw Fail("barrier.y", $"must lie below the ground height {data.GroundHeight.ToString(CultureInfo.InvariantCulture)}");
@@ -90,7 +95,10 @@ public static class LevelFileReader
                 RequireKind(spawns, JsonValueKind.Object, "spawnPoints", "an object of named points");
                 foreach (var point in spawns.EnumerateObject())
                 {
-                    data.SpawnPoints.Add(new SpawnPointData(point.Name, Vector3Of(point.Value, $"spawnPoints.{point.Name}")));
+                    string at = $"spawnPoints.{point.Name}";
+                    var position = Vector3Of(point.Value, at);
+                    RequireOnGround(position, data, at);
+                    data.SpawnPoints.Add(new SpawnPointData(point.Name, position));
                 }
             }
 
@@ -108,9 +116,17 @@ public static class LevelFileReader
                         throw Fail($"{at}.size", "must be three positive numbers");
                     }
 
+                    string look = OptionalString(o, "look", at) ?? "rock";
+                    if (!Scenery.Looks.Contains(look))
+                    {
+                        throw Fail($"{at}.look", $"names the look \"{look}\"; it must be one of {Choices(Scenery.Looks)}");
+                    }
+
+                    var position = Vector3Of(Required(o, "position", at), $"{at}.position");
+                    RequireOnGround(position, data, $"{at}.position");
                     data.Obstacles.Add(new ObstacleData(
-                        OptionalString(o, "look", at) ?? "rock",
-                        Vector3Of(Required(o, "position", at), $"{at}.position"),
+                        look,
+                        position,
                         size,
                         OptionalFloat(o, "rotationY", at, 0f)));
                 }
@@ -122,6 +138,7 @@ public static class LevelFileReader
                 data.Castle = new CastleData(
                     Vector3Of(Required(castle, "position", "castle"), "castle.position"),
                     OptionalFloat(castle, "rotationY", "castle", 0f));
+                RequireOnGround(data.Castle.Position, data, "castle.position");
             }
 
             var waves = Required(root, "waves", "");
@@ -169,6 +186,18 @@ public static class LevelFileReader
 
             return data;
         }
+
+        /// <summary>A place that must lie over the ground (within its width and depth).</summary>
+        private void RequireOnGround(Vector3 position, LevelData level, string at)
+        {
+            var half = level.GroundSize * 0.5f;
+            if (MathF.Abs(position.X) > half.X || MathF.Abs(position.Z) > half.Y)
+            {
+                throw Fail(at, $"lies off the ground, which reaches {half.X.ToString(CultureInfo.InvariantCulture)} to each side and {half.Y.ToString(CultureInfo.InvariantCulture)} forward and back");
+            }
+        }
+
+        private static string Choices(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"\"{n}\""));
 
         private List<bool> Flags(JsonElement e, string at)
         {

@@ -57,7 +57,7 @@ void StartScene(Engine engine)
             ContentShowcase.Battle(engine, options.Level);
             break;
         default:
-            session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay);
+            session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);
             break;
     }
 }

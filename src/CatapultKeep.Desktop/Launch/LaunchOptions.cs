@@ -56,6 +56,9 @@ internal sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Seconds the bot looks at a level-end window.</summary>
+    public float AutoplayLinger { get; init; } = 2f;
+
     /// <summary>Seeds per level in the balance run.</summary>
     public int Seeds { get; init; } = 3;
 }

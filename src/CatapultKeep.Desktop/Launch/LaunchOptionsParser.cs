@@ -28,6 +28,7 @@ internal static partial class LaunchOptionsParser
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
         var levels = new Option<string?>("--levels") { Description = "With --autoplay: play these levels once each per seed, from a fresh start (e.g. 0-14 or 3), and report.", HelpName = "A-B" };
         var report = new Option<string?>("--report") { Description = "With --levels: write the balance report (Markdown, with a chart beside it) to FILE.", HelpName = "FILE" };
+        var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f };
         var seeds = new Option<int>("--seeds") { Description = "With --levels: how many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
@@ -41,7 +42,7 @@ internal static partial class LaunchOptionsParser
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, level, figures, width, height, fps, msaa, autoplay, levels, report, seeds,
+            dataDir, headless, frames, screenshot, seed, scene, level, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger,
         };
         root.Validators.Add(r =>
         {
@@ -87,6 +88,7 @@ internal static partial class LaunchOptionsParser
                 Levels = r.GetValue(levels) is { } range && LevelRange.TryParse(range, out var parsed) ? parsed : null,
                 ReportPath = r.GetValue(report) is { } file ? Path.GetFullPath(file) : null,
                 Seeds = r.GetValue(seeds),
+                AutoplayLinger = r.GetValue(linger),
             };
             return 0;
         });

@@ -28,6 +28,11 @@ if (logFile is not null)
 }
 
 using var crashReports = CrashReporter.Install(dataDirectory);
+if (options.Levels is { } levels)
+{
+    return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
+}
+
 IDisposable? session = null;
 int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, StartScene);
 
@@ -48,11 +53,8 @@ void StartScene(Engine engine)
         case SceneChoice.Figures:
             ContentShowcase.Build(engine);
             break;
-        case SceneChoice.Battle:
-            ContentShowcase.Battle(engine, options.Level);
-            break;
         default:
-            session = GameBootstrap.Start(engine, dataDirectory);
+            session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay);
             break;
     }
 }

@@ -43,12 +43,12 @@ internal sealed class GameFixture : IDisposable
         Saves.Load();
     }
 
-    /// <summary>Builds the main scene (the map loads the saved level at once) and gives the level a main point.</summary>
+    /// <summary>Builds the main scene (the map loads the saved level at once); a level without a castle gets a stand-in main point.</summary>
     public Map StartGame(int mainPointHealth = 100)
     {
         MainScene.Build(Engine);
         Map = Map.Instance!;
-        if (Map.CurrentLevel)
+        if (Map.CurrentLevel && Map.CurrentLevel!.GetComponentInChildren<MainPoint>() is null)
         {
             AddMainPoint(mainPointHealth);
         }

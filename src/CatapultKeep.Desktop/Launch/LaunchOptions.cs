@@ -10,9 +10,6 @@ internal enum SceneChoice
 
     /// <summary>The game's figures, projectiles and effects in a still line-up.</summary>
     Figures,
-
-    /// <summary>A level in play with the launcher fired by a gunner (see --level).</summary>
-    Battle,
     Stress,
 }
 
@@ -32,9 +29,6 @@ internal sealed record LaunchOptions
 
     public SceneChoice Scene { get; init; } = SceneChoice.Auto;
 
-    /// <summary>The level template the battle scene plays.</summary>
-    public int Level { get; init; }
-
     /// <summary>Figures on the field in the stress scene.</summary>
     public int Figures { get; init; } = 200;
 
@@ -47,6 +41,45 @@ internal sealed record LaunchOptions
 
     /// <summary>Smooths edges with 4x multisampling.</summary>
     public bool Multisample { get; init; }
+
+    /// <summary>The bot plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Levels for the balance run, or null for normal play.</summary>
+    public LevelRange? Levels { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    /// <summary>Seeds per level in the balance run.</summary>
+    public int Seeds { get; init; } = 3;
+}
+
+/// <summary>An inclusive range of level numbers, written "A-B" or "A".</summary>
+internal readonly record struct LevelRange(int First, int Last)
+{
+    public static bool TryParse(string text, out LevelRange range)
+    {
+        range = default;
+        var parts = text.Split('-', 2);
+        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int first))
+        {
+            return false;
+        }
+
+        int last = first;
+        if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last))
+        {
+            return false;
+        }
+
+        if (last < first || last > 10_000)
+        {
+            return false;
+        }
+
+        range = new LevelRange(first, last);
+        return true;
+    }
 }
 
 /// <summary>The result of reading the command line: options to run with, or an exit code and text to print.</summary>

@@ -19,27 +19,45 @@ internal static partial class LaunchOptionsParser
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
-        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
-        var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
+        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase, figures or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
+        var levels = new Option<string?>("--levels") { Description = "With --autoplay: play these levels once each per seed, from a fresh start (e.g. 0-14 or 3), and report.", HelpName = "A-B" };
+        var report = new Option<string?>("--report") { Description = "With --levels: write the balance report (Markdown, with a chart beside it) to FILE.", HelpName = "FILE" };
+        var seeds = new Option<int>("--seeds") { Description = "With --levels: how many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
         AtLeast(frames, 1);
         AtLeast(figures, 0);
-        AtLeast(level, 0);
         AtLeast(width, 320);
         AtLeast(height, 240);
         AtLeast(fps, 0);
+        AtLeast(seeds, 1);
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, level, figures, width, height, fps, msaa,
+            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(levels) is { } range && !LevelRange.TryParse(range, out _))
+            {
+                r.AddError($"--levels takes a level or a range such as 0-14, not \"{range}\".");
+            }
+
+            if (r.GetValue(levels) is not null && !r.GetValue(autoplay))
+            {
+                r.AddError("--levels needs --autoplay: the levels are played by the bot.");
+            }
+
+            if (r.GetValue(report) is not null && r.GetValue(levels) is null)
+            {
+                r.AddError("--report needs --levels.");
+            }
+
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs the window; it cannot be combined with --headless.");
@@ -57,12 +75,15 @@ internal static partial class LaunchOptionsParser
                 ScreenshotPath = r.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
                 Seed = r.GetValue(seed),
                 Scene = r.GetValue(scene),
-                Level = r.GetValue(level),
                 Figures = r.GetValue(figures),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
                 TargetFps = r.GetValue(fps),
                 Multisample = r.GetValue(msaa),
+                Autoplay = r.GetValue(autoplay),
+                Levels = r.GetValue(levels) is { } range && LevelRange.TryParse(range, out var parsed) ? parsed : null,
+                ReportPath = r.GetValue(report) is { } file ? Path.GetFullPath(file) : null,
+                Seeds = r.GetValue(seeds),
             };
             return 0;
         });

@@ -14,6 +14,9 @@ public sealed class AutoPlayer : Component
     /// <summary>How far off the heading may be, in degrees, for a shot.</summary>
     private const float HeadingTolerance = 2.5f;
 
+    /// <summary>Roughly how long a shot flies: walking targets are led by this much of their velocity.</summary>
+    private const float LeadSeconds = 1.3f;
+
     /// <summary>The stick's own dead zone is 0.15; corrections use at least this much.</summary>
     private const float MinimumStick = 0.22f;
 
@@ -23,6 +26,7 @@ public sealed class AutoPlayer : Component
     private ClickStep _click;
     private Vector2 _clickPoint;
     private float _lastPathDistance;
+    private float _shortestReach = float.MaxValue;
     private int _stillFrames;
     private bool _holding;
     private bool _recordedEnd;
@@ -113,6 +117,7 @@ public sealed class AutoPlayer : Component
         if (_holding && trajectory)
         {
             float pathDistance = Flat(trajectory!.LastSegment - muzzle.Position);
+            _shortestReach = MathF.Min(_shortestReach, pathDistance);
             rangeError = Flat(toTarget) - pathDistance;
             _stillFrames = MathF.Abs(pathDistance - _lastPathDistance) < 0.02f ? _stillFrames + 1 : 0;
             _lastPathDistance = pathDistance;
@@ -137,7 +142,11 @@ public sealed class AutoPlayer : Component
         Hold();
     }
 
-    /// <summary>The enemy nearest the castle (the most pressing one), a little short of it so soldiers land in front.</summary>
+    /// <summary>
+    /// The enemy nearest the castle that the launcher can still reach (it learns its shortest
+    /// shot as it aims); when every enemy is closer than that, the nearest one all the same, so
+    /// that soldiers land as near as they can and walk back to fight.
+    /// </summary>
     private bool ChooseTarget(Level level, Vector3 from, out Vector3 target)
     {
         _enemies.Clear();
@@ -155,14 +164,35 @@ public sealed class AutoPlayer : Component
         var home = castle ? castle!.SceneObject.Position : from;
         target = default;
         float best = float.MaxValue;
+        float bestReachable = float.MaxValue;
+        var reachable = default(Vector3);
         foreach (var enemy in _enemies)
         {
-            float d = Vector3.DistanceSquared(enemy.Position, home);
+            // Lead a walking enemy by about the time a shot takes to come down.
+            var position = enemy.Position;
+            var agent = enemy.GetComponent<NavAgent>();
+            if (agent is not null && agent.IsActiveAndEnabled)
+            {
+                position += agent.Velocity * LeadSeconds;
+            }
+
+            float d = Vector3.DistanceSquared(position, home);
             if (d < best)
             {
                 best = d;
-                target = enemy.Position;
+                target = position;
             }
+
+            if (d < bestReachable && Flat(position - from) >= _shortestReach - 1f)
+            {
+                bestReachable = d;
+                reachable = position;
+            }
+        }
+
+        if (bestReachable < float.MaxValue)
+        {
+            target = reachable;
         }
 
         return best < float.MaxValue;

@@ -45,7 +45,7 @@ public sealed class Arrow : Component
     {
         if (_rigidbody)
         {
-            _rigidbody!.AddTorque(Vector3.Cross(_rigidbody.Velocity, SceneObject.Forward * -TurnGain));
+            FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
         }
     }
 

@@ -12,9 +12,17 @@ public static class GameBootstrap
     /// The desktop's one call: opens the game's store and services in <paramref name="dataDirectory"/>
     /// and starts the game in <paramref name="engine"/>. Dispose the result after the engine has shut down.
     /// </summary>
-    public static IDisposable Start(Engine engine, string dataDirectory)
+    public static IDisposable Start(Engine engine, string dataDirectory, bool autoplay = false)
     {
         var session = GameSession.Open(dataDirectory);
+        if (autoplay)
+        {
+            // The bot takes the input before the game is built, as a player at the keys would.
+            var player = new SceneObject("Autoplay") { KeepAcrossLoads = true };
+            player.AddComponent<AutoPlayer>();
+            engine.Scene.Add(player);
+        }
+
         session.Start(engine);
         return session;
     }

@@ -104,6 +104,7 @@ public static class HudLayout
         ui._levelvictory = victoryLevel;
         ui._windows = new Interface.WindowsPreset { Complete = complete, Fail = fail };
 
+        BuildErrorWindow(root);
         BuildHint(root);
         BuildSpeedAndPause(root);
 
@@ -113,9 +114,31 @@ public static class HudLayout
         return new Result(root, ui);
     }
 
+    private static void BuildErrorWindow(SceneObject root)
+    {
+        var shade = UiFactory.Image(root, "Level Error", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
+        shade.UiRect!.Stretch();
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(1100f, 560f), Panel);
+        panel.CornerRadius = 30f;
+        UiFactory.Text(panel.SceneObject, "Title", "THIS LEVEL CANNOT BE LOADED", TopCenter, TopCenter, new Vector2(0f, 36f), new Vector2(1040f, 90f), 60f, Health, bold: true);
+        var text = UiFactory.Text(panel.SceneObject, "Message", "", TopCenter, TopCenter, new Vector2(0f, 140f), new Vector2(1000f, 240f), 32f, Color.White);
+        text.WrapText = true;
+        // On the always-active root, so the map finds it while the window is hidden.
+        var errors = root.AddComponent<LevelErrorWindow>();
+        errors.window = shade.SceneObject;
+        errors.message = text;
+        var retry = UiFactory.Button(panel.SceneObject, "Retry", BottomCenter, BottomCenter, new Vector2(-340f, -40f), new Vector2(300f, 110f), ButtonGreen, "RETRY", 48f);
+        var next = UiFactory.Button(panel.SceneObject, "Next", BottomCenter, BottomCenter, new Vector2(0f, -40f), new Vector2(300f, 110f), Color.FromHex("#3C6E9E"), "NEXT LEVEL", 40f);
+        var quit = UiFactory.Button(panel.SceneObject, "Quit", BottomCenter, BottomCenter, new Vector2(340f, -40f), new Vector2(300f, 110f), ButtonRed, "QUIT", 48f);
+        retry.OnClick.AddPersistentListener(errors, nameof(LevelErrorWindow.Retry));
+        next.OnClick.AddPersistentListener(errors, nameof(LevelErrorWindow.Skip));
+        quit.OnClick.AddPersistentListener(errors, nameof(LevelErrorWindow.Quit));
+        shade.SceneObject.SetActive(false);
+    }
+
     private static void BuildHint(SceneObject root)
     {
-        var panel = UiFactory.Image(root, "Hint", BottomCenter, BottomCenter, new Vector2(0f, -40f), new Vector2(1180f, 150f), Panel);
+        var panel = UiFactory.Image(root, "Hint", TopCenter, TopCenter, new Vector2(0f, 120f), new Vector2(1180f, 150f), Panel);
         panel.CornerRadius = 24f;
         panel.RaycastTarget = false;
         var text = UiFactory.Text(panel.SceneObject, "How To Play", "Drag on the left side, or use WASD / the arrow keys, to aim.\nHold (or Space) to see the flight path, release to fire.", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, 38f, Color.White);

@@ -60,19 +60,23 @@ public sealed class Map : Singleton<Map>
         }
         catch (TemplateLoadException ex)
         {
-            LastLoadError = ex.Message;
-            Log.Error($"Level template '{name}' cannot be loaded: {ex.Message}");
+            LoadFailed($"Level template '{name}' cannot be loaded: {ex.Message}");
             return;
         }
 
         if (template is null)
         {
-            LastLoadError = $"There is no level template '{name}'.";
-            Log.Error(LastLoadError);
+            LoadFailed($"There is no level template '{name}'.");
             return;
         }
 
         LastLoadError = null;
+        var errorWindow = LevelErrorWindow.Instance;
+        if (errorWindow && errorWindow!.IsShown)
+        {
+            errorWindow.Hide();
+        }
+
         var level = Instantiate(template, SceneObject);
         CurrentLevel = level.GetComponent<Level>();
         level.LocalPosition = Vector3.Zero;
@@ -81,6 +85,18 @@ public sealed class Map : Singleton<Map>
         windows.Complete!.Hide();
         windows.Fail!.Hide();
         IndicatorBullet.Instance!.Progress = 0f;
+    }
+
+    /// <summary>The load stops here: no new level; the player is told and offered a way on.</summary>
+    private void LoadFailed(string reason)
+    {
+        LastLoadError = reason;
+        Log.Error(reason);
+        var errorWindow = LevelErrorWindow.Instance;
+        if (errorWindow)
+        {
+            errorWindow!.Show(reason);
+        }
     }
 
     /// <summary>Advances the saved level numbers (wrapping to template 10 after the last) and loads the next template.</summary>

@@ -30,7 +30,7 @@ public sealed class GunArrow : States
     {
         if (_rigidbody)
         {
-            _rigidbody!.AddTorque(Vector3.Cross(_rigidbody.Velocity, SceneObject.Forward * -TurnGain));
+            FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
         }
     }
 

@@ -210,22 +210,32 @@ public sealed class ArcherTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(30f, 1f)]
-    public void InFlight_AnArrowTurnsItsNoseIntoItsPath(float offDegrees, float turns)
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(120f)]
+    public void InFlight_AnArrowTurnsItsNoseIntoItsPath_WithoutSpinning(float offDegrees)
     {
         using var world = new CombatWorld();
         world.Ground.SetActive(false);
         var velocity = new Vector3(0f, 0f, 10f);
         var arrow = Loose(world, new Vector3(0f, 5f, 0f), velocity, null);
         arrow.SceneObject.Rotation = Euler.LookRotation(velocity, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, offDegrees * MathF.PI / 180f);
-        float before = Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ);
+        var body = arrow.GetComponent<Rigidbody>()!;
+        float fastest = 0f;
 
-        // A few steps: the nose swings toward the path (a light arrow then overshoots and swings back).
-        world.Step(3);
+        for (int i = 0; i < 40; i++)
+        {
+            world.Step();
+            fastest = MathF.Max(fastest, body.AngularVelocity.Length());
+        }
 
-        float after = Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ);
-        Assert.True((turns > 0f) == (after > before + 1e-4f), $"before {before} after {after} w {arrow.GetComponent<Rigidbody>()!.AngularVelocity}");
-        Assert.True(after >= before - 1e-4f);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(arrow.SceneObject.Forward, Vector3.UnitZ), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(off, 0f, 5f);
+        Assert.InRange(fastest, 0f, FlightSteering.MaxTurnRate + 0.01f);
+        if (offDegrees == 0f)
+        {
+            // Launched along its nose: no torque at all.
+            Assert.Equal(0f, fastest, 4);
+        }
     }
 }

@@ -49,6 +49,7 @@ public sealed class HudTests
         game.Host.StepFrame();
         var main = MainPoint.Instance!;
         var hp = game.Hud.hpBar!.GetComponent<Hpbar>()!;
+        main.health = 100;
         main.currentHealth = 50;
         game.Host.StepFrame();
         Assert.Equal(0.5f, hp.Progress);

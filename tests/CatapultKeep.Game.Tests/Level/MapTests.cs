@@ -112,4 +112,22 @@ public sealed class MapTests
             Log.RemoveSink(log);
         }
     }
+
+    [Fact]
+    public void ALevelThatCannotLoad_ShowsTheErrorWindow_AndNextMovesOn()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("Location", 99);
+        using var game = new GameFixture(store);
+        game.StartGame();
+        var errors = LevelErrorWindow.Instance!;
+
+        Assert.True(errors.IsShown);
+        Assert.Contains("Levels/Level_99", errors.message!.Text, StringComparison.Ordinal);
+
+        Saves.Location = 2;
+        errors.Retry();
+        Assert.False(errors.IsShown);
+        Assert.Equal("Level_2(Clone)", game.Map!.CurrentLevel!.SceneObject.Name);
+    }
 }

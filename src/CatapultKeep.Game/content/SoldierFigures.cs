@@ -74,8 +74,9 @@ internal static class SoldierFigures
     }
 
     /// <summary>
-    /// Where an archer's arrows start: ahead of the archer and clear of its own hit volume, so an
-    /// arrow never strikes the one who shot it.
+    /// Where an archer's arrows start: low and just ahead of the archer. The bow works out its
+    /// speed from the archer's feet to the target's feet, so an arrow that started high would
+    /// sail over the target's head; from knee height it comes down into the target's body.
     /// </summary>
-    public static SceneObject ArrowSpawn(SceneObject root) => Shapes.Node(root, "ArrowSpawn", new Vector3(0.2f, 1.45f, 1.5f));
+    public static SceneObject ArrowSpawn(SceneObject root) => Shapes.Node(root, "ArrowSpawn", new Vector3(0.2f, 0.6f, 1.2f));
 }

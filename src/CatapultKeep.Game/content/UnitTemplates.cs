@@ -38,9 +38,10 @@ internal static class UnitTemplates
         var body = root.AddComponent<Rigidbody>();
         body.Mass = stats.Mass;
         body.IsKinematic = true;
-        // Locked for the flight: a foot soldier lands on its feet and its death releases the lock.
-        // Riders stay locked: their launch spin would make a body of this mass whirl like a top.
-        body.FreezeRotation = true;
+        // A foot soldier flies locked upright, lands on its feet, and its death releases the lock.
+        // A rider is free to take the launcher's spin (the engine holds it to a few turns a
+        // second): it flies turning, and stands upright again where it lands.
+        body.FreezeRotation = kind.Gait is null;
 
         bool flies = !kind.IsEnemy;
         if (kind.Gait is null)

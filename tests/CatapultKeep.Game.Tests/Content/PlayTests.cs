@@ -26,12 +26,12 @@ public sealed class PlayTests
     }
 
     [Fact]
-    public void AnArchersArrows_StrikeItsTarget_AndNeverTheArcherItself()
+    public void AnArchersArrows_ComeDownOnAFootEnemysBody_AndNeverOnTheArcher()
     {
         using var world = new ContentWorld();
         world.Host.StepFrame();
         var archer = world.Launch(TemplateNames.Archer, new Vector3(0f, 0.3f, 0f), Vector3.Zero).GetComponent<Unit>()!;
-        var target = world.Spawn(TemplateNames.EnemyBrute, new Vector3(0f, 0f, 9f), 180f).GetComponent<Unit>()!;
+        var target = world.Spawn(TemplateNames.EnemyFootman, new Vector3(0f, 0f, 9f), 180f).GetComponent<Unit>()!;
         // A target that only stands there: its start-up and search stay off.
         target.Enabled = false;
         target.currentHealth = target.health;
@@ -46,14 +46,16 @@ public sealed class PlayTests
     [Theory]
     [InlineData(TemplateNames.Horse)]
     [InlineData(TemplateNames.Mammoth)]
-    public void AFiredRider_LandsAndWakes_AndDiesAsARagdollInTheDeadPaint(string name)
+    public void AFiredRider_LandsUprightAndWakes_AndDiesAsARagdollInTheDeadPaint(string name)
     {
         using var world = new ContentWorld();
         world.Host.StepFrame();
         var rider = world.Launch(name, new Vector3(0f, 3f, 0f), new Vector3(0f, 0f, 6f));
+        rider.GetComponent<Rigidbody>()!.AddTorque(new Vector3(0f, 200f, 0f), ForceMode.Impulse);
         var unit = rider.GetComponent<Cavalery>()!;
 
         world.Host.StepSeconds(2);
+        Assert.True(Vector3.Dot(rider.Up, Vector3.UnitY) > 0.999f);
         Assert.True(unit._animator!.Enabled);
         Assert.True(unit._animator2!.Enabled);
 

@@ -53,8 +53,11 @@ void StartScene(Engine engine)
         case SceneChoice.Figures:
             ContentShowcase.Build(engine);
             break;
+        case SceneChoice.Battle:
+            ContentShowcase.Battle(engine, options.Level);
+            break;
         default:
-            session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay);
+            session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);
             break;
     }
 }

@@ -19,7 +19,8 @@ internal static partial class LaunchOptionsParser
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
-        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase, figures or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
+        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
+        var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
@@ -27,11 +28,13 @@ internal static partial class LaunchOptionsParser
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
         var levels = new Option<string?>("--levels") { Description = "With --autoplay: play these levels once each per seed, from a fresh start (e.g. 0-14 or 3), and report.", HelpName = "A-B" };
         var report = new Option<string?>("--report") { Description = "With --levels: write the balance report (Markdown, with a chart beside it) to FILE.", HelpName = "FILE" };
+        var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f };
         var seeds = new Option<int>("--seeds") { Description = "With --levels: how many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
         AtLeast(frames, 1);
         AtLeast(figures, 0);
+        AtLeast(level, 0);
         AtLeast(width, 320);
         AtLeast(height, 240);
         AtLeast(fps, 0);
@@ -39,7 +42,7 @@ internal static partial class LaunchOptionsParser
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds,
+            dataDir, headless, frames, screenshot, seed, scene, level, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger,
         };
         root.Validators.Add(r =>
         {
@@ -75,6 +78,7 @@ internal static partial class LaunchOptionsParser
                 ScreenshotPath = r.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
                 Seed = r.GetValue(seed),
                 Scene = r.GetValue(scene),
+                Level = r.GetValue(level),
                 Figures = r.GetValue(figures),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
@@ -84,6 +88,7 @@ internal static partial class LaunchOptionsParser
                 Levels = r.GetValue(levels) is { } range && LevelRange.TryParse(range, out var parsed) ? parsed : null,
                 ReportPath = r.GetValue(report) is { } file ? Path.GetFullPath(file) : null,
                 Seeds = r.GetValue(seeds),
+                AutoplayLinger = r.GetValue(linger),
             };
             return 0;
         });

@@ -14,6 +14,9 @@ public sealed class AutoPlayer : Component
     /// <summary>How far off the heading may be, in degrees, for a shot.</summary>
     private const float HeadingTolerance = 2.5f;
 
+    /// <summary>How long the bot looks at a level-end window before pressing its button.</summary>
+    public float WindowReadingSeconds { get; set; } = 2f;
+
     /// <summary>Roughly how long a shot flies: walking targets are led by this much of their velocity.</summary>
     private const float LeadSeconds = 1.3f;
 
@@ -30,6 +33,7 @@ public sealed class AutoPlayer : Component
     private int _stillFrames;
     private bool _holding;
     private bool _recordedEnd;
+    private double _windowSeenAt = -1;
 
     /// <summary>What to press on the fail window: "RETRY" replays the level, "NEXT" moves on.</summary>
     public bool RetryAfterLoss { get; set; }
@@ -63,6 +67,20 @@ public sealed class AutoPlayer : Component
         {
             RecordEnd(level!, IsShown(windows.Complete));
             LetGo();
+
+            // Read the window a moment, as a player would, before pressing on.
+            double now = Engine.Time.UnscaledTime;
+            if (_windowSeenAt < 0)
+            {
+                _windowSeenAt = now;
+            }
+
+            if (now - _windowSeenAt < WindowReadingSeconds)
+            {
+                return;
+            }
+
+            _windowSeenAt = -1;
             var window = IsShown(windows.Complete) ? windows.Complete! : windows.Fail!;
             string button = IsShown(windows.Fail) && RetryAfterLoss ? "Retry" : "Next";
             ClickObject(window.SceneObject.FindByPath($"Panel/{button}"));

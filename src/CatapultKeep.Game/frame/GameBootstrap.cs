@@ -9,17 +9,17 @@ public static class GameBootstrap
     public const int LevelCount = 15;
 
     /// <summary>
-    /// The desktop's one call: opens the game's store and services in <paramref name="dataDirectory"/>
+    /// The desktop's one call (with a bot that lingers on level-end windows for <paramref name="autoplayLinger"/> seconds when set): opens the game's store and services in <paramref name="dataDirectory"/>
     /// and starts the game in <paramref name="engine"/>. Dispose the result after the engine has shut down.
     /// </summary>
-    public static IDisposable Start(Engine engine, string dataDirectory, bool autoplay = false)
+    public static IDisposable Start(Engine engine, string dataDirectory, float? autoplayLinger = null)
     {
         var session = GameSession.Open(dataDirectory);
-        if (autoplay)
+        if (autoplayLinger is { } linger)
         {
             // The bot takes the input before the game is built, as a player at the keys would.
             var player = new SceneObject("Autoplay") { KeepAcrossLoads = true };
-            player.AddComponent<AutoPlayer>();
+            player.AddComponent<AutoPlayer>().WindowReadingSeconds = linger;
             engine.Scene.Add(player);
         }
 

@@ -17,8 +17,8 @@ public static class MainScene
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().FieldOfView = 50f;
         // Above and behind the keep: the launcher in the foreground, the whole field before it.
-        camera.LocalPosition = new Vector3(0f, 25f, -44f);
-        camera.LookAt(new Vector3(0f, 0f, 8f));
+        camera.LocalPosition = new Vector3(0f, 23f, -52f);
+        camera.LookAt(new Vector3(0f, 0f, 4f));
         camera.SetParent(root, keepWorldPose: false);
 
         var sound = new SceneObject("Sounds");

@@ -12,6 +12,7 @@ namespace CatapultKeep.Game;
 public static class HudLayout
 {
     private static readonly Color Panel = Color.FromHex("#1B2433CC");
+    private static readonly Color WindowPanel = Color.FromHex("#1B2433F2");
     private static readonly Color Gold = Color.FromHex("#FFD966");
     private static readonly Color Health = Color.FromHex("#E0584F");
     private static readonly Color Progress = Color.FromHex("#6CCB5F");
@@ -101,7 +102,7 @@ public static class HudLayout
         // The two level-end windows.
         var complete = BuildWindow(root, "Complete Window", "VICTORY", Gold, map, retry: false, out var victoryLevel);
         var fail = BuildWindow(root, "Fail Window", "DEFEAT", Health, map, retry: true, out _);
-        ui._levelvictory = victoryLevel;
+        ui._levelvictory = victoryLevel!;
         ui._windows = new Interface.WindowsPreset { Complete = complete, Fail = fail };
 
         BuildErrorWindow(root);
@@ -209,18 +210,20 @@ public static class HudLayout
         bomb.particles = glow.SceneObject;
     }
 
-    private static CompleteWindow BuildWindow(SceneObject root, string name, string title, Color titleColor, Map map, bool retry, out UiText levelLabel)
+    private static CompleteWindow BuildWindow(SceneObject root, string name, string title, Color titleColor, Map map, bool retry, out UiText? levelLabel)
     {
         var shade = UiFactory.Image(root, name, TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.45f));
         shade.UiRect!.Stretch();
-        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(760f, 520f), Panel);
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(760f, 520f), WindowPanel);
         panel.CornerRadius = 30f;
         UiFactory.Text(panel.SceneObject, "Title", title, TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(700f, 120f), 110f, titleColor, bold: true);
-        levelLabel = UiFactory.Text(panel.SceneObject, "Level", "LEVEL 1", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(700f, 80f), 54f, Color.White, bold: true);
+        // The level number on the end screen is the victory window's (the interface keeps one such label).
+        levelLabel = null;
         if (!retry)
         {
+            levelLabel = UiFactory.Text(panel.SceneObject, "Level", "LEVEL 1", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(700f, 80f), 54f, Color.White, bold: true);
             UiFactory.Image(panel.SceneObject, "Coin", TopCenter, TopCenter, new Vector2(-60f, 262f), new Vector2(64f, 64f), Color.White, Icons.Coin());
-            UiFactory.Text(panel.SceneObject, "Reward", "+20", TopCenter, TopCenter, new Vector2(40f, 258f), new Vector2(200f, 72f), 56f, Gold, TextAlignment.Left, bold: true);
+            UiFactory.Text(panel.SceneObject, "Reward", "+20", TopCenter, TopCenter, new Vector2(84f, 258f), new Vector2(200f, 72f), 56f, Gold, TextAlignment.Left, bold: true);
         }
 
         var next = UiFactory.Button(panel.SceneObject, "Next", BottomCenter, BottomCenter, new Vector2(retry ? 170f : 0f, -40f), new Vector2(300f, 110f), ButtonGreen, "NEXT", 52f);

@@ -25,7 +25,8 @@ public sealed class EndToEndTests
         var bot = BalanceRunner.StartGame(host.Engine, store, buyUpgrades: true);
 
         Assert.True(host.RunUntil(() => bot.Results.Count >= 3, maxSeconds: 1500), $"only {bot.Results.Count} levels ended");
-        host.StepSeconds(1);
+        // The bot reads the last window a moment before it presses Next.
+        Assert.True(host.RunUntil(() => Saves.Level == 15, maxSeconds: 10));
 
         Assert.Equal([13, 14, 10], bot.Results.Select(r => r.Template));
         Assert.Equal([12, 13, 14], bot.Results.Select(r => r.Level));

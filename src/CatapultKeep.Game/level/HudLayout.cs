@@ -219,7 +219,11 @@ public static class HudLayout
         UiFactory.Text(panel.SceneObject, "Title", title, TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(700f, 120f), 110f, titleColor, bold: true);
         // The level number on the end screen is the victory window's (the interface keeps one such label).
         levelLabel = null;
-        if (!retry)
+        if (retry)
+        {
+            UiFactory.Text(panel.SceneObject, "Reason", "The keep has fallen.", TopCenter, TopCenter, new Vector2(0f, 180f), new Vector2(700f, 80f), 44f, Color.White);
+        }
+        else
         {
             levelLabel = UiFactory.Text(panel.SceneObject, "Level", "LEVEL 1", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(700f, 80f), 54f, Color.White, bold: true);
             UiFactory.Image(panel.SceneObject, "Coin", TopCenter, TopCenter, new Vector2(-60f, 262f), new Vector2(64f, 64f), Color.White, Icons.Coin());

@@ -53,6 +53,9 @@ void StartScene(Engine engine)
         case SceneChoice.Figures:
             ContentShowcase.Build(engine);
             break;
+        case SceneChoice.Battle:
+            ContentShowcase.Battle(engine, options.Level);
+            break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);
             break;

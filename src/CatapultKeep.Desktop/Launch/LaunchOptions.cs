@@ -10,6 +10,9 @@ internal enum SceneChoice
 
     /// <summary>The game's figures, projectiles and effects in a still line-up.</summary>
     Figures,
+
+    /// <summary>A level in play with the launcher fired by a gunner (see --level).</summary>
+    Battle,
     Stress,
 }
 
@@ -28,6 +31,9 @@ internal sealed record LaunchOptions
     public int Seed { get; init; } = 1;
 
     public SceneChoice Scene { get; init; } = SceneChoice.Auto;
+
+    /// <summary>The level template the battle scene plays.</summary>
+    public int Level { get; init; }
 
     /// <summary>Figures on the field in the stress scene.</summary>
     public int Figures { get; init; } = 200;

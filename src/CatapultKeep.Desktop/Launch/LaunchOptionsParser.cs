@@ -19,7 +19,8 @@ internal static partial class LaunchOptionsParser
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
-        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase, figures or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
+        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: auto (the game when present), game, showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
+        var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
@@ -33,6 +34,7 @@ internal static partial class LaunchOptionsParser
 
         AtLeast(frames, 1);
         AtLeast(figures, 0);
+        AtLeast(level, 0);
         AtLeast(width, 320);
         AtLeast(height, 240);
         AtLeast(fps, 0);
@@ -76,6 +78,7 @@ internal static partial class LaunchOptionsParser
                 ScreenshotPath = r.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
                 Seed = r.GetValue(seed),
                 Scene = r.GetValue(scene),
+                Level = r.GetValue(level),
                 Figures = r.GetValue(figures),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),

@@ -29,7 +29,7 @@ public sealed class AutoPlayer : Component
     private ClickStep _click;
     private Vector2 _clickPoint;
     private float _lastPathDistance;
-    private float _shortestReach = float.MaxValue;
+    private float _shortestReach;
     private int _stillFrames;
     private bool _holding;
     private bool _recordedEnd;
@@ -135,13 +135,17 @@ public sealed class AutoPlayer : Component
         if (_holding && trajectory)
         {
             float pathDistance = Flat(trajectory!.LastSegment - muzzle.Position);
-            _shortestReach = MathF.Min(_shortestReach, pathDistance);
             rangeError = Flat(toTarget) - pathDistance;
             _stillFrames = MathF.Abs(pathDistance - _lastPathDistance) < 0.02f ? _stillFrames + 1 : 0;
             _lastPathDistance = pathDistance;
 
             // The tilt has reached its limit (the path no longer moves while the stick pushes): shoot as is.
             settled = _stillFrames > 20;
+            if (settled && rangeError < 0f)
+            {
+                // The launcher cannot shoot shorter than this: prefer targets beyond it from now on.
+                _shortestReach = pathDistance;
+            }
         }
 
         float rangeTolerance = MathF.Max(1.5f, Flat(toTarget) * 0.06f);
@@ -162,8 +166,8 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// The enemy nearest the castle that the launcher can still reach (it learns its shortest
-    /// shot as it aims); when every enemy is closer than that, the nearest one all the same, so
-    /// that soldiers land as near as they can and walk back to fight.
+    /// shot when the tilt runs out aiming at a target too close); when every enemy is closer than
+    /// that, the nearest one all the same, so that soldiers land as near as they can and walk back.
     /// </summary>
     private bool ChooseTarget(Level level, Vector3 from, out Vector3 target)
     {

@@ -22,11 +22,11 @@ internal static class CastleFigure
     public sealed record Parts(SceneObject Castle, MainPoint MainPoint, SceneObject Launcher, SceneObject VerticalModule, SceneObject LaunchPoint);
 
     /// <summary>The ground the castle stands on, in the castle's own space, for the walkable surface.</summary>
-    public static NavFootprint Footprint(CastleData castle)
+    public static Footprint Footprint(CastleData castle)
     {
         var yaw = Euler.ToQuaternion(0f, castle.RotationY, 0f);
         var center = castle.Position + Vector3.Transform(new Vector3(0f, 0f, -(Depth * 0.5f) + 0.4f), yaw);
-        return new NavFootprint(center, new Vector3((HalfWidth * 2f) + TowerDiameter, 1f, Depth + TowerDiameter), castle.RotationY);
+        return new Footprint(center, new Vector3((HalfWidth * 2f) + TowerDiameter, 1f, Depth + TowerDiameter), castle.RotationY);
     }
 
     public static Parts Build(SceneObject levelRoot, SceneryKit kit, Palette p, CastleData data, int health)

@@ -23,7 +23,7 @@ public static class ContentShowcase
         var world = new SceneObject("Showcase");
         var kit = new SceneryKit(LevelTheme.Grass);
         Scenery.Ground(world, kit, engine, new Vector2(70f, 50f), 0f);
-        Scenery.Cover(world, kit, new Vector2(70f, 50f), 0f, 3, [new NavFootprint(new Vector3(0f, 0f, 2f), new Vector3(34f, 1f, 16f), 0f)], 60);
+        Scenery.Cover(world, kit, new Vector2(70f, 50f), 0f, 3, [new Footprint(new Vector3(0f, 0f, 2f), new Vector3(34f, 1f, 16f), 0f)], 60);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0f, 6.5f, -15f) };
         camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.LookAt(new Vector3(0f, 1.6f, 3f));
@@ -53,6 +53,23 @@ public static class ContentShowcase
         Still(engine, TemplateNames.Bomb, new Vector3(-1f, 0.45f, -4f), 0f);
         Still(engine, TemplateNames.BigArrow, new Vector3(1.5f, 0.3f, -4f), 60f);
         Still(engine, TemplateNames.Arrow, new Vector3(3.5f, 0.2f, -4f), 100f);
+    }
+
+    /// <summary>
+    /// A level in play, for looking at the figures where they fight: the main scene on the level
+    /// template <paramref name="location"/>, the launcher played by a gunner that aims at the
+    /// nearest enemy. Progress is kept in memory only, so the player's saved game is untouched.
+    /// </summary>
+    public static void Battle(Engine engine, int location)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        GameServices.Store = new InMemoryKeyValueStore();
+        Saves.Load();
+        Saves.Location = Math.Clamp(location, 0, GameBootstrap.LevelCount - 1);
+        Saves.Level = Saves.Location;
+        GameBootstrap.RegisterContent(engine);
+        MainScene.Build(engine);
+        engine.Scene.CreateObject("Showcase Gunner").AddComponent<ShowcaseGunner>();
     }
 
     private static SceneObject Place(Engine engine, string name, Vector3 at, float yaw, string state)

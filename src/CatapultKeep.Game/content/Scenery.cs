@@ -19,7 +19,8 @@ internal static class Scenery
     /// <summary>
     /// The field: a turf slab whose top is the ground height, tagged "Ground" on the "Ground"
     /// layer, solid, drawn; the earth cliff under it and the low land around are drawn only, so
-    /// whatever goes over the edge falls past them to below the level's floor.
+    /// whatever goes over the edge falls past them to below the level's floor. Returns the turf,
+    /// whose scale is the field's size (the walkable surface is built from it).
     /// </summary>
     public static SceneObject Ground(SceneObject root, SceneryKit kit, Engine engine, Vector2 size, float height)
     {
@@ -35,7 +36,7 @@ internal static class Scenery
         Shapes.HitBox(ground, new Vector3(0f, -0.5f, 0f), new Vector3(size.X, 1f, size.Y));
         Shapes.Box(ground, "Cliff", kit.Earth, new Vector3(0f, -TurfDepth - (CliffDepth * 0.5f), 0f), new Vector3(size.X - 0.02f, CliffDepth, size.Y - 0.02f));
         Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(0f, height - TurfDepth - CliffDepth - 0.5f, 0f), new Vector3(400f, 1f, 400f));
-        return ground;
+        return turf;
     }
 
     /// <summary>A strip of beaten earth from <paramref name="from"/> to <paramref name="to"/>, just above the turf.</summary>
@@ -60,7 +61,7 @@ internal static class Scenery
     /// ground: tufts, flowers and pebbles, snow lumps in the snow. Placed by a fixed sequence
     /// from <paramref name="seed"/>, so a level always looks the same.
     /// </summary>
-    public static void Cover(SceneObject parent, SceneryKit kit, Vector2 size, float height, int seed, IReadOnlyList<NavFootprint> keepClear, int count)
+    public static void Cover(SceneObject parent, SceneryKit kit, Vector2 size, float height, int seed, IReadOnlyList<Footprint> keepClear, int count)
     {
         uint state = (uint)(seed * 7919) + 17u;
         float Next()
@@ -180,7 +181,7 @@ internal static class Scenery
         return item;
     }
 
-    private static bool IsCovered(Vector3 at, IReadOnlyList<NavFootprint> footprints)
+    private static bool IsCovered(Vector3 at, IReadOnlyList<Footprint> footprints)
     {
         foreach (var f in footprints)
         {

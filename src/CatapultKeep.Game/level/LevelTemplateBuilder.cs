@@ -29,10 +29,8 @@ public static class LevelTemplateBuilder
         level.isUseFriend = [.. data.IsUseFriend];
         root.AddComponent<LevelLook>().theme = theme;
         var navigation = root.AddComponent<LevelNavigation>();
-        navigation.groundSize = data.GroundSize;
-        navigation.groundHeight = data.GroundHeight;
-
-        Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
+        navigation.ground = Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
+        var footprints = new List<Footprint>();
 
         // The floor: whatever drops below its height is gone (it lies below the field's edge).
         var barrier = Child(root, "Barrier", new Vector3(0f, data.BarrierHeight, 0f));
@@ -44,7 +42,8 @@ public static class LevelTemplateBuilder
         {
             var castle = CastleFigure.Build(root, kit, content.Palette, castleData, content.Stats.CastleHealth);
             LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine);
-            navigation.footprints.Add(CastleFigure.Footprint(castleData));
+            navigation.blockers.Add(castle.Castle);
+            footprints.Add(CastleFigure.Footprint(castleData));
             gate = castle.MainPoint.SceneObject.Position with { Y = data.GroundHeight };
         }
 
@@ -66,10 +65,12 @@ public static class LevelTemplateBuilder
         foreach (var obstacle in data.Obstacles)
         {
             Scenery.Obstacle(obstacleRoot, kit, obstacle.Look, obstacle.Position, obstacle.Size, obstacle.RotationY, o++);
-            navigation.footprints.Add(new NavFootprint(obstacle.Position, obstacle.Size, obstacle.RotationY));
+            footprints.Add(new Footprint(obstacle.Position, obstacle.Size, obstacle.RotationY));
         }
 
-        Scenery.Cover(scenery, kit, data.GroundSize, data.GroundHeight, index, navigation.footprints, CoverCount);
+        // The surface is cut around every static box under these: the obstacles and the castle.
+        navigation.blockers.Add(obstacleRoot);
+        Scenery.Cover(scenery, kit, data.GroundSize, data.GroundHeight, index, footprints, CoverCount);
 
         for (int w = 0; w < data.Waves.Count; w++)
         {

@@ -99,7 +99,7 @@ public sealed class LevelContentTests
             map.LoadLevel();
             world.Host.StepFrame();
             var level = map.CurrentLevel!;
-            var surface = level.SceneObject.GetComponent<LevelNavigation>()!.Surface!;
+            var surface = world.Engine.GetSystem<NavigationSystem>().Surface!;
             var gate = MainPoint.Instance!.SceneObject.Position;
             Assert.True(surface.TryGetNearestPoint(gate with { Y = surface.GroundHeight }, 3f, out var beforeGate), $"Level_{index}: no ground before the gate");
 

@@ -28,12 +28,13 @@ internal sealed class RaylibInputSource : IInputSource
     public void Read(ref InputFrame frame)
     {
         bool touching = Raylib.GetTouchPointCount() > 0;
-        frame.PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         frame.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.PointerKnown = true;
         foreach (var (key, raylib) in s_keys)
         {
-            frame.SetKey(key, Raylib.IsKeyDown(raylib));
+            // A tap shorter than a frame is down and up again before the poll: count the press too.
+            frame.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
         }
 
         if (frame.IsKeyDown(Key.LeftAlt) || frame.IsKeyDown(Key.RightAlt))

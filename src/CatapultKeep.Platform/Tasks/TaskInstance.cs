@@ -5,17 +5,22 @@ internal sealed class TaskInstance
 {
     public TaskInstance(Component owner, string name, IEnumerator<Wait> routine, long sequence)
     {
-        Owner = owner;
+        _owner = owner;
         Name = name;
-        Routine = routine;
+        _routine = routine;
         Sequence = sequence;
     }
 
-    public Component Owner { get; }
+    private Component? _owner;
+    private IEnumerator<Wait>? _routine;
+
+    /// <summary>The component the task runs on; read only while the task is alive.</summary>
+    public Component Owner => _owner!;
 
     public string Name { get; }
 
-    public IEnumerator<Wait> Routine { get; }
+    /// <summary>The task's routine; read only while the task is alive.</summary>
+    public IEnumerator<Wait> Routine => _routine!;
 
     public long Sequence { get; }
 
@@ -30,4 +35,15 @@ internal sealed class TaskInstance
 
     /// <summary>The frame in which it last yielded; it never resumes in that same frame.</summary>
     public long YieldFrame { get; set; }
+
+    /// <summary>
+    /// Lets go of the owner, the routine and its wait once the task has finished: a timed queue
+    /// entry stays behind until its time comes, and must not keep a destroyed level reachable.
+    /// </summary>
+    public void Release()
+    {
+        _owner = null;
+        _routine = null;
+        Current = default;
+    }
 }

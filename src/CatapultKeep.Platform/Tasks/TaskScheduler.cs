@@ -254,5 +254,7 @@ public sealed class TaskScheduler
         {
             _engine.ReportException(task.Owner, task.Name, ex);
         }
+
+        task.Release();
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CatapultKeep.Platform.Tests.Core;
 
 public sealed class TaskTests
@@ -142,6 +144,31 @@ public sealed class TaskTests
         Assert.Equal(1, host.Engine.ExceptionCount);
     }
 
+    [Fact]
+    public void ADestroyedObjectWithALongWait_IsNotKeptAliveByTheWaitQueue()
+    {
+        using var host = new HeadlessHost();
+        var gone = StartLongWaitAndDestroy(host);
+        host.StepFrame();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive);
+        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference StartLongWaitAndDestroy(HeadlessHost host)
+    {
+        var o = host.Engine.Scene.CreateObject("w");
+        var worker = o.AddComponent<Worker>();
+        worker.StartTask("Long", worker.WaitLong());
+        host.Engine.Scene.Destroy(o);
+        return new WeakReference(o);
+    }
+
     private sealed class Worker : Component
     {
         public int Ticks;
@@ -149,6 +176,12 @@ public sealed class TaskTests
         public int GateChecks;
         public bool GateOpen;
         public bool PassedGate;
+
+        public IEnumerator<Wait> WaitLong()
+        {
+            yield return Wait.ForSeconds(1000f);
+            Ticks++;
+        }
 
         public IEnumerator<Wait> CountEverySecond()
         {

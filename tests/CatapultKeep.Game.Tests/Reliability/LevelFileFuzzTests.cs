@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using CsCheck;
+
+namespace CatapultKeep.Game.Tests.Reliability;
+
+/// <summary>
+/// Whatever bytes sit in a level file, the reader either returns a level or throws a
+/// <see cref="LevelFileException"/> that names the file: nothing else may reach the game.
+/// </summary>
+public sealed class LevelFileFuzzTests
+{
+    private const string FileName = "Level_5.json";
+
+    private static readonly string[] Shipped = Enumerable.Range(0, GameBootstrap.LevelCount)
+        .Select(i => File.ReadAllText(Path.Combine(LevelTemplateSource.DefaultDirectory, LevelTemplateSource.FileNameFor(i))))
+        .ToArray();
+
+    /// <summary>Values a damaged or hand-edited file might hold in place of the right one.</summary>
+    private static readonly Func<JsonNode?>[] Replacements =
+    [
+        () => null,
+        () => JsonValue.Create("NaN"),
+        () => JsonValue.Create(""),
+        () => JsonValue.Create(true),
+        () => JsonValue.Create(-1),
+        () => JsonValue.Create(0),
+        () => JsonValue.Create(1e308),
+        () => JsonValue.Create(-1e308),
+        () => JsonValue.Create(long.MaxValue),
+        () => JsonValue.Create(2.5),
+        () => JsonNode.Parse("1e999"),
+        () => new JsonArray(),
+        () => new JsonArray(1, 2),
+        () => new JsonArray(1e300, 0, 0),
+        () => new JsonObject(),
+        () => JsonValue.Create("North"),
+        () => JsonValue.Create("Nobody"),
+    ];
+
+    /// <summary>One change to a file: what to do, where (an index into its nodes or text), and with what.</summary>
+    private readonly record struct Mutation(int Kind, int Where, int With);
+
+    private static readonly Gen<Mutation> MutationGen =
+        Gen.Select(Gen.Int[0, 4], Gen.Int[0, int.MaxValue], Gen.Int[0, Replacements.Length - 1], (k, w, v) => new Mutation(k, w, v));
+
+    private static readonly Gen<string> MutatedLevel =
+        Gen.Select(Gen.Int[0, GameBootstrap.LevelCount - 1], MutationGen.Array[1, 4], (file, changes) => Mutate(Shipped[file], changes));
+
+    [Fact]
+    public void MutatedShippedLevels_GiveALevelOrAMessageNamingTheFile() =>
+        MutatedLevel.Sample(json => ReadsCleanly(json), iter: 3000);
+
+    [Fact]
+    public void RandomText_GivesAMessageNamingTheFile() =>
+        Gen.String.Sample(text => ReadsCleanly(text), iter: 3000);
+
+    [Fact]
+    public void TheShippedLevels_AreReadWithoutChange()
+    {
+        foreach (var json in Shipped)
+        {
+            ReadsCleanly(json);
+            Assert.NotNull(LevelFileReader.Parse(FileName, json));
+        }
+    }
+
+    private static void ReadsCleanly(string json)
+    {
+        try
+        {
+            LevelFileReader.Parse(FileName, json);
+        }
+        catch (LevelFileException ex)
+        {
+            Assert.StartsWith(FileName, ex.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("Exception", ex.Message, StringComparison.Ordinal);
+        }
+    }
+
+    private static string Mutate(string json, Mutation[] changes)
+    {
+        foreach (var change in changes)
+        {
+            json = Apply(json, change);
+        }
+
+        return json;
+    }
+
+    private static string Apply(string json, Mutation change)
+    {
+        switch (change.Kind)
+        {
+            case 0:
+                return json[..(change.Where % (json.Length + 1))];
+            case 1:
+                int at = change.Where % (json.Length + 1);
+                return json[..at] + "{}[],:\"-.e9 NaN"[change.With % 15] + json[at..];
+        }
+
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return json;
+        }
+
+        var nodes = new List<JsonNode>();
+        Collect(root, nodes);
+        if (nodes.Count < 2)
+        {
+            return json;
+        }
+
+        var target = nodes[1 + (change.Where % (nodes.Count - 1))];
+        var parent = target.Parent!;
+        switch (change.Kind)
+        {
+            case 2 when parent is JsonObject o:
+                o.Remove(target.GetPropertyName());
+                break;
+            case 2 when parent is JsonArray a:
+                a.Remove(target);
+                break;
+            case 3 when parent is JsonObject o:
+                o[target.GetPropertyName()] = Replacements[change.With]();
+                break;
+            case 3 when parent is JsonArray a:
+                a[a.IndexOf(target)] = Replacements[change.With]();
+                break;
+            default:
+                // A copy of the node under a fresh name or at the end: duplicates and extra entries.
+                if (parent is JsonObject obj)
+                {
+                    obj[string.Create(CultureInfo.InvariantCulture, $"extra{change.With}")] = target.DeepClone();
+                }
+                else if (parent is JsonArray arr)
+                {
+                    arr.Add(target.DeepClone());
+                }
+
+                break;
+        }
+
+        return root!.ToJsonString();
+    }
+
+    private static void Collect(JsonNode? node, List<JsonNode> into)
+    {
+        if (node is null)
+        {
+            return;
+        }
+
+        into.Add(node);
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o)
+                {
+                    Collect(child, into);
+                }
+
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                {
+                    Collect(child, into);
+                }
+
+                break;
+        }
+    }
+}

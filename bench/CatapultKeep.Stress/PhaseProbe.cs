@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Stress;
+
+/// <summary>Adds up the time of each stretch of the frame with the engine's probe hook; allocates nothing per frame.</summary>
+internal sealed class PhaseProbe : IFrameProbe
+{
+    private enum Bucket
+    {
+        Physics,
+        Navigation,
+        Tasks,
+        Animation,
+        Update,
+        Other,
+    }
+
+    private readonly long[] _ticks = new long[Enum.GetValues<Bucket>().Length];
+    private Bucket _current = Bucket.Other;
+    private long _since;
+    private bool _inFrame;
+
+    public void Enter(FramePhase phase, EngineSystem? system)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_inFrame)
+        {
+            _ticks[(int)_current] += now - _since;
+        }
+
+        _inFrame = true;
+        _current = phase switch
+        {
+            FramePhase.Physics => Bucket.Physics,
+            FramePhase.Update => Bucket.Update,
+            FramePhase.Tasks => Bucket.Tasks,
+            FramePhase.AfterUpdate when system is NavigationSystem => Bucket.Navigation,
+            FramePhase.AfterUpdate when system is AnimationSystem => Bucket.Animation,
+            _ => Bucket.Other,
+        };
+        _since = Stopwatch.GetTimestamp();
+    }
+
+    public void FrameEnd()
+    {
+        _ticks[(int)_current] += Stopwatch.GetTimestamp() - _since;
+        _inFrame = false;
+    }
+
+    public void Reset() => Array.Clear(_ticks);
+
+    public PhaseShares Shares()
+    {
+        double total = Math.Max(1, _ticks.Sum());
+        return new PhaseShares(
+            _ticks[(int)Bucket.Physics] / total,
+            _ticks[(int)Bucket.Navigation] / total,
+            _ticks[(int)Bucket.Tasks] / total,
+            _ticks[(int)Bucket.Animation] / total,
+            _ticks[(int)Bucket.Update] / total,
+            _ticks[(int)Bucket.Other] / total);
+    }
+}

@@ -36,7 +36,7 @@ internal static class StressReport
     {
         var b = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        b.AppendLine(c, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, one thread; {options.WarmUpFrames} warm-up frames, {options.MeasuredFrames} measured frames at 60 Hz, seed {options.Seed}.");
+        b.AppendLine(c, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, one thread; {options.WarmUpFrames} warm-up frames, {options.MeasuredFrames} measured frames at 60 Hz, seed {options.Seed}; {(options.Mortal ? "units die as usual" : "units made to last, so the crowd keeps its size")}.");
         b.AppendLine();
         b.AppendLine("| per side | median ms | p99 ms | max ms | bytes/frame | frames that allocated | waiting tasks | polled tasks | sim s / wall s | physics | navigation | tasks | animation | update | other | alive at end | most shots seen |");
         b.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -44,6 +44,14 @@ internal static class StressReport
         {
             var s = r.Shares;
             b.AppendLine(c, $"| {r.PerSide} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MaxMs:F2} | {r.BytesPerFrame:F0} | {r.FramesThatAllocated} / {r.Frames} | {r.WaitingTasks} | {r.PolledTasks} | {r.SimulatedPerWallSecond:F1} | {s.Physics:P0} | {s.Navigation:P0} | {s.Tasks:P0} | {s.Animation:P0} | {s.Update:P0} | {s.Other:P0} | {r.UnitsAliveAtEnd} | {r.ProjectilesSeen} |");
+        }
+
+        b.AppendLine();
+        b.AppendLine("Bytes allocated per frame, by stretch of the frame:");
+        b.AppendLine();
+        foreach (var r in results)
+        {
+            b.AppendLine(c, $"- {r.PerSide} a side: {r.BytesPerFrameByPhase}");
         }
 
         b.AppendLine();
@@ -70,7 +78,7 @@ internal static class StressReport
         plot.Title("Frame cost against battle size (headless, one thread)");
         plot.XLabel("soldiers per side (as many enemies)");
         plot.YLabel("ms per frame");
-        plot.ShowLegend();
+        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, 900, 500);
     }
 }

@@ -14,4 +14,5 @@ internal sealed record StressResult(
     double SimulatedPerWallSecond,
     int UnitsAliveAtEnd,
     int ProjectilesSeen,
-    PhaseShares Shares);
+    PhaseShares Shares,
+    string BytesPerFrameByPhase);

@@ -85,7 +85,8 @@ internal static class StressRun
             measuredFrames * host.FrameSeconds / wallSeconds,
             CountAlive(engine),
             projectiles,
-            probe.Shares());
+            probe.Shares(),
+            probe.AllocationsByPhase(measuredFrames));
     }
 
     private static int CountAlive(Engine engine)

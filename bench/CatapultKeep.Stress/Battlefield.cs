@@ -51,8 +51,8 @@ internal static class Battlefield
     }
 
     /// <summary>
-    /// Stands the player's soldiers up as a landing would (body held, root sphere solid) and wakes
-    /// them; call after their first frame so their Start has run. Enemies wake by themselves.
+    /// Wakes the player's soldiers, which were placed as a landing leaves them (body held, root
+    /// sphere solid); call after their first frame so their Start has run. Enemies wake by themselves.
     /// </summary>
     public static void Wake(List<Unit> soldiers)
     {

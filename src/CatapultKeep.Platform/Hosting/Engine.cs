@@ -63,6 +63,9 @@ public sealed class Engine : IDisposable
     /// <summary>The game asked to quit (a Quit button); the host ends its loop and shuts the engine down.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>An observer told as each stretch of a frame begins (profiling only); null for none.</summary>
+    public IFrameProbe? FrameProbe { get; set; }
+
     public void RequestQuit() => QuitRequested = true;
 
     public void MakeCurrent() => t_current = this;
@@ -125,6 +128,8 @@ public sealed class Engine : IDisposable
         time.Time += scaled;
 
         var systems = _ordered;
+        var probe = FrameProbe;
+        probe?.Enter(FramePhase.FrameStart, null);
         foreach (var s in systems)
         {
             GuardSystem(s, "OnFrameStart", static (x, _) => x.CallFrameStart(), 0f);
@@ -132,6 +137,7 @@ public sealed class Engine : IDisposable
 
         Callbacks.FlushStarts(this);
 
+        probe?.Enter(FramePhase.Physics, null);
         _physicsAccumulator += scaled;
         float step = time.FixedDeltaTime;
         int maxSteps = Math.Max(1, (int)MathF.Ceiling(time.MaximumDeltaTime * MathF.Max(1f, time.TimeScale) / step));
@@ -159,27 +165,34 @@ public sealed class Engine : IDisposable
         }
 
         time.DeltaTime = scaled;
+        probe?.Enter(FramePhase.Update, null);
         Callbacks.FlushStarts(this);
         Callbacks.RunUpdates(this);
         foreach (var s in systems)
         {
+            probe?.Enter(FramePhase.AfterUpdate, s);
             GuardSystem(s, "OnAfterUpdate", static (x, dt) => x.CallAfterUpdate(dt), scaled);
         }
 
+        probe?.Enter(FramePhase.Tasks, null);
         Tasks.RunFrame();
         DelayedCalls.RunFrame();
+        probe?.Enter(FramePhase.Tweens, null);
         foreach (var s in systems)
         {
             GuardSystem(s, "OnTweens", static (x, dt) => x.CallTweens(dt), scaled);
         }
 
+        probe?.Enter(FramePhase.Draw, null);
         foreach (var s in systems)
         {
             GuardSystem(s, "OnDraw", static (x, _) => x.CallDraw(), 0f);
         }
 
+        probe?.Enter(FramePhase.EndOfFrame, null);
         Scene.FlushDestroyed();
         Callbacks.Compact();
+        probe?.FrameEnd();
     }
 
     /// <summary>Carries out pending destruction outside a frame (set-up code and tests).</summary>

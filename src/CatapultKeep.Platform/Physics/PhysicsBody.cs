@@ -64,6 +64,12 @@ internal sealed class PhysicsBody
     /// <summary>Mass, centre of mass or shape offsets need working out again before the next use.</summary>
     public bool MassDirty { get; set; }
 
+    /// <summary>
+    /// Child shapes of this kinematic body moved and were placed about the centre of mass it
+    /// already had; the centre and inertia are worked out when they next matter.
+    /// </summary>
+    public bool MassStale { get; private set; }
+
     /// <summary>Bodies joined to this one whose shapes must not touch its shapes.</summary>
     public List<PhysicsBody>? NoContactWith { get; set; }
 
@@ -120,6 +126,7 @@ internal sealed class PhysicsBody
     public void RefreshMassProperties()
     {
         MassDirty = false;
+        MassStale = false;
         var rb = Component;
         if (rb is null)
         {
@@ -160,6 +167,19 @@ internal sealed class PhysicsBody
             Body.Position = BodyPositionFor(Object.Position, Object.Rotation);
         }
 
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Places a moved child shape of a kinematic body about the centre it already has. Where the
+    /// shapes are in the world does not depend on which centre is kept, and a kinematic body has
+    /// no use for its mass; so animated limbs need not move the body's origin every step, which
+    /// costs a broad-phase update per body. The body is woken as a refresh would.
+    /// </summary>
+    public void PlaceMovedShape(ColliderShape shape)
+    {
+        shape.ApplyOffset(CenterOfMass);
+        MassStale = true;
         Body.SetActivationState(true);
     }
 

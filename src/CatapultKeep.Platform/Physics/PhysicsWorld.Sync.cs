@@ -237,7 +237,15 @@ public sealed partial class PhysicsWorld
             }
 
             shape.MeasurePlacement();
-            MarkMassDirty(shape.Home);
+            var home = shape.Home;
+            if (home.IsKinematic && !home.MassDirty)
+            {
+                home.PlaceMovedShape(shape);
+            }
+            else
+            {
+                MarkMassDirty(home);
+            }
         }
 
         for (int i = _bodies.Count - 1; i >= 0; i--)

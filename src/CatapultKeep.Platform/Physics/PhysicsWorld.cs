@@ -390,6 +390,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var rb = pb.Component!;
         var body = pb.Body;
+        if (pb.MassStale)
+        {
+            pb.RefreshMassProperties();
+        }
+
         pb.TeleportToObject();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         pb.MovesFreely = !rb.IsKinematic;

@@ -350,6 +350,12 @@ public sealed class Rigidbody : Component, ICloneAware
     {
         var body = Runtime;
         body?.World.FlushPending();
+        if (body is { MassStale: true })
+        {
+            // Whatever is read next sees the mass as if it had been kept up all along.
+            body.RefreshMassProperties();
+        }
+
         return body;
     }
 

@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace CatapultKeep.Stress;
+
+/// <summary>The runner's command line, read by hand: a handful of flags does not need a parser.</summary>
+internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal)
+{
+    public static StressOptions Parse(string[] args)
+    {
+        var options = new StressOptions([50, 100, 200, 400], 180, 600, 7, null, false);
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            if (args[i] == "--mortal")
+            {
+                // A flag without a value: step back so the loop's stride stays on the next flag.
+                options = options with { Mortal = true };
+                i--;
+                continue;
+            }
+
+            string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value.");
+            options = args[i] switch
+            {
+                "--sizes" => options with { Sizes = value.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray() },
+                "--frames" => options with { MeasuredFrames = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--warmup" => options with { WarmUpFrames = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--seed" => options with { Seed = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--out" => options with { OutputFolder = value },
+                _ => throw new ArgumentException($"Unknown option {args[i]}."),
+            };
+        }
+
+        return options;
+    }
+}

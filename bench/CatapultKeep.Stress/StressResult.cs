@@ -1,0 +1,18 @@
+namespace CatapultKeep.Stress;
+
+/// <summary>What one battle size measured.</summary>
+internal sealed record StressResult(
+    int PerSide,
+    int Frames,
+    double MedianMs,
+    double P99Ms,
+    double MaxMs,
+    double BytesPerFrame,
+    int FramesThatAllocated,
+    int WaitingTasks,
+    int PolledTasks,
+    double SimulatedPerWallSecond,
+    int UnitsAliveAtEnd,
+    int ProjectilesSeen,
+    PhaseShares Shares,
+    string BytesPerFrameByPhase);

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using CatapultKeep.Game;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Stress;
+
+/// <summary>
+/// One battle: a fresh game on the first level played by the bot (it holds the trajectory
+/// preview while it aims and keeps shots in flight), with two armies added to the field, then
+/// a warm-up and a measured stretch of fixed 60 Hz frames.
+/// </summary>
+internal static class StressRun
+{
+    public static StressResult Play(int perSide, int warmUpFrames, int measuredFrames, int seed, bool mortal)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(nameof(Saves.Level), 0);
+        store.SetInt(nameof(Saves.Location), 0);
+        using var host = new HeadlessHost(seed);
+        var engine = host.Engine;
+        BalanceRunner.StartGame(engine, store, buyUpgrades: false);
+        if (!host.RunUntil(() => Level.Instance, 10))
+        {
+            throw new InvalidOperationException("The level never started.");
+        }
+
+        var level = Level.Instance!;
+        var (soldiers, enemies) = Battlefield.Deploy(engine, level, perSide);
+        host.StepFrame();
+        Battlefield.Wake(soldiers);
+        if (!mortal)
+        {
+            Battlefield.MakeLasting(soldiers);
+            Battlefield.MakeLasting(enemies);
+        }
+
+        var probe = new PhaseProbe();
+        engine.FrameProbe = probe;
+        for (int i = 0; i < warmUpFrames; i++)
+        {
+            host.StepFrame();
+        }
+
+        probe.Reset();
+        var frameTicks = new long[measuredFrames];
+        int allocatingFrames = 0;
+        int projectiles = 0;
+        long allocated = 0;
+        long wallTicks = 0;
+        for (int i = 0; i < measuredFrames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.StepFrame();
+            frameTicks[i] = Stopwatch.GetTimestamp() - start;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            wallTicks += frameTicks[i];
+            allocated += frameBytes;
+            if (frameBytes != 0)
+            {
+                allocatingFrames++;
+            }
+
+            if ((i & 63) == 0)
+            {
+                projectiles = Math.Max(projectiles, CountProjectiles(engine));
+            }
+        }
+
+        double wallSeconds = (double)wallTicks / Stopwatch.Frequency;
+        engine.FrameProbe = null;
+
+        Array.Sort(frameTicks);
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        return new StressResult(
+            perSide,
+            measuredFrames,
+            frameTicks[measuredFrames / 2] * toMs,
+            frameTicks[Math.Min(measuredFrames - 1, (int)(measuredFrames * 0.99))] * toMs,
+            frameTicks[^1] * toMs,
+            (double)allocated / measuredFrames,
+            allocatingFrames,
+            engine.Tasks.WaitingCount,
+            engine.Tasks.PolledCount,
+            measuredFrames * host.FrameSeconds / wallSeconds,
+            CountAlive(engine),
+            projectiles,
+            probe.Shares(),
+            probe.AllocationsByPhase(measuredFrames));
+    }
+
+    private static int CountAlive(Engine engine)
+    {
+        int alive = 0;
+        foreach (var unit in engine.Scene.FindAll<Unit>(false))
+        {
+            if (!unit.isDie)
+            {
+                alive++;
+            }
+        }
+
+        return alive;
+    }
+
+    private static int CountProjectiles(Engine engine) =>
+        engine.Scene.FindAll<Stone>(false).Count + engine.Scene.FindAll<Bomb>(false).Count + engine.Scene.FindAll<Arrow>(false).Count;
+}

@@ -36,11 +36,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Puts the game's static state back to a fresh start on <paramref name="store"/>.</summary>
     public static void ResetStatics(IKeyValueStore store, RecordingServices? services = null)
     {
-        Actions.ClearAll();
-        GameServices.Store = store;
-        GameServices.UseServices(services ?? new RecordingServices());
-        GameStatusHelper.Reset();
-        Saves.Load();
+        GameServices.StartFresh(store, services);
     }
 
     /// <summary>Builds the main scene (the map loads the saved level at once); a level without a castle gets a stand-in main point.</summary>

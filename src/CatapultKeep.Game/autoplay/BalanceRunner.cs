@@ -35,11 +35,7 @@ public static class BalanceRunner
     /// <summary>A fresh game in <paramref name="engine"/> on <paramref name="store"/>, played by the bot.</summary>
     public static AutoPlayer StartGame(Engine engine, IKeyValueStore store, bool buyUpgrades)
     {
-        Actions.ClearAll();
-        GameServices.Store = store;
-        GameServices.UseServices(new RecordingServices());
-        GameStatusHelper.Reset();
-        Saves.Load();
+        GameServices.StartFresh(store);
         GameBootstrap.RegisterContent(engine);
         var player = new SceneObject("Autoplay") { KeepAcrossLoads = true };
         var bot = player.AddComponent<AutoPlayer>();

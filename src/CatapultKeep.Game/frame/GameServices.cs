@@ -21,6 +21,20 @@ public static class GameServices
 
     public static ISocialSdk SocialSdk { get; set; } = s_none;
 
+    /// <summary>
+    /// Puts the game's static state back to a fresh start on <paramref name="store"/>: no event
+    /// handlers, recording outside services, the progress read again. Several games played one
+    /// after the other in one process (the bot's runs, the tests) start this way.
+    /// </summary>
+    public static void StartFresh(IKeyValueStore store, RecordingServices? services = null)
+    {
+        Actions.ClearAll();
+        Store = store;
+        UseServices(services ?? new RecordingServices());
+        GameStatusHelper.Reset();
+        Saves.Load();
+    }
+
     /// <summary>Points all three outside services at one implementation (tests use a recorder).</summary>
     public static void UseServices<T>(T services) where T : IAnalyticsReporter, IAttributionReporter, ISocialSdk
     {

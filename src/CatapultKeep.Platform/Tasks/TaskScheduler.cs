@@ -51,7 +51,7 @@ public sealed class TaskScheduler
         {
             if (tasks[i].Name == name)
             {
-                Kill(tasks[i]);
+                Finish(tasks[i]);
             }
         }
     }
@@ -66,7 +66,7 @@ public sealed class TaskScheduler
 
         for (int i = tasks.Count - 1; i >= 0; i--)
         {
-            Kill(tasks[i]);
+            Finish(tasks[i]);
         }
     }
 
@@ -167,7 +167,7 @@ public sealed class TaskScheduler
         catch (Exception ex)
         {
             _engine.ReportException(task.Owner, task.Name, ex);
-            Kill(task);
+            Finish(task);
             return false;
         }
     }
@@ -217,8 +217,6 @@ public sealed class TaskScheduler
                 break;
         }
     }
-
-    private void Kill(TaskInstance task) => Finish(task);
 
     private void Dequeued(TaskInstance task)
     {

@@ -94,6 +94,38 @@ internal sealed class ColliderShape : RigidBodyShape
         return -1;
     }
 
+    /// <summary>
+    /// Whether the shape, where its body is now, touches the sphere (surfaces meeting count). Worked
+    /// out exactly in the primitive's own frame: a crowd's search for targets tests thousands of
+    /// shapes at once, which a general convex test would make the slowest part of the frame.
+    /// </summary>
+    public bool TouchesSphere(Vector3 center, float radius)
+    {
+        var body = Home.Body;
+        Quaternion bodyTurn = body.Orientation;
+        Vector3 shapeCentre = (Vector3)body.Position + Vector3.Transform(_translation, bodyTurn);
+        var offset = center - shapeCentre;
+        if (_primitive.Kind == PrimitiveKind.Sphere)
+        {
+            float reach = radius + _primitive.Radius;
+            return offset.LengthSquared() <= reach * reach;
+        }
+
+        var turn = _turned ? bodyTurn * LocalRotation : bodyTurn;
+        var local = Vector3.Transform(offset, Quaternion.Conjugate(turn));
+        if (_primitive.Kind == PrimitiveKind.Box)
+        {
+            var h = _primitive.HalfExtents;
+            var outside = local - Vector3.Clamp(local, -h, h);
+            return outside.LengthSquared() <= radius * radius;
+        }
+
+        // A capsule is the points within its radius of its straight part along local Y.
+        float along = Math.Clamp(local.Y, -_primitive.HalfLength, _primitive.HalfLength);
+        float capsuleReach = radius + _primitive.Radius;
+        return (local - new Vector3(0f, along, 0f)).LengthSquared() <= capsuleReach * capsuleReach;
+    }
+
     // ---- The shape Jitter sees -----------------------------------------------------------------
 
     public override void SupportMap(in JVector direction, out JVector result)

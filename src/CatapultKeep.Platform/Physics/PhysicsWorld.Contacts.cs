@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -78,16 +79,52 @@ public sealed partial class PhysicsWorld
         _arbiterScratch.Clear();
     }
 
-    /// <summary>The filters Jitter calls while stepping; kept private so no Jitter type shows on the public surface.</summary>
-    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    /// <summary>
+    /// The broad phase keeps a set of shape pairs whose boxes overlap and walks it every step; a
+    /// crowd of kinematic units standing on the ground would fill it with pairs that can never
+    /// touch. So the whole pair rule sits in the tree's own filter, and such pairs never enter the
+    /// set. The tree asks when a shape is inserted or moved; whenever the answer for a shape may
+    /// turn from no to yes (its body turns dynamic, its layer or the matrix changes, a joint that
+    /// kept two bodies apart breaks) the shape is put through the tree again
+    /// (<see cref="RefreshPairs(ColliderShape)"/>). Answers turning from yes to no need nothing:
+    /// the tree asks again while walking the set, and drops such pairs as they drift apart.
+    /// </summary>
+    private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        // Units standing on the ground overlap it all the time: a pair with no dynamic party is
-        // turned away before the layer look-up (Jitter would drop it next anyway).
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is ColliderShape a && proxyB is ColliderShape b
-            && (a.Home.MovesFreely || b.Home.MovesFreely)
-            && owner.PairTouches(a, b);
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
 
+        // Shapes of one body never touch; a pair with no dynamic party does not either.
+        var homeA = a.Home;
+        var homeB = b.Home;
+        return !ReferenceEquals(homeA, homeB)
+            && (homeA.MovesFreely || homeB.MovesFreely)
+            && PairTouches(a, b);
+    }
+
+    /// <summary>Puts a shape through the tree again, so pairs its filter now lets in are found before the next step.</summary>
+    private void RefreshPairs(ColliderShape shape)
+    {
+        if (shape.Live)
+        {
+            _world.DynamicTree.Update(shape);
+        }
+    }
+
+    private void RefreshPairs(PhysicsBody pb)
+    {
+        var shapes = pb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            RefreshPairs(shapes[i]);
+        }
+    }
+
+    /// <summary>The narrow-phase filter Jitter calls while stepping; kept private so no Jitter type shows on the public surface.</summary>
+    private sealed class TriggerFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             var a = (ColliderShape)shapeA;

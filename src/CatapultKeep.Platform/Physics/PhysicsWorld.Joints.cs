@@ -98,8 +98,13 @@ public sealed partial class PhysicsWorld
         joint.Twist = null;
         if (joint.BodyA is { } a && joint.BodyB is { } b)
         {
-            a.NoContactWith?.Remove(b);
+            bool keptApart = a.NoContactWith?.Remove(b) == true;
             b.NoContactWith?.Remove(a);
+            if (keptApart)
+            {
+                // Their shapes may touch again: let the broad phase look for those pairs.
+                RefreshPairs(a);
+            }
         }
 
         joint.BodyA = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace CatapultKeep.Platform;
@@ -10,7 +11,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private readonly List<ColliderShape> _candidates = [];
+    private int[] _walk = new int[64];
     private LayerMask _queryMask;
     private bool _queryTriggers;
 
@@ -62,34 +63,70 @@ public sealed partial class PhysicsWorld
         FlushPending();
         _queryMask = mask;
         _queryTriggers = includeTriggers;
-        _candidates.Clear();
-        var sink = new ShapeSink(_candidates);
-        var reach = new Vector3(radius);
-        var box = new JBoundingBox(center - reach, center + reach);
-        _world.DynamicTree.Query(ref sink, in box);
+        CollectTouchingSphere(center, radius, results);
+        SortByCreation(results);
+        return results.Count;
+    }
 
-        var sphere = SupportPrimitives.CreateSphere(PhysicsMath.AtLeastTiny(radius));
-        for (int i = 0; i < _candidates.Count; i++)
+    /// <summary>
+    /// Walks the broad-phase tree down the branches whose boxes the sphere reaches. A unit's
+    /// search for targets covers a crowd, thousands of shapes, most of them on layers it does
+    /// not look for: the sphere prunes the branches a box around it would still visit, and the
+    /// layer is checked before any shape's pose is read.
+    /// </summary>
+    private void CollectTouchingSphere(Vector3 center, float radius, List<Collider> results)
+    {
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode)
         {
-            var shape = _candidates[i];
-            if (!Accepts(shape))
+            return;
+        }
+
+        var nodes = tree.Nodes;
+        var centre = Vector128.Create(center.X, center.Y, center.Z, 0f);
+        float reach = radius * radius;
+        int count = 0;
+        Push(ref count, root);
+        while (count > 0)
+        {
+            ref readonly var node = ref nodes[_walk[--count]];
+            if (!SphereReachesBox(node.ExpandedBox, centre, reach))
             {
                 continue;
             }
 
-            var body = shape.Home.Body;
-            JQuaternion orientation = body.Orientation;
-            JVector offset = (Vector3)body.Position - center;
-            if (NarrowPhase.Overlap(in sphere, in shape, in orientation, in offset))
+            if (node.Proxy is null)
+            {
+                Push(ref count, node.Left);
+                Push(ref count, node.Right);
+            }
+            else if (node.Proxy is ColliderShape shape && Accepts(shape) && shape.TouchesSphere(center, radius))
             {
                 results.Add(shape.Owner);
             }
         }
-
-        _candidates.Clear();
-        SortByCreation(results);
-        return results.Count;
     }
+
+    private void Push(ref int count, int node)
+    {
+        if (count == _walk.Length)
+        {
+            Array.Resize(ref _walk, _walk.Length * 2);
+        }
+
+        _walk[count++] = node;
+    }
+
+    /// <summary>Whether the sphere reaches the box: the squared gap from the centre to the box is within the squared radius.</summary>
+    private static bool SphereReachesBox(in TreeBox box, Vector128<float> centre, float radiusSquared)
+    {
+        var below = Vector128.Max(box.VectorMin - centre, Vector128<float>.Zero);
+        var above = Vector128.Max(centre - box.VectorMax, Vector128<float>.Zero);
+        var gap = (below + above).WithElement(3, 0f);
+        return Vector128.Dot(gap, gap) <= radiusSquared;
+    }
+
 
     private bool Accepts(ColliderShape shape) =>
         shape.Live
@@ -103,32 +140,7 @@ public sealed partial class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>Insertion sort by identity (creation order): short lists, and no comparer to allocate.</summary>
-    private static void SortByCreation(List<Collider> colliders)
-    {
-        for (int i = 1; i < colliders.Count; i++)
-        {
-            var item = colliders[i];
-            int j = i - 1;
-            while (j >= 0 && colliders[j].InstanceId > item.InstanceId)
-            {
-                colliders[j + 1] = colliders[j];
-                j--;
-            }
-
-            colliders[j + 1] = item;
-        }
-    }
-
-    /// <summary>Collects the tree's candidates without boxing or allocating.</summary>
-    private readonly struct ShapeSink(List<ColliderShape> into) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item)
-        {
-            if (item is ColliderShape shape)
-            {
-                into.Add(shape);
-            }
-        }
-    }
+    /// <summary>Sorted by identity (creation order); identities are unique, so any sort gives the one order.</summary>
+    private static void SortByCreation(List<Collider> colliders) =>
+        CollectionsMarshal.AsSpan(colliders).Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
 }

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld
             {
                 shape.Layer = layer;
                 Recheck(shape);
+                RefreshPairs(shape);
             }
         }
     }

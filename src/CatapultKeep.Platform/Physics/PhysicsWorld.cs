@@ -42,9 +42,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         _world.Gravity = new JVector(0f, -9.81f, 0f);
-        var filters = new Filters(this);
-        _world.BroadPhaseFilter = filters;
-        _world.NarrowPhaseFilter = filters;
+        _world.DynamicTree.Filter = TreeFilter;
+        _world.BroadPhaseFilter = null;
+        _world.NarrowPhaseFilter = new TriggerFilter(this);
         _rayPre = RayAccepts;
         _rayPost = RayKeeps;
     }
@@ -397,7 +397,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         pb.TeleportToObject();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        bool wasFree = pb.MovesFreely;
         pb.MovesFreely = !rb.IsKinematic;
+        if (pb.MovesFreely && !wasFree)
+        {
+            // The kinematic body's shapes had no pairs with other kinematic and static shapes.
+            RefreshPairs(pb);
+        }
+
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = rb.UseGravity;

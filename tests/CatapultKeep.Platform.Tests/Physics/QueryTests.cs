@@ -144,6 +144,93 @@ public sealed class QueryTests
         Assert.Equal(count, results.Count);
     }
 
+    public enum Figure
+    {
+        TurnedBox,
+        BoxCorner,
+        CapsuleTip,
+        CapsuleSide,
+        LyingCapsule,
+        SphereOnChildOfBody,
+    }
+
+    /// <summary>
+    /// Each figure is met by a sphere just short of it and one just over: the test is exact in
+    /// the shape's own frame (turns, capsule axes and a body's centre of mass included), not a
+    /// box around it.
+    /// </summary>
+    [Theory]
+    [InlineData(Figure.TurnedBox, 0.45f, false)]
+    [InlineData(Figure.TurnedBox, 0.55f, true)]
+    [InlineData(Figure.BoxCorner, 0.82f, false)]
+    [InlineData(Figure.BoxCorner, 0.92f, true)]
+    [InlineData(Figure.CapsuleTip, 0.45f, false)]
+    [InlineData(Figure.CapsuleTip, 0.55f, true)]
+    [InlineData(Figure.CapsuleSide, 0.5f, false)]
+    [InlineData(Figure.CapsuleSide, 0.6f, true)]
+    [InlineData(Figure.LyingCapsule, 0.45f, false)]
+    [InlineData(Figure.LyingCapsule, 0.55f, true)]
+    [InlineData(Figure.SphereOnChildOfBody, 0.45f, false)]
+    [InlineData(Figure.SphereOnChildOfBody, 0.55f, true)]
+    public void Overlap_is_exact_for_every_kind_of_shape(Figure figure, float radius, bool found)
+    {
+        using var scene = new PhysicsScene();
+        Vector3 centre;
+        switch (figure)
+        {
+            case Figure.TurnedBox:
+                // A unit cube turned 45 degrees about Y puts an edge 0.707 out along X.
+                scene.Static<BoxCollider>("Shape", Vector3.Zero).SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+                centre = new Vector3(0.7071f + 0.5f, 0f, 0f);
+                break;
+            case Figure.BoxCorner:
+                // The corner (0.5, 0.5, 0.5) is 0.866 from (1, 1, 1), though the box around the sphere reaches the cube.
+                scene.Static<BoxCollider>("Shape", Vector3.Zero);
+                centre = Vector3.One;
+                break;
+            case Figure.CapsuleTip:
+            case Figure.CapsuleSide:
+            {
+                var capsule = scene.Static<CapsuleCollider>("Shape", Vector3.Zero);
+                capsule.Radius = 0.25f;
+                capsule.Height = 2f;
+                centre = figure == Figure.CapsuleTip ? new Vector3(0f, 1.5f, 0f) : new Vector3(0.8f, 0.3f, 0f);
+                break;
+            }
+
+            case Figure.LyingCapsule:
+            {
+                var capsule = scene.Static<CapsuleCollider>("Shape", Vector3.Zero);
+                capsule.Radius = 0.25f;
+                capsule.Height = 2f;
+                capsule.Axis = CapsuleAxis.X;
+                centre = new Vector3(1.5f, 0f, 0f);
+                break;
+            }
+
+            default:
+            {
+                // The body's centre of mass lies between its two spheres; the child one is met.
+                var root = new SceneObject("Root");
+                root.AddComponent<Rigidbody>().IsKinematic = true;
+                root.AddComponent<SphereCollider>().Radius = 0.5f;
+                var child = new SceneObject("Shape");
+                child.LocalPosition = new Vector3(2f, 0f, 0f);
+                child.AddComponent<SphereCollider>().Radius = 0.5f;
+                root.AttachChildRaw(child);
+                scene.Engine.Scene.Add(root);
+                centre = new Vector3(3f, 0f, 0f);
+                break;
+            }
+        }
+
+        scene.Steps(1);
+        var results = new List<Collider>();
+        scene.Physics.OverlapSphere(centre, radius, LayerMask.All, results);
+
+        Assert.Equal(found, results.Any(r => r.SceneObject.Name == "Shape"));
+    }
+
     [Fact]
     public void Overlap_can_leave_triggers_out()
     {

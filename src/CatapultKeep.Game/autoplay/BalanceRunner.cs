@@ -3,8 +3,9 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>
-/// Plays single levels with the bot, headless, from a fresh progress (default upgrades): the
-/// balance report and the end-to-end checks use it.
+/// Plays levels with the bot, headless, from a fresh progress: single levels with the default
+/// upgrades for the balance report and the end-to-end checks, or a long session of level after
+/// level for the repeatability checks.
 /// </summary>
 public static class BalanceRunner
 {
@@ -30,6 +31,30 @@ public static class BalanceRunner
 
         var current = Level.Instance;
         return new LevelResult(level, level, false, (float)played, current ? current!.CurrentEnemyCount : 0, current ? current!.MaxEnemyCount : 0, bot.Shots);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels one after another in one engine from a fresh
+    /// progress, the bot buying upgrades as a player would, and notes each level as it ends. Stops
+    /// early if a level has not ended after <paramref name="maxSecondsPerLevel"/> of game time.
+    /// </summary>
+    public static List<SessionLevel> PlaySession(int levels, int seed, double maxSecondsPerLevel = 900)
+    {
+        using var host = new HeadlessHost(seed);
+        var bot = StartGame(host.Engine, new InMemoryKeyValueStore(), buyUpgrades: true);
+        var played = new List<SessionLevel>(levels);
+        while (played.Count < levels)
+        {
+            int index = played.Count;
+            if (!host.RunUntil(() => bot.Results.Count > index, maxSecondsPerLevel))
+            {
+                break;
+            }
+
+            played.Add(new SessionLevel(bot.Results[index], Saves.Coins, host.Engine.Time.FrameCount, SessionLevel.DigestPoses(host.Engine.Scene)));
+        }
+
+        return played;
     }
 
     /// <summary>A fresh game in <paramref name="engine"/> on <paramref name="store"/>, played by the bot.</summary>

@@ -3,14 +3,30 @@ using System.Numerics;
 namespace CatapultKeep.Platform;
 
 /// <summary>
-/// Contacts that began during a step, kept in the order the simulation found them, and handed to
-/// the components after it. Solid contacts come from Jitter's arbiters (one per pair of shapes,
+/// Contacts that began during a step, handed to the components after it in the order of their
+/// shapes' creation. Solid contacts come from Jitter's arbiters (one per pair of shapes,
 /// begun once and kept while the shapes touch); trigger overlaps never reach the solver, so their
 /// pairs are tracked here: a pair lasts while the narrow phase keeps seeing it, or while both
 /// bodies sleep.
 /// </summary>
 internal sealed class ContactReports
 {
+    /// <summary>
+    /// Jitter finds contacts in the order of its pair hash set, which is seeded afresh in every
+    /// process; the components hear them sorted by shape id instead, so one seed plays alike in
+    /// every run (an arrow meeting two units in one step hits the same one first).
+    /// </summary>
+    private static readonly Comparison<ContactEvent> s_byShapes = static (x, y) =>
+    {
+        int c = x.A.ShapeId.CompareTo(y.A.ShapeId);
+        if (c == 0)
+        {
+            c = x.B.ShapeId.CompareTo(y.B.ShapeId);
+        }
+
+        return c != 0 ? c : x.IsTrigger.CompareTo(y.IsTrigger);
+    };
+
     private readonly List<ContactEvent> _events = [];
     private readonly List<TriggerPair> _pairs = [];
     private readonly Dictionary<(ulong, ulong), int> _pairIndex = [];
@@ -86,11 +102,16 @@ internal sealed class ContactReports
     }
 
     /// <summary>
-    /// Calls the components of both parties, in the order the contacts began. A report whose
-    /// shapes have left the world by its turn (an earlier handler removed one) is dropped.
+    /// Calls the components of both parties, ordered by shape ids. A report whose shapes have
+    /// left the world by its turn (an earlier handler removed one) is dropped.
     /// </summary>
     public void Deliver(Engine engine)
     {
+        if (_events.Count > 1)
+        {
+            _events.Sort(s_byShapes);
+        }
+
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];

@@ -42,6 +42,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         _world.Gravity = new JVector(0f, -9.81f, 0f);
+        // Jitter finds new contacts in the order of its pair hash set, whose hash is seeded afresh
+        // in every process: the regular solver takes them in that order, so two runs of one seed
+        // drift apart as soon as a body meets two shapes in one step. The deterministic solver
+        // sorts them by shape id (creation order) instead.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = null;
         _world.NarrowPhaseFilter = new TriggerFilter(this);

@@ -1,11 +1,22 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace CatapultKeep.Game.Tests.Reliability;
 
 /// <summary>
-/// A level played with the same seed, each time in a fresh engine, ends the same way: nothing
-/// that shapes play may carry from one engine to the next or come from outside the seed.
+/// A seed plays the same game every time: a single level in fresh engines, and a long session of
+/// level after level in one engine, in this process and in others. Nothing that shapes play may
+/// carry from one engine to the next or come from outside the seed, and that includes what the
+/// runtime seeds afresh in every process (hash codes): two engines in one process share those and
+/// cannot show it, so the long session is also played by child processes.
 /// </summary>
 public sealed class DeterminismTests
 {
+    /// <summary>Enough levels for a seed to meet many same-step contacts (the old drift showed by the third to fifth).</summary>
+    private const int SessionLevels = 6;
+
+    private const int SessionSeed = 11;
+
     [Theory]
     [InlineData(4, 1)]
     [InlineData(5, 7)]
@@ -15,5 +26,86 @@ public sealed class DeterminismTests
         var second = BalanceRunner.PlayLevel(level, seed);
 
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void ALongSeededSession_PlaysTheSameHereAndInTwoOtherProcesses()
+    {
+        using var first = SessionProcess.Start(SessionLevels, SessionSeed);
+        using var second = SessionProcess.Start(SessionLevels, SessionSeed);
+
+        var here = BalanceRunner.PlaySession(SessionLevels, SessionSeed).ConvertAll(l => l.ToString());
+
+        Assert.Equal(SessionLevels, here.Count);
+        Assert.Equal(here, first.Lines());
+        Assert.Equal(here, second.Lines());
+    }
+
+    /// <summary>tests/CatapultKeep.SessionChild playing a session, started with dotnet.</summary>
+    private sealed class SessionProcess : IDisposable
+    {
+        private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
+
+        private readonly Process _process;
+        private readonly Task<string> _output;
+        private readonly Task<string> _errors;
+
+        private SessionProcess(Process process)
+        {
+            _process = process;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _errors = process.StandardError.ReadToEndAsync();
+        }
+
+        public static SessionProcess Start(int levels, int seed)
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.SessionChild.dll");
+            Assert.True(File.Exists(dll), $"The child program was not built next to the tests: {dll}");
+            var start = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            start.ArgumentList.Add(dll);
+            start.ArgumentList.Add("session");
+            start.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+            return new SessionProcess(Process.Start(start)!);
+        }
+
+        /// <summary>The lines the child printed, once it has ended well.</summary>
+        public string[] Lines()
+        {
+            Assert.True(_process.WaitForExit(Patience), "The session child did not end.");
+            _process.WaitForExit();
+            Assert.True(_process.ExitCode == 0, $"The session child exited with {_process.ExitCode}: {_errors.Result}");
+            return _output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+
+            _process.Dispose();
+        }
+
+        private static string DotnetHost()
+        {
+            // The SDK tells child processes which host it runs on; a test run started otherwise uses the one on PATH.
+            var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
+            {
+                return fromSdk;
+            }
+
+            var current = Environment.ProcessPath;
+            return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+        }
     }
 }

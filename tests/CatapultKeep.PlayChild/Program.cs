@@ -27,6 +27,14 @@ static int Play(string dataDir, int seed, int framesBetweenActions)
     })
     { IsBackground = true }.Start();
 
+    // The desktop's own set-up around the game: the log and the crash reports in the data folder.
+    using var log = FileLogSink.TryOpen(dataDir);
+    if (log is not null)
+    {
+        Log.AddSink(log);
+    }
+
+    using var crashReports = CrashReporter.Install(dataDir);
     var random = new Random(seed);
     using var host = new HeadlessHost(seed);
     var engine = host.Engine;

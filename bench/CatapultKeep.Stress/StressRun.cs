@@ -1,39 +1,21 @@
 using System.Diagnostics;
+using CatapultKeep.Battle;
 using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Stress;
 
 /// <summary>
-/// One battle: a fresh game on the first level played by the bot (it holds the trajectory
-/// preview while it aims and keeps shots in flight), with two armies added to the field, then
-/// a warm-up and a measured stretch of fixed 60 Hz frames.
+/// One battle (<see cref="StagedBattle"/>: the first level played by the bot, two armies added
+/// to the field), then a warm-up and a measured stretch of fixed 60 Hz frames.
 /// </summary>
 internal static class StressRun
 {
     public static StressResult Play(int perSide, int warmUpFrames, int measuredFrames, int seed, bool mortal)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(nameof(Saves.Level), 0);
-        store.SetInt(nameof(Saves.Location), 0);
-        using var host = new HeadlessHost(seed);
-        var engine = host.Engine;
-        BalanceRunner.StartGame(engine, store, buyUpgrades: false);
-        if (!host.RunUntil(() => Level.Instance, 10))
-        {
-            throw new InvalidOperationException("The level never started.");
-        }
-
-        var level = Level.Instance!;
-        var (soldiers, enemies) = Battlefield.Deploy(engine, level, perSide);
-        host.StepFrame();
-        Battlefield.Wake(soldiers);
-        if (!mortal)
-        {
-            Battlefield.MakeLasting(soldiers);
-            Battlefield.MakeLasting(enemies);
-        }
-
+        using var battle = StagedBattle.Start(perSide, seed, mortal);
+        var host = battle.Host;
+        var engine = battle.Engine;
         var probe = new PhaseProbe();
         engine.FrameProbe = probe;
         for (int i = 0; i < warmUpFrames; i++)

@@ -2,6 +2,7 @@ using CatapultKeep.Desktop;
 using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
+StartupClock.MainEntered();
 var parse = LaunchOptionsParser.Parse(args, defaultDataDirectory: "");
 Console.Out.Write(parse.Output);
 Console.Error.Write(parse.Error);

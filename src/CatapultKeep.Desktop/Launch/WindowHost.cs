@@ -15,6 +15,7 @@ internal static class WindowHost
 {
     public static int Run(LaunchOptions options, Action<Engine> startScene)
     {
+        StartupClock.Mark("launch");
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is opt-in: on a software renderer it costs a third of the frame.
@@ -26,12 +27,17 @@ internal static class WindowHost
             return 1;
         }
 
+        StartupClock.Mark("window");
+
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var audio = RaylibAudioOutput.TryOpen();
+        StartupClock.Mark("audio");
         var hud = new HudRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        StartupClock.Mark("fonts");
         var renderer = new WorldRenderer(hud);
+        StartupClock.Mark("renderer");
         int exitCode = 0;
         using (var engine = new Engine(options.Seed))
         {
@@ -45,7 +51,9 @@ internal static class WindowHost
 
             engine.GetSystem<UiSystem>();
             engine.AddSystem(renderer);
+            StartupClock.Mark("engine");
             startScene(engine);
+            StartupClock.Mark("scene");
             exitCode = Loop(engine, options, audio, renderer);
             engine.Shutdown();
         }
@@ -83,6 +91,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            StartupClock.FramePresented();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();
             if (last)

@@ -74,12 +74,13 @@ public static class ShopPictures
     /// <summary>The number of upgrade pictures.</summary>
     public static int Count => s_upgrades.Length;
 
-    // Drawing all of them takes about half a second, so it is done once per process and shared.
+    // Made once per process and shared. Each is drawn when first shown: drawing all of them took
+    // about 0.4 s of the start-up, before the shop is ever open.
     private static readonly Lazy<Picture[]> s_pictures = new(DrawAll);
 
     /// <summary>
     /// The 27 pictures in upgrade order, in a new list; alike upgrades get the same picture object.
-    /// They are drawn at the first call and shared afterwards: treat them as read-only.
+    /// They are made at the first call, each drawn when first read, and shared: treat them as read-only.
     /// </summary>
     public static List<Picture> Build() => [.. s_pictures.Value];
 
@@ -103,7 +104,7 @@ public static class ShopPictures
     }
 
     private static Picture Draw(Kind kind, Badge badge) =>
-        new Picture($"Upgrade {kind} {badge}", Size, Size).Draw(c =>
+        Picture.DrawnOnFirstUse($"Upgrade {kind} {badge}", Size, Size, c =>
         {
             Backdrop(c, ColorOf(kind));
             switch (kind)

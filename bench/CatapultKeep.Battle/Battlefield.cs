@@ -2,13 +2,13 @@ using System.Numerics;
 using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
-namespace CatapultKeep.Stress;
+namespace CatapultKeep.Battle;
 
 /// <summary>
 /// Lines up two armies on the first level's field: the player's soldiers in front of the keep,
 /// the enemies before their spawn point, in the same grid every run so the numbers compare.
 /// </summary>
-internal static class Battlefield
+public static class Battlefield
 {
     private const int Columns = 17;
     private const float Spacing = 0.9f;

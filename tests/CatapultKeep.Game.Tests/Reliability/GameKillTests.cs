@@ -31,7 +31,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
 
     private enum KillMoment
     {
-        /// <summary>Anywhere in the first second: opening the store, building the scene, the first frames.</summary>
+        /// <summary>Anywhere in the first 0.6 s: opening the store, building the scene, the first frames.</summary>
         Starting,
 
         /// <summary>Anywhere in the first 2.5 s of play, mostly early.</summary>
@@ -105,7 +105,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
             // Most rounds play briefly, so many fit in the time; the cube leaves some long enough to end a level.
             var delay = moment switch
             {
-                KillMoment.Starting => TimeSpan.FromMilliseconds(_random.Next(1000)),
+                KillMoment.Starting => TimeSpan.FromMilliseconds(_random.Next(600)),
                 KillMoment.Playing => TimeSpan.FromMilliseconds(2500 * Math.Pow(_random.NextDouble(), 3)),
                 _ => TimeSpan.FromTicks(_random.Next(3_000)),
             };

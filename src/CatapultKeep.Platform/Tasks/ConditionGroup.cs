@@ -14,6 +14,9 @@ internal sealed class ConditionGroup
     /// <summary>Members now waiting in this group.</summary>
     public int Members { get; set; }
 
+    /// <summary>Entries of members that ended while they waited, still in the line; while none is, every entry of the group is a live member.</summary>
+    public int Stale { get; set; }
+
     /// <summary>Goes up each time the group is emptied and let go, so entries of its members can tell.</summary>
     public int Generation { get; private set; }
 
@@ -26,6 +29,7 @@ internal sealed class ConditionGroup
     {
         Condition = condition;
         Members = 0;
+        Stale = 0;
         TestedAt = -1;
         Result = false;
     }

@@ -22,6 +22,7 @@ internal sealed class ConditionWaits
     private Entry[] _entries = new Entry[256];
     private int _count;
     private int _stale;
+    private int _holes;
 
     // Counts the stretches between runs of other code: a remembered result holds only while the
     // moment it was tested at is still the current one.
@@ -34,6 +35,9 @@ internal sealed class ConditionWaits
 
     /// <summary>Distinct conditions now waited on (for tests and diagnostics).</summary>
     public int GroupCount => _groups.Count;
+
+    /// <summary>Entries in the line, including those of ended tasks not yet dropped (for tests).</summary>
+    public int LineLength => _count - _holes;
 
     /// <summary>Puts a task that has just yielded <see cref="Wait.Until"/> or <see cref="Wait.NextFrame"/> at the end of the line.</summary>
     public void Add(TaskInstance task)
@@ -56,6 +60,8 @@ internal sealed class ConditionWaits
         task.Group = null;
         if (finished)
         {
+            // Its entry stays in the line until reached.
+            group.Stale++;
             _stale++;
         }
 
@@ -77,16 +83,26 @@ internal sealed class ConditionWaits
     {
         // Other code has run since the last frame's tests.
         _moment++;
-        bool sweep = _stale >= SweepFloor && _stale * 2 >= _count;
+        bool sweep = _stale >= SweepFloor && _stale * 2 >= _count - _holes;
         int count = _count;
-        int write = 0;
-        for (int read = 0; read < count; read++)
+        for (int i = 0; i < count; i++)
         {
-            var entry = _entries[read];
-            if (Step(entry, frame, sweep))
+            // Most entries are answered here, from the entry and its group alone.
+            var entry = _entries[i];
+            var group = entry.Group;
+            if (group is null)
             {
-                _entries[write++] = entry;
+                continue;
             }
+
+            bool waits = group.Generation == entry.GroupGeneration
+                && (entry.YieldFrame >= frame || (group.TestedAt == _moment && !group.Result));
+            if (waits && !sweep)
+            {
+                continue;
+            }
+
+            Turn(i, entry, frame, waits);
         }
 
         if (sweep)
@@ -94,44 +110,37 @@ internal sealed class ConditionWaits
             _stale = 0;
         }
 
-        // Waits that began during this pass sit after the walked part: close the gap before them.
-        int added = _count - count;
-        Array.Copy(_entries, count, _entries, write, added);
-        Array.Clear(_entries, write + added, count - write);
-        _count = write + added;
+        if (_holes > SweepFloor && _holes * 4 > _count)
+        {
+            Compact();
+        }
     }
 
-    /// <summary>Takes one entry's turn; true to keep it waiting.</summary>
-    private bool Step(in Entry entry, long frame, bool sweep)
+    /// <summary>An entry's turn past the quick answer: it stays, or leaves the line (dropped, failed or resumed).</summary>
+    private void Turn(int index, Entry entry, long frame, bool waits)
     {
         var group = entry.Group;
         if (group.Generation != entry.GroupGeneration)
         {
             // The group emptied, so this member left it long ago.
-            DroppedStale();
-            return false;
+            DropStale(index);
+            return;
         }
 
-        bool known = group.TestedAt == _moment;
-        if (entry.YieldFrame >= frame || (known && !group.Result))
-        {
-            // Not its frame yet, or the condition is known to be false right now.
-            if (sweep && !entry.IsLive)
-            {
-                return false;
-            }
-
-            return true;
-        }
-
-        if (!entry.IsLive)
+        if (group.Stale > 0 && !entry.IsLive)
         {
             // Never test a condition on behalf of a task that has ended.
-            DroppedStale();
-            return false;
+            group.Stale--;
+            DropStale(index);
+            return;
         }
 
-        if (!known)
+        if (waits || entry.YieldFrame >= frame)
+        {
+            return;
+        }
+
+        if (group.TestedAt != _moment)
         {
             bool result;
             try
@@ -140,26 +149,63 @@ internal sealed class ConditionWaits
             }
             catch (Exception ex)
             {
+                // Out of the line first, so that nothing the report runs can reach it again.
+                Drop(index);
                 _scheduler.ConditionFailed(entry.Task, ex);
-                DroppedStale();
+
+                // Ending it counted its entry as left behind, but the entry is gone already.
+                if (group.Generation == entry.GroupGeneration)
+                {
+                    group.Stale--;
+                }
+
+                _stale = Math.Max(0, _stale - 1);
                 _moment++;
-                return false;
+                return;
             }
 
             group.TestedAt = _moment;
             group.Result = result;
             if (!result)
             {
-                return true;
+                return;
             }
         }
 
+        Drop(index);
         _scheduler.Resume(entry.Task);
         _moment++;
-        return false;
     }
 
-    private void DroppedStale() => _stale = Math.Max(0, _stale - 1);
+    private void Drop(int index)
+    {
+        // Indexed afresh each time: a resumed task may have grown the array.
+        _entries[index] = default;
+        _holes++;
+    }
+
+    private void DropStale(int index)
+    {
+        Drop(index);
+        _stale = Math.Max(0, _stale - 1);
+    }
+
+    /// <summary>Closes the holes left by entries that left the line, keeping the order.</summary>
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            if (_entries[read].Group is not null)
+            {
+                _entries[write++] = _entries[read];
+            }
+        }
+
+        Array.Clear(_entries, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
 
     private ConditionGroup GroupOf(Func<bool>? condition)
     {

@@ -35,6 +35,12 @@ internal sealed class TaskInstance
     /// <summary>The frame in which it last yielded; it never resumes in that same frame.</summary>
     public long YieldFrame { get; set; }
 
+    /// <summary>The owner's task started before this one (the owner's running tasks form a chain from its newest).</summary>
+    public TaskInstance? Previous { get; set; }
+
+    /// <summary>The owner's task started after this one.</summary>
+    public TaskInstance? Next { get; set; }
+
     /// <summary>While it waits on a condition (or the next frame): the waiters it shares that wait with.</summary>
     public ConditionGroup? Group { get; set; }
 
@@ -60,6 +66,8 @@ internal sealed class TaskInstance
         Name = string.Empty;
         Current = default;
         Group = null;
+        Previous = null;
+        Next = null;
         Queued = false;
         Alive = false;
         Generation++;

@@ -10,10 +10,11 @@ namespace CatapultKeep.Platform;
 public sealed class TaskScheduler
 {
     private readonly Engine _engine;
-    private readonly PriorityQueue<TimedEntry, (double Time, long Sequence)> _timed = new();
-    private readonly List<TimedEntry> _heldBack = [];
+    private readonly PriorityQueue<NotedTask, (double Time, long Sequence)> _timed = new();
+    private readonly List<NotedTask> _heldBack = [];
     private readonly ConditionWaits _conditions;
     private readonly Stack<TaskInstance> _free = new();
+    private readonly List<NotedTask> _stopping = [];
     private long _sequence;
 
     internal TaskScheduler(Engine engine)
@@ -31,6 +32,9 @@ public sealed class TaskScheduler
     /// <summary>Distinct condition delegates (and the next frame, while waited on) that those instances wait on.</summary>
     internal int ConditionGroupCount => _conditions.GroupCount;
 
+    /// <summary>Entries in the line of condition and next-frame waits, including those of ended tasks not yet dropped.</summary>
+    internal int ConditionLineLength => _conditions.LineLength;
+
     internal void Start(Component owner, string name, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -43,49 +47,17 @@ public sealed class TaskScheduler
 
         var task = _free.Count > 0 ? _free.Pop() : new TaskInstance();
         task.Begin(owner, name, routine, _sequence++);
-        (owner.Tasks ??= []).Add(task);
+        Link(owner, task);
         Advance(task);
     }
 
-    internal void Stop(Component owner, string name)
-    {
-        var tasks = owner.Tasks;
-        if (tasks is null)
-        {
-            return;
-        }
+    internal void Stop(Component owner, string name) => StopWhere(owner, name);
 
-        for (int i = tasks.Count - 1; i >= 0; i--)
-        {
-            if (tasks[i].Name == name)
-            {
-                Finish(tasks[i]);
-            }
-        }
-    }
-
-    internal void StopAll(Component owner)
-    {
-        var tasks = owner.Tasks;
-        if (tasks is null)
-        {
-            return;
-        }
-
-        for (int i = tasks.Count - 1; i >= 0; i--)
-        {
-            Finish(tasks[i]);
-        }
-    }
+    internal void StopAll(Component owner) => StopWhere(owner, null);
 
     internal bool IsRunning(Component owner, string name)
     {
-        if (owner.Tasks is null)
-        {
-            return false;
-        }
-
-        foreach (var t in owner.Tasks)
+        for (var t = owner.LastTask; t is not null; t = t.Previous)
         {
             if (t.Name == name)
             {
@@ -182,7 +154,7 @@ public sealed class TaskScheduler
         {
             case Wait.WaitKind.Seconds:
                 task.ResumeTime = _engine.Time.Time + wait.Seconds;
-                _timed.Enqueue(new TimedEntry(task, generation), (task.ResumeTime, task.Sequence));
+                _timed.Enqueue(new NotedTask(task, generation), (task.ResumeTime, task.Sequence));
                 break;
             case Wait.WaitKind.Until:
                 PolledCount++;
@@ -224,7 +196,7 @@ public sealed class TaskScheduler
 
         task.Alive = false;
         var owner = task.Owner;
-        owner.Tasks?.Remove(task);
+        Unlink(owner, task);
         try
         {
             task.Routine.Dispose();
@@ -238,8 +210,69 @@ public sealed class TaskScheduler
         _free.Push(task);
     }
 
-    /// <summary>A timed wait in the queue, with the life of the instance it was made for.</summary>
-    private readonly record struct TimedEntry(TaskInstance Task, int Generation)
+    /// <summary>
+    /// Ends the owner's tasks named <paramref name="name"/> (all of them for null), newest first.
+    /// The ones to end are noted before any ends: ending one runs its clean-up, which may end or
+    /// start others, and a task started meanwhile is not among them.
+    /// </summary>
+    private void StopWhere(Component owner, string? name)
+    {
+        int from = _stopping.Count;
+        for (var t = owner.LastTask; t is not null; t = t.Previous)
+        {
+            if (name is null || t.Name == name)
+            {
+                _stopping.Add(new NotedTask(t, t.Generation));
+            }
+        }
+
+        // A clean-up that stops tasks in turn notes its own after these and takes them off again.
+        for (int i = from; i < _stopping.Count; i++)
+        {
+            var entry = _stopping[i];
+            if (entry.IsLive)
+            {
+                Finish(entry.Task);
+            }
+        }
+
+        _stopping.RemoveRange(from, _stopping.Count - from);
+    }
+
+    private static void Link(Component owner, TaskInstance task)
+    {
+        var last = owner.LastTask;
+        task.Previous = last;
+        if (last is not null)
+        {
+            last.Next = task;
+        }
+
+        owner.LastTask = task;
+    }
+
+    private static void Unlink(Component owner, TaskInstance task)
+    {
+        if (task.Next is null)
+        {
+            owner.LastTask = task.Previous;
+        }
+        else
+        {
+            task.Next.Previous = task.Previous;
+        }
+
+        if (task.Previous is not null)
+        {
+            task.Previous.Next = task.Next;
+        }
+
+        task.Previous = null;
+        task.Next = null;
+    }
+
+    /// <summary>A task instance as noted at one moment (a timed wait in the queue, a task to stop), with the life it had then.</summary>
+    private readonly record struct NotedTask(TaskInstance Task, int Generation)
     {
         public bool IsLive => Task.Alive && Task.Generation == Generation;
     }

@@ -127,6 +127,24 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
+    public void StopAll_WhenACleanUpEndsOneTaskAndStartsAnother_EndsEachOnceAndKeepsTheNewOne()
+    {
+        using var field = new Field();
+        var owner = field.Owner("w");
+        owner.StartTask("Other", owner.WaitAndNoteTheEnd("other", field.A));
+        owner.StartTask("Tidy", owner.TidyUpOnEnd(field));
+        owner.StartTask("Last", owner.WaitAndNoteTheEnd("last", field.A));
+
+        owner.StopAllTasks();
+
+        Assert.Equal(["last ended", "tidy ended", "other ended"], field.Journal);
+        Assert.False(owner.IsTaskRunning("Other"));
+        Assert.True(owner.IsTaskRunning("Replacement"));
+        Assert.Equal(0, field.Host.Engine.ExceptionCount);
+        Assert.Equal((1, 1), field.Counts);
+    }
+
+    [Fact]
     public void EveryMemberStopped_ThenNewWaitersOnTheSameCondition_WaitAndResumeAsUsual()
     {
         using var field = new Field();
@@ -143,6 +161,27 @@ public sealed class TaskWaitOrderTests
         field.Host.StepFrame();
 
         Assert.Equal(["a3@3", "a4@3"], field.Journal);
+    }
+
+    [Fact]
+    public void EntriesOfStoppedWaiters_LeaveTheLine_EvenWhileTheirConditionStaysFalse()
+    {
+        using var field = new Field();
+        var stays = field.Owner("stays");
+        stays.StartTask("Stays", stays.WaitOnce("stays", field.A, null));
+        var owner = field.Owner("many");
+        for (int i = 0; i < 300; i++)
+        {
+            owner.StartTask("Many", owner.WaitOnce("many", field.A, null));
+        }
+
+        field.Host.StepFrame();
+        owner.StopTask("Many");
+        field.Host.StepFrames(2);
+
+        Assert.Equal(1, field.Host.Engine.Tasks.ConditionLineLength);
+        Assert.Equal((1, 1), field.Counts);
+        Assert.Empty(field.Journal);
     }
 
     [Fact]
@@ -305,6 +344,33 @@ public sealed class TaskWaitOrderTests
             yield return Wait.Until(condition);
             Note(label);
             then?.Invoke();
+        }
+
+        public IEnumerator<Wait> WaitAndNoteTheEnd(string label, Func<bool> condition)
+        {
+            try
+            {
+                yield return Wait.Until(condition);
+            }
+            finally
+            {
+                Journal.Add($"{label} ended");
+            }
+        }
+
+        /// <summary>Waits on A; when ended, ends "Other" and starts "Replacement" in its place.</summary>
+        public IEnumerator<Wait> TidyUpOnEnd(Field field)
+        {
+            try
+            {
+                yield return Wait.Until(field.A);
+            }
+            finally
+            {
+                Journal.Add("tidy ended");
+                StopTask("Other");
+                StartTask("Replacement", WaitOnce("replacement", field.B, null));
+            }
         }
 
         public IEnumerator<Wait> WaitFrame(string label)

@@ -112,8 +112,13 @@ public sealed class TaskScheduler
     /// <summary>A task's condition threw: reported as the task's failure, and the task ends.</summary>
     internal void ConditionFailed(TaskInstance task, Exception ex)
     {
+        // Whoever hears the report may stop the task, and a task started then may reuse the object.
+        int generation = task.Generation;
         _engine.ReportException(task.Owner, task.Name, ex);
-        Finish(task);
+        if (task.Generation == generation)
+        {
+            Finish(task);
+        }
     }
 
     private void Advance(TaskInstance task)
@@ -227,7 +232,8 @@ public sealed class TaskScheduler
         }
 
         // A clean-up that stops tasks in turn notes its own after these and takes them off again.
-        for (int i = from; i < _stopping.Count; i++)
+        int end = _stopping.Count;
+        for (int i = from; i < end; i++)
         {
             var entry = _stopping[i];
             if (entry.IsLive)
@@ -236,7 +242,7 @@ public sealed class TaskScheduler
             }
         }
 
-        _stopping.RemoveRange(from, _stopping.Count - from);
+        _stopping.RemoveRange(from, end - from);
     }
 
     private static void Link(Component owner, TaskInstance task)

@@ -88,6 +88,29 @@ public sealed class TaskWaitOrderTests
         Assert.Equal((1, 1), field.Counts);
     }
 
+    [Fact]
+    public void AReportHandlerThatRestartsTheFailedTask_KeepsTheRestartRunning()
+    {
+        using var field = new Field();
+        var owner = field.Owner("w");
+        field.Host.Engine.ExceptionReported += (_, what, _) =>
+        {
+            if (what == "Bad")
+            {
+                owner.StopTask("Bad");
+                owner.StartTask("Again", owner.WaitOnce("again", field.A, null));
+            }
+        };
+        owner.StartTask("Bad", owner.WaitOnce("bad", () => throw new InvalidOperationException("bad condition"), null));
+
+        field.Host.StepFrame();
+        field.Open["a"] = true;
+        field.Host.StepFrame();
+
+        Assert.Equal(["again@2"], field.Journal);
+        Assert.Equal(1, field.Host.Engine.ExceptionCount);
+    }
+
     [Theory]
     [InlineData("stop")]
     [InlineData("deactivate")]

@@ -6,7 +6,7 @@ namespace CatapultKeep.Stress;
 /// <summary>Adds up the time of each stretch of the frame with the engine's probe hook; allocates nothing per frame.</summary>
 internal sealed class PhaseProbe : IFrameProbe
 {
-    private enum Bucket
+    public enum Bucket
     {
         Physics,
         Navigation,
@@ -59,6 +59,12 @@ internal sealed class PhaseProbe : IFrameProbe
         Array.Clear(_ticks);
         Array.Clear(_bytes);
     }
+
+    /// <summary>Stopwatch ticks spent in one stretch since the last reset.</summary>
+    public long Ticks(Bucket bucket) => _ticks[(int)bucket];
+
+    /// <summary>Bytes allocated in one stretch since the last reset.</summary>
+    public long Bytes(Bucket bucket) => _bytes[(int)bucket];
 
     /// <summary>Bytes allocated in each stretch since the last reset, by name (physics, navigation, tasks, animation, update, other).</summary>
     public string AllocationsByPhase(int frames) =>

@@ -2,7 +2,14 @@ using System.Globalization;
 using CatapultKeep.Stress;
 
 // Usage: dotnet run -c Release --project bench/CatapultKeep.Stress -- [--sizes 50,100,200,400] [--frames 600] [--warmup 180] [--seed 7] [--out docs] [--mortal]
+//    or: dotnet run -c Release --project bench/CatapultKeep.Stress -- --play LEVEL [--seconds 180] [--seed 7]
 var options = StressOptions.Parse(args);
+if (options.PlayLevel is { } playLevel)
+{
+    PlayRun.Play(playLevel, options.PlaySeconds, options.Seed);
+    return;
+}
+
 var results = new List<StressResult>();
 Console.WriteLine("side  median ms  p99 ms  max ms  B/frame  alloc frames  waiting  polled  sim s/wall s  physics  nav  tasks  anim  update  other  alive  shots");
 foreach (int size in options.Sizes)

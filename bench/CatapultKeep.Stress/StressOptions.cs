@@ -3,7 +3,9 @@ using System.Globalization;
 namespace CatapultKeep.Stress;
 
 /// <summary>The runner's command line, read by hand: a handful of flags does not need a parser.</summary>
-internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal)
+/// <param name="PlayLevel">With a level number: play that level (and on) with its real waves instead of the staged battles.</param>
+/// <param name="PlaySeconds">How long the play mode plays, in seconds of game time.</param>
+internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal, int? PlayLevel = null, double PlaySeconds = 180)
 {
     public static StressOptions Parse(string[] args)
     {
@@ -26,6 +28,8 @@ internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int Measured
                 "--warmup" => options with { WarmUpFrames = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--seed" => options with { Seed = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--out" => options with { OutputFolder = value },
+                "--play" => options with { PlayLevel = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--seconds" => options with { PlaySeconds = double.Parse(value, CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };
         }

@@ -60,7 +60,8 @@ public abstract class Component : SceneEntity
 
     internal int FixedSlot { get; set; } = -1;
 
-    internal List<TaskInstance>? Tasks { get; set; }
+    /// <summary>The newest of this component's running tasks; each links to the one started before it.</summary>
+    internal TaskInstance? LastTask { get; set; }
 
     internal void ResetEngineState()
     {
@@ -71,7 +72,7 @@ public abstract class Component : SceneEntity
         EnabledCalled = false;
         UpdateSlot = -1;
         FixedSlot = -1;
-        Tasks = null;
+        LastTask = null;
         IsDestroyed = false;
     }
 

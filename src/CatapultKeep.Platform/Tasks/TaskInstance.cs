@@ -1,30 +1,29 @@
 namespace CatapultKeep.Platform;
 
-/// <summary>One running instance of a task: its routine and what it waits for.</summary>
+/// <summary>
+/// One running instance of a task: its routine and what it waits for. Instances are pooled by
+/// the scheduler; <see cref="Generation"/> tells one life of the object from the next, so a queue
+/// entry left behind by a finished task never wakes the task that reuses the object.
+/// </summary>
 internal sealed class TaskInstance
 {
-    public TaskInstance(Component owner, string name, IEnumerator<Wait> routine, long sequence)
-    {
-        _owner = owner;
-        Name = name;
-        _routine = routine;
-        Sequence = sequence;
-    }
-
     private Component? _owner;
     private IEnumerator<Wait>? _routine;
 
     /// <summary>The component the task runs on; read only while the task is alive.</summary>
     public Component Owner => _owner!;
 
-    public string Name { get; }
+    public string Name { get; private set; } = string.Empty;
 
     /// <summary>The task's routine; read only while the task is alive.</summary>
     public IEnumerator<Wait> Routine => _routine!;
 
-    public long Sequence { get; }
+    public long Sequence { get; private set; }
 
-    public bool Alive { get; set; } = true;
+    /// <summary>Goes up each time the object is let go, so entries made for an earlier life can tell.</summary>
+    public int Generation { get; private set; }
+
+    public bool Alive { get; set; }
 
     /// <summary>Sits in a wait queue (counted as waiting).</summary>
     public bool Queued { get; set; }
@@ -36,14 +35,41 @@ internal sealed class TaskInstance
     /// <summary>The frame in which it last yielded; it never resumes in that same frame.</summary>
     public long YieldFrame { get; set; }
 
+    /// <summary>The owner's task started before this one (the owner's running tasks form a chain from its newest).</summary>
+    public TaskInstance? Previous { get; set; }
+
+    /// <summary>The owner's task started after this one.</summary>
+    public TaskInstance? Next { get; set; }
+
+    /// <summary>While it waits on a condition (or the next frame): the waiters it shares that wait with.</summary>
+    public ConditionGroup? Group { get; set; }
+
+    /// <summary>Starts a life of this object as the task <paramref name="name"/> of <paramref name="owner"/>.</summary>
+    public void Begin(Component owner, string name, IEnumerator<Wait> routine, long sequence)
+    {
+        _owner = owner;
+        Name = name;
+        _routine = routine;
+        Sequence = sequence;
+        Alive = true;
+    }
+
     /// <summary>
-    /// Lets go of the owner, the routine and its wait once the task has finished: a timed queue
-    /// entry stays behind until its time comes, and must not keep a destroyed level reachable.
+    /// Lets go of the owner, the routine and its wait once the task has finished: a queue entry
+    /// may stay behind until it is reached, and must neither keep a destroyed level reachable nor
+    /// see this object's next life.
     /// </summary>
     public void Release()
     {
         _owner = null;
         _routine = null;
+        Name = string.Empty;
         Current = default;
+        Group = null;
+        Previous = null;
+        Next = null;
+        Queued = false;
+        Alive = false;
+        Generation++;
     }
 }

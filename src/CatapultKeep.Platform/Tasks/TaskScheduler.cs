@@ -2,20 +2,25 @@ namespace CatapultKeep.Platform;
 
 /// <summary>
 /// Runs the tasks of all components. Timed waits sit in a queue ordered by their resume time, so
-/// a waiting task costs nothing until it is due; condition waits are tested once per frame.
-/// Each task is advanced at most once per frame, in the tasks phase.
+/// a waiting task costs nothing until it is due; condition waits are tested once per frame, and
+/// instances waiting on the same condition delegate share each test (see <see cref="Wait.Until"/>).
+/// Each task is advanced at most once per frame, in the tasks phase. Task instances are pooled,
+/// so starting and ending tasks allocates nothing once the pool has grown.
 /// </summary>
 public sealed class TaskScheduler
 {
     private readonly Engine _engine;
-    private readonly PriorityQueue<TaskInstance, (double Time, long Sequence)> _timed = new();
-    private readonly List<TaskInstance?> _polled = [];
-    private readonly List<TaskInstance> _heldBack = [];
+    private readonly PriorityQueue<NotedTask, (double Time, long Sequence)> _timed = new();
+    private readonly List<NotedTask> _heldBack = [];
+    private readonly ConditionWaits _conditions;
+    private readonly Stack<TaskInstance> _free = new();
+    private readonly List<NotedTask> _stopping = [];
     private long _sequence;
 
     internal TaskScheduler(Engine engine)
     {
         _engine = engine;
+        _conditions = new ConditionWaits(this);
     }
 
     /// <summary>Task instances now waiting (for diagnostics and benchmarks).</summary>
@@ -23,6 +28,12 @@ public sealed class TaskScheduler
 
     /// <summary>Of those, how many wait on a condition tested every frame.</summary>
     public int PolledCount { get; private set; }
+
+    /// <summary>Distinct condition delegates (and the next frame, while waited on) that those instances wait on.</summary>
+    internal int ConditionGroupCount => _conditions.GroupCount;
+
+    /// <summary>Entries in the line of condition and next-frame waits, including those of ended tasks not yet dropped.</summary>
+    internal int ConditionLineLength => _conditions.LineLength;
 
     internal void Start(Component owner, string name, IEnumerator<Wait> routine)
     {
@@ -34,50 +45,19 @@ public sealed class TaskScheduler
             return;
         }
 
-        var task = new TaskInstance(owner, name, routine, _sequence++);
-        (owner.Tasks ??= []).Add(task);
+        var task = _free.Count > 0 ? _free.Pop() : new TaskInstance();
+        task.Begin(owner, name, routine, _sequence++);
+        Link(owner, task);
         Advance(task);
     }
 
-    internal void Stop(Component owner, string name)
-    {
-        var tasks = owner.Tasks;
-        if (tasks is null)
-        {
-            return;
-        }
+    internal void Stop(Component owner, string name) => StopWhere(owner, name);
 
-        for (int i = tasks.Count - 1; i >= 0; i--)
-        {
-            if (tasks[i].Name == name)
-            {
-                Finish(tasks[i]);
-            }
-        }
-    }
-
-    internal void StopAll(Component owner)
-    {
-        var tasks = owner.Tasks;
-        if (tasks is null)
-        {
-            return;
-        }
-
-        for (int i = tasks.Count - 1; i >= 0; i--)
-        {
-            Finish(tasks[i]);
-        }
-    }
+    internal void StopAll(Component owner) => StopWhere(owner, null);
 
     internal bool IsRunning(Component owner, string name)
     {
-        if (owner.Tasks is null)
-        {
-            return false;
-        }
-
-        foreach (var t in owner.Tasks)
+        for (var t = owner.LastTask; t is not null; t = t.Previous)
         {
             if (t.Name == name)
             {
@@ -88,92 +68,65 @@ public sealed class TaskScheduler
         return false;
     }
 
-    /// <summary>The tasks phase of a frame.</summary>
+    /// <summary>The tasks phase of a frame: timed waits now due, then condition and next-frame waits.</summary>
     internal void RunFrame()
     {
         long frame = _engine.Time.FrameCount;
         double now = _engine.Time.Time;
 
-        while (_timed.TryPeek(out var task, out var due) && due.Time <= now)
+        while (_timed.TryPeek(out var entry, out var due) && due.Time <= now)
         {
             _timed.Dequeue();
-            if (!task.Alive)
+            var task = entry.Task;
+            if (!entry.IsLive)
             {
                 continue;
             }
 
             if (task.YieldFrame >= frame)
             {
-                _heldBack.Add(task);
+                _heldBack.Add(entry);
                 continue;
             }
 
-            Dequeued(task);
+            Dequeued(task, finished: false);
             Advance(task);
         }
 
         foreach (var held in _heldBack)
         {
-            _timed.Enqueue(held, (held.ResumeTime, held.Sequence));
+            _timed.Enqueue(held, (held.Task.ResumeTime, held.Task.Sequence));
         }
 
         _heldBack.Clear();
-
-        int count = _polled.Count;
-        bool removedAny = false;
-        for (int i = 0; i < count; i++)
-        {
-            var task = _polled[i];
-            if (task is null)
-            {
-                continue;
-            }
-
-            if (!task.Alive)
-            {
-                _polled[i] = null;
-                removedAny = true;
-                continue;
-            }
-
-            if (task.YieldFrame >= frame || !IsReady(task))
-            {
-                continue;
-            }
-
-            _polled[i] = null;
-            removedAny = true;
-            Dequeued(task);
-            Advance(task);
-        }
-
-        if (removedAny)
-        {
-            _polled.RemoveAll(static t => t is null);
-        }
+        _conditions.RunFrame(frame);
     }
 
-    private bool IsReady(TaskInstance task)
+    /// <summary>A condition or next-frame wait is over: the task goes on (called by <see cref="ConditionWaits"/>).</summary>
+    internal void Resume(TaskInstance task)
     {
-        if (task.Current.Kind == Wait.WaitKind.Frame)
-        {
-            return true;
-        }
+        Dequeued(task, finished: false);
+        Advance(task);
+    }
 
-        try
+    /// <summary>A task's condition threw: reported as the task's failure, and the task ends.</summary>
+    internal void ConditionFailed(TaskInstance task, Exception ex)
+    {
+        // Whoever hears the report may stop the task, and a task started then may reuse the object.
+        int generation = task.Generation;
+        _engine.ReportException(task.Owner, task.Name, ex);
+        if (task.Generation == generation)
         {
-            return task.Current.Condition!();
-        }
-        catch (Exception ex)
-        {
-            _engine.ReportException(task.Owner, task.Name, ex);
             Finish(task);
-            return false;
         }
     }
 
     private void Advance(TaskInstance task)
     {
+        // The step may stop this task and start others, which can reuse this very object.
+        int generation = task.Generation;
+        var owner = task.Owner;
+        string name = task.Name;
         bool more;
         try
         {
@@ -181,11 +134,11 @@ public sealed class TaskScheduler
         }
         catch (Exception ex)
         {
-            _engine.ReportException(task.Owner, task.Name, ex);
+            _engine.ReportException(owner, name, ex);
             more = false;
         }
 
-        if (!task.Alive)
+        if (task.Generation != generation || !task.Alive)
         {
             // Stopped from inside its own step.
             return;
@@ -206,25 +159,30 @@ public sealed class TaskScheduler
         {
             case Wait.WaitKind.Seconds:
                 task.ResumeTime = _engine.Time.Time + wait.Seconds;
-                _timed.Enqueue(task, (task.ResumeTime, task.Sequence));
+                _timed.Enqueue(new NotedTask(task, generation), (task.ResumeTime, task.Sequence));
                 break;
             case Wait.WaitKind.Until:
                 PolledCount++;
-                _polled.Add(task);
+                _conditions.Add(task);
                 break;
             default:
-                _polled.Add(task);
+                _conditions.Add(task);
                 break;
         }
     }
 
-    private void Dequeued(TaskInstance task)
+    private void Dequeued(TaskInstance task, bool finished)
     {
         task.Queued = false;
         WaitingCount--;
         if (task.Current.Kind == Wait.WaitKind.Until)
         {
             PolledCount--;
+        }
+
+        if (task.Group is not null)
+        {
+            _conditions.Leave(task, finished);
         }
     }
 
@@ -238,21 +196,90 @@ public sealed class TaskScheduler
         if (task.Queued)
         {
             // Its queue entry stays behind and is skipped when reached.
-            Dequeued(task);
+            Dequeued(task, finished: true);
         }
 
         task.Alive = false;
-
-        task.Owner.Tasks?.Remove(task);
+        var owner = task.Owner;
+        Unlink(owner, task);
         try
         {
             task.Routine.Dispose();
         }
         catch (Exception ex)
         {
-            _engine.ReportException(task.Owner, task.Name, ex);
+            _engine.ReportException(owner, task.Name, ex);
         }
 
         task.Release();
+        _free.Push(task);
+    }
+
+    /// <summary>
+    /// Ends the owner's tasks named <paramref name="name"/> (all of them for null), newest first.
+    /// The ones to end are noted before any ends: ending one runs its clean-up, which may end or
+    /// start others, and a task started meanwhile is not among them.
+    /// </summary>
+    private void StopWhere(Component owner, string? name)
+    {
+        int from = _stopping.Count;
+        for (var t = owner.LastTask; t is not null; t = t.Previous)
+        {
+            if (name is null || t.Name == name)
+            {
+                _stopping.Add(new NotedTask(t, t.Generation));
+            }
+        }
+
+        // A clean-up that stops tasks in turn notes its own after these and takes them off again.
+        int end = _stopping.Count;
+        for (int i = from; i < end; i++)
+        {
+            var entry = _stopping[i];
+            if (entry.IsLive)
+            {
+                Finish(entry.Task);
+            }
+        }
+
+        _stopping.RemoveRange(from, end - from);
+    }
+
+    private static void Link(Component owner, TaskInstance task)
+    {
+        var last = owner.LastTask;
+        task.Previous = last;
+        if (last is not null)
+        {
+            last.Next = task;
+        }
+
+        owner.LastTask = task;
+    }
+
+    private static void Unlink(Component owner, TaskInstance task)
+    {
+        if (task.Next is null)
+        {
+            owner.LastTask = task.Previous;
+        }
+        else
+        {
+            task.Next.Previous = task.Previous;
+        }
+
+        if (task.Previous is not null)
+        {
+            task.Previous.Next = task.Next;
+        }
+
+        task.Previous = null;
+        task.Next = null;
+    }
+
+    /// <summary>A task instance as noted at one moment (a timed wait in the queue, a task to stop), with the life it had then.</summary>
+    private readonly record struct NotedTask(TaskInstance Task, int Generation)
+    {
+        public bool IsLive => Task.Alive && Task.Generation == Generation;
     }
 }

@@ -144,11 +144,16 @@ public sealed class TaskTests
         Assert.Equal(1, host.Engine.ExceptionCount);
     }
 
-    [Fact]
-    public void ADestroyedObjectWithALongWait_IsNotKeptAliveByTheWaitQueue()
+    [Theory]
+    [InlineData("seconds")]
+    [InlineData("shared condition")]
+    public void ADestroyedObjectWithALongWait_IsNotKeptAliveByTheWaitQueue(string wait)
     {
         using var host = new HeadlessHost();
-        var gone = StartLongWaitAndDestroy(host);
+        var stays = host.Engine.Scene.CreateObject("stays").AddComponent<Worker>();
+        Func<bool> never = () => stays.GateOpen;
+        stays.StartTask("Gate", stays.WaitOn(never));
+        var gone = StartLongWaitAndDestroy(host, wait == "seconds" ? null : never);
         host.StepFrame();
 
         GC.Collect();
@@ -156,15 +161,15 @@ public sealed class TaskTests
         GC.Collect();
 
         Assert.False(gone.IsAlive);
-        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+        Assert.Equal(1, host.Engine.Tasks.WaitingCount);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference StartLongWaitAndDestroy(HeadlessHost host)
+    private static WeakReference StartLongWaitAndDestroy(HeadlessHost host, Func<bool>? sharedCondition)
     {
         var o = host.Engine.Scene.CreateObject("w");
         var worker = o.AddComponent<Worker>();
-        worker.StartTask("Long", worker.WaitLong());
+        worker.StartTask("Long", sharedCondition is null ? worker.WaitLong() : worker.WaitOn(sharedCondition));
         host.Engine.Scene.Destroy(o);
         return new WeakReference(o);
     }
@@ -180,6 +185,12 @@ public sealed class TaskTests
         public IEnumerator<Wait> WaitLong()
         {
             yield return Wait.ForSeconds(1000f);
+            Ticks++;
+        }
+
+        public IEnumerator<Wait> WaitOn(Func<bool> condition)
+        {
+            yield return Wait.Until(condition);
             Ticks++;
         }
 

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using CatapultKeep.Game;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Stress;
+
+/// <summary>
+/// Normal play instead of a staged battle: the bot plays from a level on with its real waves
+/// (and on into the next levels when it ends one), and every ten seconds of game time the runner
+/// prints how many task instances wait and what the tasks stretch of the frame costs.
+/// </summary>
+internal static class PlayRun
+{
+    private const double WindowSeconds = 10;
+
+    public static void Play(int level, double seconds, int seed)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(nameof(Saves.Level), level);
+        store.SetInt(nameof(Saves.Location), level);
+        using var host = new HeadlessHost(seed);
+        var engine = host.Engine;
+        var bot = BalanceRunner.StartGame(engine, store, buyUpgrades: false);
+        var probe = new PhaseProbe();
+        engine.FrameProbe = probe;
+
+        Console.WriteLine($"Playing from level {level} for {seconds} s of game time, seed {seed}.");
+        Console.WriteLine("  time  level  units  waiting  most waiting  polled  frame ms  tasks ms  tasks B/frame  frame B/frame");
+        int windowFrames = (int)Math.Round(WindowSeconds / host.FrameSeconds);
+        int mostWaitingOverall = 0;
+        double played = 0;
+        while (played < seconds)
+        {
+            probe.Reset();
+            int mostWaiting = 0;
+            long frameTicks = 0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < windowFrames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.StepFrame();
+                frameTicks += Stopwatch.GetTimestamp() - start;
+                mostWaiting = Math.Max(mostWaiting, engine.Tasks.WaitingCount);
+            }
+
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            played += windowFrames * host.FrameSeconds;
+            mostWaitingOverall = Math.Max(mostWaitingOverall, mostWaiting);
+            double toMs = 1000.0 / Stopwatch.Frequency / windowFrames;
+            var current = Level.Instance;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{played,6:F0}  {(current ? Saves.Level : -1),5}  {CountUnits(engine),5}  {engine.Tasks.WaitingCount,7}  {mostWaiting,12}  {engine.Tasks.PolledCount,6}  {frameTicks * toMs,8:F2}  {probe.Ticks(PhaseProbe.Bucket.Tasks) * toMs,8:F3}  {probe.Bytes(PhaseProbe.Bucket.Tasks) / windowFrames,13}  {frameBytes / windowFrames,13}"));
+        }
+
+        engine.FrameProbe = null;
+        Console.WriteLine($"Levels ended: {bot.Results.Count} ({string.Join(", ", bot.Results.Select(r => $"{r.Level} {(r.Won ? "won" : "lost")} in {r.Seconds:F0} s"))}); most waiting at once: {mostWaitingOverall}.");
+    }
+
+    private static int CountUnits(Engine engine)
+    {
+        int alive = 0;
+        foreach (var unit in engine.Scene.FindAll<Unit>(false))
+        {
+            if (!unit.isDie)
+            {
+                alive++;
+            }
+        }
+
+        return alive;
+    }
+}

@@ -32,7 +32,7 @@ public partial class Unit
             yield break;
         }
 
-        yield return Wait.Until(SlowEnoughToLand);
+        yield return Wait.Until(_slowEnoughToLand);
         var sphere = GetComponent<SphereCollider>();
         if (sphere)
         {

@@ -86,6 +86,7 @@ public partial class Unit : States
     private Func<bool> _targetGone = null!;
     private Func<bool> _targetOutOfReach = null!;
     private Func<bool> _targetInReach = null!;
+    private Func<bool> _slowEnoughToLand = null!;
     private Action<SceneObject, SceneObject> _contrAttack = null!;
     private Action<SceneObject> _removeEnemy = null!;
 
@@ -107,6 +108,7 @@ public partial class Unit : States
         _targetGone = () => !currentTarget;
         _targetOutOfReach = () => currentTarget && GapToTarget > distance;
         _targetInReach = () => currentTarget && GapToTarget <= distance;
+        _slowEnoughToLand = SlowEnoughToLand;
         _contrAttack = ContrAttack;
         _removeEnemy = RemoveEnemy;
     }

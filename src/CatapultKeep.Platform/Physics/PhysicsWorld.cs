@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<PhysicsBody> _massDirty = [];
     private readonly List<ColliderShape> _shapes = [];
     private readonly List<ColliderShape> _childShapes = [];
+    private readonly LayerShapeIndex _byLayer = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly List<Collider> _colliderScratch = [];
     private readonly List<Arbiter> _arbiterScratch = [];
@@ -219,6 +220,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Shape = shape;
         _shapesById[shape.ShapeId] = shape;
         _shapes.Add(shape);
+        _byLayer.Add(shape);
         if (!shape.IsOnBodyObject)
         {
             _childShapes.Add(shape);
@@ -258,9 +260,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         _reports.Forget(shape);
         _shapesById.Remove(shape.ShapeId);
         _shapes.Remove(shape);
+        _byLayer.Remove(shape);
         if (!shape.IsOnBodyObject)
         {
             _childShapes.Remove(shape);
+        }
+    }
+
+    /// <summary>An object's layer was set: its shapes move to that layer's group of the query index at once.</summary>
+    protected override void OnLayerChanged(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Shape: { } shape })
+            {
+                _byLayer.Regroup(shape);
+            }
         }
     }
 

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
+        JitterWarmUp.RunOnce();
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = null;

@@ -264,6 +264,14 @@ public sealed class Engine : IDisposable
         }
     }
 
+    internal void NotifyLayerChanged(SceneObject sceneObject)
+    {
+        foreach (var s in _ordered)
+        {
+            s.CallLayerChanged(sceneObject);
+        }
+    }
+
     private void GuardSystem(EngineSystem system, string what, Action<EngineSystem, float> call, float dt)
     {
         try

@@ -42,6 +42,11 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>The layer of a live object was set to a new value.</summary>
+    protected virtual void OnLayerChanged(SceneObject sceneObject)
+    {
+    }
+
     /// <summary>The engine is shutting down.</summary>
     protected virtual void OnShutdown()
     {
@@ -60,6 +65,8 @@ public abstract class EngineSystem
     internal void CallDraw() => OnDraw();
 
     internal void CallComponentGone(Component component) => OnComponentGone(component);
+
+    internal void CallLayerChanged(SceneObject sceneObject) => OnLayerChanged(sceneObject);
 
     internal void CallShutdown() => OnShutdown();
 }

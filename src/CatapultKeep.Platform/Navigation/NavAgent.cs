@@ -19,6 +19,7 @@ public sealed class NavAgent : Component
     private float _stoppingDistance;
     private float _radius = 0.5f;
     private NavPath _path = new();
+    private PlannedWalk _planned;
 
     /// <summary>Walking speed in units per second.</summary>
     public float Speed
@@ -93,14 +94,22 @@ public sealed class NavAgent : Component
         }
 
         Vector3 here = SceneObject.Position;
-        if (!surface.FindPath(here, target, _path))
+        if (!_planned.Holds(surface, here, target))
         {
-            // Moved off its cell by something else since the last step; find its feet first.
-            if (!system.Resettle(this, surface) || !surface.FindPath(SceneObject.Position, target, _path))
+            _planned = default;
+            if (!surface.FindPath(here, target, _path))
             {
-                ResetPath();
-                return false;
+                // Moved off its cell by something else since the last step; find its feet first.
+                bool settled = system.Resettle(this, surface);
+                here = SceneObject.Position;
+                if (!settled || !surface.FindPath(here, target, _path))
+                {
+                    ResetPath();
+                    return false;
+                }
             }
+
+            _planned = new PlannedWalk(surface, here, target);
         }
 
         NextCorner = 1;
@@ -178,6 +187,7 @@ public sealed class NavAgent : Component
         // A copy of a live agent arrives with the original's bookkeeping and, since the cloner
         // shares plain objects, its path buffer: every agent starts unregistered with a path of its own.
         _path = new NavPath();
+        _planned = default;
         System = null;
         Slot = -1;
         OnSurface = false;
@@ -191,5 +201,26 @@ public sealed class NavAgent : Component
     {
         System?.Unregister(this);
         ResetPath();
+        ForgetPlannedWalk();
+    }
+
+    /// <summary>Lets go of the surface the last walk was planned on (a replaced surface is not held alive).</summary>
+    internal void ForgetPlannedWalk() => _planned = default;
+
+    /// <summary>
+    /// What the path buffer was last filled from. A surface never changes once built and a path
+    /// depends only on the ground coordinates of its ends, so asking again from the same spot for
+    /// the same point would write the very same corners: several orders in one frame (or a unit
+    /// standing still re-aimed at a still target) reuse the walk instead of searching again.
+    /// </summary>
+    private readonly record struct PlannedWalk(NavSurface? Surface, Vector3 From, Vector3 To)
+    {
+        public bool Holds(NavSurface surface, Vector3 from, Vector3 to) =>
+            ReferenceEquals(Surface, surface) && SameGround(From, from) && SameGround(To, to);
+
+        // Bit for bit: the search reads X and Z only, and a sign of zero or a NaN must not pass for another value.
+        private static bool SameGround(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     }
 }

@@ -1,9 +1,16 @@
+using System.Numerics;
+
 namespace CatapultKeep.Platform;
 
 /// <summary>
 /// A* over the cells of one surface: 8 neighbours, diagonal steps only where both side cells are
 /// open (no cutting past a corner), octile distance as the estimate. All scratch memory lives
-/// here and is reused; a search stamp replaces clearing the arrays between searches.
+/// here and is reused; a search stamp replaces clearing it between searches.
+/// <para>A search touches a few thousand cells scattered over the grid, so what it keeps per cell
+/// (cost so far, parent, stamp, place in the open list) sits together in one record, the open
+/// list keeps each key beside its cell, and the steps a cell allows come from the surface's
+/// table built with it. The order of work is that of the plain search (same neighbours in the
+/// same order, same heap), so the paths are the same cell for cell.</para>
 /// </summary>
 internal sealed class NavGridSearch
 {
@@ -18,25 +25,25 @@ internal sealed class NavGridSearch
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly NavSurface _surface;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seenStamp;
-    private readonly int[] _closedStamp;
-    private readonly int[] _heapSlot;
+    private readonly CellState[] _state;
+    private readonly int[] _offset = new int[DirectionCount];
     private readonly NodeHeap _open;
     private int[] _cells = new int[64];
-    private int _stamp;
+
+    // A cell is open in this search when its mark is _openMark, closed at _openMark + 1; any
+    // smaller mark is from an earlier search.
+    private int _openMark;
 
     public NavGridSearch(NavSurface surface)
     {
         _surface = surface;
-        int count = surface.Width * surface.Depth;
-        _g = new float[count];
-        _parent = new int[count];
-        _seenStamp = new int[count];
-        _closedStamp = new int[count];
-        _heapSlot = new int[count];
-        _open = new NodeHeap(_heapSlot);
+        _state = new CellState[surface.Width * surface.Depth];
+        for (int dir = 0; dir < DirectionCount; dir++)
+        {
+            _offset[dir] = s_dx[dir] + (s_dz[dir] * surface.Width);
+        }
+
+        _open = new NodeHeap(_state);
     }
 
     /// <summary>Cells expanded by the last search (for benchmarks and tuning).</summary>
@@ -48,13 +55,18 @@ internal sealed class NavGridSearch
     /// </summary>
     public ReadOnlySpan<int> Search(int start, int goal)
     {
-        if (++_stamp == int.MaxValue)
+        _openMark += 2;
+        if (_openMark >= int.MaxValue - 2)
         {
-            Array.Clear(_seenStamp);
-            Array.Clear(_closedStamp);
-            _stamp = 1;
+            Array.Clear(_state);
+            _openMark = 2;
         }
 
+        int openMark = _openMark;
+        int closedMark = openMark + 1;
+        var state = _state;
+        var steps = _surface.StepMasks;
+        var offset = _offset;
         int width = _surface.Width;
         int goalX = goal % width;
         int goalZ = goal / width;
@@ -69,33 +81,41 @@ internal sealed class NavGridSearch
                 break;
             }
 
-            _closedStamp[cell] = _stamp;
+            ref var here = ref state[cell];
+            here.Mark = closedMark;
             expanded++;
-            int cx = cell % width;
             int cz = cell / width;
-            float g = _g[cell];
-            for (int dir = 0; dir < DirectionCount; dir++)
+            int cx = cell - (cz * width);
+            float g = here.G;
+            for (uint allowed = steps[cell]; allowed != 0; allowed &= allowed - 1)
             {
-                if (!CanStep(_surface, cx, cz, dir, out int next) || _closedStamp[next] == _stamp)
+                int dir = BitOperations.TrailingZeroCount(allowed);
+                int next = cell + offset[dir];
+                ref var there = ref state[next];
+                int mark = there.Mark;
+                if (mark == closedMark)
                 {
                     continue;
                 }
 
                 float tentative = g + (dir < 4 ? 1f : Diagonal);
-                if (_seenStamp[next] == _stamp)
+                if (mark == openMark)
                 {
-                    if (tentative >= _g[next])
+                    if (tentative >= there.G)
                     {
                         continue;
                     }
 
-                    _g[next] = tentative;
-                    _parent[next] = cell;
+                    there.G = tentative;
+                    there.Parent = cell;
                     _open.Decrease(next, tentative + Estimate(cx + s_dx[dir], cz + s_dz[dir], goalX, goalZ));
                 }
                 else
                 {
-                    Visit(next, cell, tentative, Estimate(cx + s_dx[dir], cz + s_dz[dir], goalX, goalZ));
+                    there.Mark = openMark;
+                    there.G = tentative;
+                    there.Parent = cell;
+                    _open.Push(next, tentative + Estimate(cx + s_dx[dir], cz + s_dz[dir], goalX, goalZ));
                 }
             }
         }
@@ -118,11 +138,27 @@ internal sealed class NavGridSearch
         return dir < 4 || (surface.IsWalkableCell(nx, z) && surface.IsWalkableCell(x, nz));
     }
 
+    /// <summary>The steps a path may take from (x, z), one bit per direction.</summary>
+    public static byte StepMask(NavSurface surface, int x, int z)
+    {
+        int mask = 0;
+        for (int dir = 0; dir < DirectionCount; dir++)
+        {
+            if (CanStep(surface, x, z, dir, out _))
+            {
+                mask |= 1 << dir;
+            }
+        }
+
+        return (byte)mask;
+    }
+
     private void Visit(int cell, int parent, float g, float h)
     {
-        _seenStamp[cell] = _stamp;
-        _g[cell] = g;
-        _parent[cell] = parent;
+        ref var state = ref _state[cell];
+        state.Mark = _openMark;
+        state.G = g;
+        state.Parent = parent;
         _open.Push(cell, g + h);
     }
 
@@ -137,7 +173,7 @@ internal sealed class NavGridSearch
 
     private ReadOnlySpan<int> Trace(int start, int goal)
     {
-        if (_seenStamp[goal] != _stamp)
+        if (_state[goal].Mark < _openMark)
         {
             // Cannot happen while regions are labelled with the same steps; a lone start keeps callers safe.
             _cells[0] = start;
@@ -145,7 +181,7 @@ internal sealed class NavGridSearch
         }
 
         int length = 0;
-        for (int c = goal; c != -1; c = _parent[c])
+        for (int c = goal; c != -1; c = _state[c].Parent)
         {
             length++;
             if (c == start)
@@ -160,7 +196,7 @@ internal sealed class NavGridSearch
         }
 
         int i = length;
-        for (int c = goal; i > 0; c = _parent[c])
+        for (int c = goal; i > 0; c = _state[c].Parent)
         {
             _cells[--i] = c;
         }
@@ -168,16 +204,24 @@ internal sealed class NavGridSearch
         return _cells.AsSpan(0, length);
     }
 
+    /// <summary>What one search knows of a cell.</summary>
+    private struct CellState
+    {
+        public float G;
+        public int Parent;
+        public int Mark;
+        public int HeapSlot;
+    }
+
     /// <summary>A binary min-heap of cells keyed by estimated total cost, with each cell's slot kept for decrease-key.</summary>
     private sealed class NodeHeap
     {
-        private readonly int[] _slotOf;
-        private int[] _cells = new int[256];
-        private float[] _keys = new float[256];
+        private readonly CellState[] _state;
+        private Entry[] _entries = new Entry[256];
 
-        public NodeHeap(int[] slotOf)
+        public NodeHeap(CellState[] state)
         {
-            _slotOf = slotOf;
+            _state = state;
         }
 
         public int Count { get; private set; }
@@ -186,91 +230,93 @@ internal sealed class NavGridSearch
 
         public void Push(int cell, float key)
         {
-            if (Count == _cells.Length)
+            if (Count == _entries.Length)
             {
-                Array.Resize(ref _cells, Count * 2);
-                Array.Resize(ref _keys, Count * 2);
+                Array.Resize(ref _entries, Count * 2);
             }
 
-            _cells[Count] = cell;
-            _keys[Count] = key;
-            _slotOf[cell] = Count;
-            Up(Count++);
+            Up(Count++, cell, key);
         }
 
-        public void Decrease(int cell, float key)
-        {
-            int slot = _slotOf[cell];
-            _keys[slot] = key;
-            Up(slot);
-        }
+        public void Decrease(int cell, float key) => Up(_state[cell].HeapSlot, cell, key);
 
         public int Pop()
         {
-            int top = _cells[0];
-            Count--;
-            if (Count > 0)
+            var entries = _entries;
+            int top = entries[0].Cell;
+            int count = --Count;
+            if (count > 0)
             {
-                Place(0, _cells[Count], _keys[Count]);
-                Down(0);
+                var last = entries[count];
+                Down(last.Cell, last.Key);
             }
 
             return top;
         }
 
-        private void Up(int slot)
+        /// <summary>Puts the cell with its key at <paramref name="slot"/> (a hole) and moves it up while its parent's key is larger.</summary>
+        private void Up(int slot, int cell, float key)
         {
-            int cell = _cells[slot];
-            float key = _keys[slot];
+            var entries = _entries;
             while (slot > 0)
             {
                 int parent = (slot - 1) >> 1;
-                if (_keys[parent] <= key)
+                var above = entries[parent];
+                if (above.Key <= key)
                 {
                     break;
                 }
 
-                Place(slot, _cells[parent], _keys[parent]);
+                Place(slot, above);
                 slot = parent;
             }
 
-            Place(slot, cell, key);
+            Place(slot, new Entry(key, cell));
         }
 
-        private void Down(int slot)
+        /// <summary>Puts the cell with its key at the top (a hole) and moves it down while a child's key is smaller.</summary>
+        private void Down(int cell, float key)
         {
-            int cell = _cells[slot];
-            float key = _keys[slot];
+            var entries = _entries;
+            int count = Count;
+            int slot = 0;
             while (true)
             {
                 int child = (slot * 2) + 1;
-                if (child >= Count)
+                if (child >= count)
                 {
                     break;
                 }
 
-                if (child + 1 < Count && _keys[child + 1] < _keys[child])
+                // Of two children the right one only when strictly smaller; picked without a jump,
+                // as the choice is a coin toss the processor cannot learn.
+                float childKey = entries[child].Key;
+                if (child + 1 < count)
                 {
-                    child++;
+                    float rightKey = entries[child + 1].Key;
+                    bool right = rightKey < childKey;
+                    child += right ? 1 : 0;
+                    childKey = right ? rightKey : childKey;
                 }
 
-                if (_keys[child] >= key)
+                if (childKey >= key)
                 {
                     break;
                 }
 
-                Place(slot, _cells[child], _keys[child]);
+                Place(slot, entries[child]);
                 slot = child;
             }
 
-            Place(slot, cell, key);
+            Place(slot, new Entry(key, cell));
         }
 
-        private void Place(int slot, int cell, float key)
+        private void Place(int slot, Entry entry)
         {
-            _cells[slot] = cell;
-            _keys[slot] = key;
-            _slotOf[cell] = slot;
+            _entries[slot] = entry;
+            _state[entry.Cell].HeapSlot = slot;
         }
+
+        private readonly record struct Entry(float Key, int Cell);
     }
 }

@@ -14,6 +14,7 @@ public sealed class NavSurface
 {
     private readonly bool[] _walkable;
     private readonly int[] _region;
+    private readonly byte[] _steps;
     private NavGridSearch? _search;
 
     private NavSurface(float minX, float minZ, int width, int depth, float cellSize, float groundHeight, float agentRadius)
@@ -27,6 +28,7 @@ public sealed class NavSurface
         AgentRadius = agentRadius;
         _walkable = new bool[width * depth];
         _region = new int[width * depth];
+        _steps = new byte[width * depth];
     }
 
     /// <summary>World X of the surface's west edge.</summary>
@@ -97,6 +99,7 @@ public sealed class NavSurface
             }
         }
 
+        surface.MarkSteps();
         surface.LabelRegions();
         return surface;
     }
@@ -178,6 +181,9 @@ public sealed class NavSurface
     internal bool IsWalkableCell(int cell) => _walkable[cell];
 
     internal int RegionOf(int cell) => _region[cell];
+
+    /// <summary>Per cell, the directions (<see cref="NavGridSearch"/>'s numbering, one bit each) a path may step in; none from a blocked cell.</summary>
+    internal byte[] StepMasks => _steps;
 
     internal bool TryCellOf(float x, float z, out int cell)
     {
@@ -363,6 +369,18 @@ public sealed class NavSurface
                 {
                     _walkable[(cz * Width) + cx] = false;
                 }
+            }
+        }
+    }
+
+    private void MarkSteps()
+    {
+        for (int cz = 0; cz < Depth; cz++)
+        {
+            for (int cx = 0; cx < Width; cx++)
+            {
+                int cell = (cz * Width) + cx;
+                _steps[cell] = _walkable[cell] ? NavGridSearch.StepMask(this, cx, cz) : (byte)0;
             }
         }
     }

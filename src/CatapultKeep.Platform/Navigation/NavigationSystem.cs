@@ -49,6 +49,7 @@ public sealed class NavigationSystem : EngineSystem
         foreach (var agent in _agents)
         {
             agent.ResetPath();
+            agent.ForgetPlannedWalk();
             Place(agent);
         }
     }

@@ -46,6 +46,9 @@ internal sealed class ColliderShape : RigidBodyShape
     /// <summary>The layer the filters last saw, to notice a change.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The group of the world's layer index holding the shape, or -1 while in none.</summary>
+    public int IndexedLayer { get; set; } = -1;
+
     /// <summary>The newest pose stamp between the shape's object and its body's, to notice a moved child shape.</summary>
     public long PathStamp { get; set; }
 

@@ -63,9 +63,65 @@ public sealed partial class PhysicsWorld
         FlushPending();
         _queryMask = mask;
         _queryTriggers = includeTriggers;
-        CollectTouchingSphere(center, radius, results);
-        SortByCreation(results);
+        if (_byLayer.CountOn(mask) * LayerScanShare <= _shapes.Count)
+        {
+            CollectOnMaskLayers(center, radius, results);
+        }
+        else
+        {
+            CollectTouchingSphere(center, radius, results);
+            SortByCreation(results);
+        }
+
         return results.Count;
+    }
+
+    /// <summary>
+    /// The layers of the mask hold at most this share of the world's shapes (one in four) for the
+    /// query to read their groups rather than walk the tree.
+    /// </summary>
+    private const int LayerScanShare = 4;
+
+    /// <summary>
+    /// Reads the shapes on the mask's layers group by group and keeps those the tree walk would
+    /// keep: a shape whose tree box the sphere reaches (the walk reaches every such leaf, since a
+    /// branch's box holds its children's) and which touches the sphere. Each group is in creation
+    /// order, so a mask of one layer gives the list already sorted.
+    /// </summary>
+    private void CollectOnMaskLayers(Vector3 center, float radius, List<Collider> results)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var centre = Vector128.Create(center.X, center.Y, center.Z, 0f);
+        float reach = radius * radius;
+        int groupsFound = 0;
+        for (uint bits = _queryMask.Bits; bits != 0; bits &= bits - 1)
+        {
+            var group = _byLayer.On(BitOperations.TrailingZeroCount(bits));
+            int before = results.Count;
+            for (int i = 0; i < group.Count; i++)
+            {
+                var shape = group[i];
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if ((uint)node < (uint)nodes.Length
+                    && ReferenceEquals(nodes[node].Proxy, shape)
+                    && (_queryTriggers || !shape.Owner.IsTrigger)
+                    && SphereReachesBox(nodes[node].ExpandedBox, centre, reach)
+                    && shape.TouchesSphere(center, radius))
+                {
+                    results.Add(shape.Owner);
+                }
+            }
+
+            if (results.Count > before)
+            {
+                groupsFound++;
+            }
+        }
+
+        if (groupsFound > 1)
+        {
+            SortByCreation(results);
+        }
     }
 
     /// <summary>

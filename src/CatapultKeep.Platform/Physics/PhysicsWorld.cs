@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<PhysicsBody> _massDirty = [];
     private readonly List<ColliderShape> _shapes = [];
     private readonly List<ColliderShape> _childShapes = [];
+    private readonly LayerShapeIndex _byLayer = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly List<Collider> _colliderScratch = [];
     private readonly List<Arbiter> _arbiterScratch = [];
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
+        JitterWarmUp.RunOnce();
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         // Jitter finds new contacts in the order of its pair hash set, whose hash is seeded afresh
         // in every process: the regular solver takes them in that order, so two runs of one seed
@@ -224,6 +226,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Shape = shape;
         _shapesById[shape.ShapeId] = shape;
         _shapes.Add(shape);
+        _byLayer.Add(shape);
         if (!shape.IsOnBodyObject)
         {
             _childShapes.Add(shape);
@@ -263,9 +266,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         _reports.Forget(shape);
         _shapesById.Remove(shape.ShapeId);
         _shapes.Remove(shape);
+        _byLayer.Remove(shape);
         if (!shape.IsOnBodyObject)
         {
             _childShapes.Remove(shape);
+        }
+    }
+
+    /// <summary>An object's layer was set: its shapes move to that layer's group of the query index at once.</summary>
+    protected override void OnLayerChanged(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Shape: { } shape })
+            {
+                _byLayer.Regroup(shape);
+            }
         }
     }
 

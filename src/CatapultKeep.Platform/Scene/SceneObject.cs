@@ -19,6 +19,7 @@ public sealed class SceneObject : SceneEntity
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     private bool _activeSelf = true;
+    private int _layer;
     private static long s_poseClock;
 
     public SceneObject(string name = "Object")
@@ -31,7 +32,20 @@ public sealed class SceneObject : SceneEntity
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index (0..31); see <see cref="Layers"/> for the names.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+
+                // Systems that index objects by layer (the physics queries) regroup them now.
+                Scene?.Engine.NotifyLayerChanged(this);
+            }
+        }
+    }
 
     /// <summary>The scene this object lives in, or null for a detached blueprint.</summary>
     public Scene? Scene { get; internal set; }

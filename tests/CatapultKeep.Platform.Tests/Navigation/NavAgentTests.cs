@@ -260,4 +260,54 @@ public class NavAgentTests
         Assert.Equal(new Vector3(10f, 0f, 10f), c.SceneObject.Position);
         Assert.Equal(3, world.Navigation.Agents.Count);
     }
+
+    private static List<Vector3> Corners(NavPath path) => [.. Enumerable.Range(0, path.Count).Select(i => path[i])];
+
+    /// <summary>
+    /// Orders repeated from the same spot reuse the walk just planned; whatever the reuse, every
+    /// order leaves the walk a fresh search from where the agent stands, on the current surface,
+    /// would give (the same corners, walking again after a reset, a copy planning its own).
+    /// </summary>
+    [Fact]
+    public void Repeated_orders_leave_the_walk_a_fresh_search_gives()
+    {
+        var wall = NavObstacle.Box(Vector3.Zero, new Vector3(2f, 3f, 12f));
+        using var world = new NavWorld(wall);
+        var goal = new Vector3(8f, 0f, -1f);
+        var agent = world.AddAgent(new Vector3(-8f, 0f, 1f));
+        Vector3 start = agent.SceneObject.Position;
+        var fresh = new NavPath();
+        world.Surface.FindPath(start, goal, fresh);
+        Assert.True(fresh.Count > 2);
+
+        for (int order = 0; order < 3; order++)
+        {
+            Assert.True(agent.SetDestination(goal));
+            Assert.Equal(Corners(fresh), Corners(agent.Path));
+        }
+
+        agent.ResetPath();
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.HasPath);
+        Assert.Equal(Corners(fresh), Corners(agent.Path));
+
+        // From where it has walked to, not from where it was first sent.
+        world.Host.StepSeconds(0.5);
+        Vector3 here = agent.SceneObject.Position;
+        Assert.NotEqual(start, here);
+        agent.SetDestination(goal);
+        world.Surface.FindPath(here, goal, fresh);
+        Assert.Equal(Corners(fresh), Corners(agent.Path));
+
+        // A copy standing on the same spot plans its own walk.
+        var copy = world.Host.Engine.Scene.Instantiate(agent.SceneObject, here, Quaternion.Identity).GetComponent<NavAgent>()!;
+        Assert.True(copy.SetDestination(goal));
+        Assert.Equal(Corners(fresh), Corners(copy.Path));
+
+        // The wall taken away: the same order from the same spot goes straight.
+        world.Navigation.Build(new Vector3(-20f, 0f, -20f), new Vector3(20f, 0f, 20f), 0f, null);
+        here = agent.SceneObject.Position;
+        Assert.True(agent.SetDestination(goal));
+        Assert.Equal([here with { Y = 0f }, goal], Corners(agent.Path));
+    }
 }

@@ -243,4 +243,204 @@ public sealed class QueryTests
 
         Assert.Equal(["Rock"], results.Select(r => r.SceneObject.Name));
     }
+
+    /// <summary>
+    /// A crowd as in a battle: kinematic units on two root layers, each with limb shapes on a
+    /// third layer (one limb a trigger), made in an order unrelated to where they stand, among
+    /// many rocks on the default layer (so that even a mask of every limb holds few of the shapes).
+    /// </summary>
+    private sealed class Crowd : IDisposable
+    {
+        public Crowd(int units = 60)
+        {
+            Scene = new PhysicsScene();
+            RedLayer = Scene.Engine.Layers.Define("Red");
+            BlueLayer = Scene.Engine.Layers.Define("Blue");
+            LimbLayer = Scene.Engine.Layers.Define("Limbs");
+            DeadLayer = Scene.Engine.Layers.Define("Dead");
+            var random = new Random(11);
+            for (int i = 0; i < units; i++)
+            {
+                var root = new SceneObject($"Unit{i}") { Layer = i % 3 == 0 ? BlueLayer : RedLayer };
+                root.LocalPosition = new Vector3(Next(random, 20f), 1f, Next(random, 20f));
+                root.AddComponent<Rigidbody>().IsKinematic = true;
+                var capsule = root.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 2f;
+                for (int l = 0; l < 2; l++)
+                {
+                    var limb = new SceneObject($"Unit{i}Limb{l}") { Layer = LimbLayer };
+                    limb.LocalPosition = new Vector3(l - 0.5f, 0.5f, 0.3f);
+                    var sphere = limb.AddComponent<SphereCollider>();
+                    sphere.Radius = 0.2f;
+                    sphere.IsTrigger = l == 1;
+                    root.AttachChildRaw(limb);
+                }
+
+                Scene.Engine.Scene.Add(root);
+                Units.Add(root);
+            }
+
+            for (int i = 0; i < 500; i++)
+            {
+                Scene.Static<BoxCollider>($"Rock{i}", new Vector3(Next(random, 30f), 0f, Next(random, 30f)));
+            }
+
+            Scene.Steps(2);
+        }
+
+        public PhysicsScene Scene { get; }
+
+        public int RedLayer { get; }
+
+        public int BlueLayer { get; }
+
+        public int LimbLayer { get; }
+
+        public int DeadLayer { get; }
+
+        public List<SceneObject> Units { get; } = [];
+
+        public static float Next(Random random, float half) => (float)((random.NextDouble() * 2 * half) - half);
+
+        /// <summary>Walks every unit a little, so the tree's boxes lag behind and are loose.</summary>
+        public void Walk(Random random)
+        {
+            foreach (var unit in Units)
+            {
+                unit.Position += new Vector3(Next(random, 0.3f), 0f, Next(random, 0.3f));
+            }
+
+            Scene.Steps(1);
+        }
+
+        /// <summary>The names a query finds, in its order.</summary>
+        public List<string> Find(Vector3 centre, float radius, LayerMask mask, bool triggers)
+        {
+            var results = new List<Collider>();
+            Scene.Physics.OverlapSphere(centre, radius, mask, results, triggers);
+            return [.. results.Select(r => r.SceneObject.Name)];
+        }
+
+        /// <summary>
+        /// What the query over every layer finds (the whole tree walked), kept to the mask's layers
+        /// as they are now: the same shapes in the same order as a masked query must give.
+        /// </summary>
+        public List<string> FindThroughEveryLayer(Vector3 centre, float radius, LayerMask mask, bool triggers)
+        {
+            var results = new List<Collider>();
+            Scene.Physics.OverlapSphere(centre, radius, LayerMask.All, results, triggers);
+            return [.. results.Where(r => mask.Contains(r.SceneObject.Layer)).Select(r => r.SceneObject.Name)];
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    public enum MaskKind
+    {
+        Red,
+        RedAndBlue,
+        BlueAndLimbs,
+        Limbs,
+        RedAndRocks,
+        Dead,
+    }
+
+    private static LayerMask MaskOf(Crowd crowd, MaskKind kind) => kind switch
+    {
+        MaskKind.Red => LayerMask.Of(crowd.RedLayer),
+        MaskKind.RedAndBlue => LayerMask.Of(crowd.RedLayer).With(crowd.BlueLayer),
+        MaskKind.BlueAndLimbs => LayerMask.Of(crowd.BlueLayer).With(crowd.LimbLayer),
+        MaskKind.Limbs => LayerMask.Of(crowd.LimbLayer),
+        MaskKind.RedAndRocks => LayerMask.Of(crowd.RedLayer).With(0),
+        _ => LayerMask.Of(crowd.DeadLayer),
+    };
+
+    /// <summary>
+    /// Masked queries look only at the shapes on the mask's layers; across many random spheres over
+    /// a walking crowd they find exactly what the whole tree gives, in the same order, for masks
+    /// of one layer and of several.
+    /// </summary>
+    [Theory]
+    [InlineData(MaskKind.Red, true)]
+    [InlineData(MaskKind.RedAndBlue, true)]
+    [InlineData(MaskKind.RedAndBlue, false)]
+    [InlineData(MaskKind.BlueAndLimbs, true)]
+    [InlineData(MaskKind.Limbs, false)]
+    [InlineData(MaskKind.RedAndRocks, true)]
+    public void Masked_overlap_finds_what_the_whole_tree_finds(MaskKind kind, bool triggers)
+    {
+        using var crowd = new Crowd();
+        var mask = MaskOf(crowd, kind);
+        var random = new Random(3);
+        int found = 0;
+        for (int round = 0; round < 10; round++)
+        {
+            crowd.Walk(random);
+            for (int q = 0; q < 20; q++)
+            {
+                var centre = new Vector3(Crowd.Next(random, 25f), (float)random.NextDouble() * 2f, Crowd.Next(random, 25f));
+                float radius = (float)random.NextDouble() * 12f;
+                var expected = crowd.FindThroughEveryLayer(centre, radius, mask, triggers);
+                Assert.Equal(expected, crowd.Find(centre, radius, mask, triggers));
+                found += expected.Count;
+            }
+        }
+
+        Assert.True(found > 100, $"only {found} shapes found: the spheres miss the crowd");
+    }
+
+    /// <summary>
+    /// A layer set between steps counts at once: a unit dying to "Dead" leaves its side's searches
+    /// and joins the dead layer's before the next step; coming back, or a shape enabled again,
+    /// takes its place in creation order; a layer number outside the layers matches no mask.
+    /// </summary>
+    [Fact]
+    public void Masked_overlap_sees_layer_changes_before_the_next_step()
+    {
+        using var crowd = new Crowd(units: 30);
+        var everywhere = new Vector3(0f, 1f, 0f);
+        var red = LayerMask.Of(crowd.RedLayer);
+        var dead = LayerMask.Of(crowd.DeadLayer);
+        var redAndDead = red.With(crowd.DeadLayer);
+        var redBefore = crowd.Find(everywhere, 40f, red, true);
+        var dying = crowd.Units.Where(u => u.Layer == crowd.RedLayer).Take(4).ToList();
+        Assert.Equal(4, dying.Count);
+
+        foreach (var unit in dying)
+        {
+            unit.Layer = crowd.DeadLayer;
+        }
+
+        dying[0].GetChild(0).Layer = crowd.RedLayer;
+        dying[1].GetChild(1).Layer = 40;
+        dying[2].GetComponent<Collider>()!.Enabled = false;
+        dying[2].GetComponent<Collider>()!.Enabled = true;
+
+        var names = dying.Select(u => u.Name).ToHashSet();
+        var redNow = crowd.Find(everywhere, 40f, red, true);
+        Assert.Equal(redBefore.Count - 3, redNow.Count);
+        Assert.DoesNotContain(redNow, names.Contains);
+        Assert.Contains(dying[0].GetChild(0).Name, redNow);
+        Assert.Equal(dying.Select(u => u.Name), crowd.Find(everywhere, 40f, dead, true));
+        foreach (var mask in new[] { red, dead, redAndDead, LayerMask.Of(crowd.LimbLayer) })
+        {
+            Assert.Equal(crowd.FindThroughEveryLayer(everywhere, 40f, mask, true), crowd.Find(everywhere, 40f, mask, true));
+        }
+
+        Assert.DoesNotContain(dying[1].GetChild(1).Name, crowd.Find(everywhere, 40f, LayerMask.All, true));
+
+        // Back on their side, and the far layer back to limbs: as before, the same order.
+        foreach (var unit in dying)
+        {
+            unit.Layer = crowd.RedLayer;
+        }
+
+        dying[0].GetChild(0).Layer = crowd.LimbLayer;
+        dying[1].GetChild(1).Layer = crowd.LimbLayer;
+        Assert.Equal(redBefore, crowd.Find(everywhere, 40f, red, true));
+        crowd.Scene.Steps(1);
+        Assert.Equal(redBefore, crowd.Find(everywhere, 40f, red, true));
+        Assert.Empty(crowd.Find(everywhere, 40f, dead, true));
+    }
 }

@@ -60,29 +60,21 @@ internal sealed class LogCapture : IDisposable
     public void Dispose() => Log.RemoveSink(Sink);
 }
 
-/// <summary>
-/// A small tmpfs mounted in a temp folder: a real full disk and a real read-only folder, which
-/// chmod cannot give a root user. Needs root on Linux; tests that use it are skipped elsewhere.
-/// </summary>
+/// <summary>A small tmpfs mounted on a fresh temp folder (see <see cref="Tmpfs"/>).</summary>
 internal sealed class TmpfsMount : IDisposable
 {
-    private static readonly Lazy<string?> s_unavailableReason = new(Probe);
-
     private TmpfsMount(TempFolder folder) => Folder = folder;
 
     public TempFolder Folder { get; }
 
     public string Root => Folder.Root;
 
-    /// <summary>Null when mounting works here, else why not.</summary>
-    public static string? UnavailableReason => s_unavailableReason.Value;
-
     public static TmpfsMount Create(int sizeKb)
     {
         var folder = new TempFolder();
         try
         {
-            Run("mount", "-t", "tmpfs", "-o", $"size={sizeKb}k", "tmpfs", folder.Root);
+            Tmpfs.Mount(folder.Root, sizeKb);
         }
         catch
         {
@@ -93,63 +85,12 @@ internal sealed class TmpfsMount : IDisposable
         return new TmpfsMount(folder);
     }
 
-    public void RemountReadOnly() => Run("mount", "-o", "remount,ro", Root);
+    public void RemountReadOnly() => Tmpfs.RemountReadOnly(Root);
 
     public void Dispose()
     {
-        Run("umount", "-l", Root);
+        Tmpfs.Unmount(Root);
         Folder.Dispose();
-    }
-
-    private static string? Probe()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
-        {
-            return "needs root on Linux to mount a tmpfs";
-        }
-
-        try
-        {
-            Create(16).Dispose();
-            return null;
-        }
-        catch (InvalidOperationException e)
-        {
-            return e.Message;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            return e.Message;
-        }
-    }
-
-    private static void Run(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed: {error.Trim()}");
-        }
-    }
-}
-
-/// <summary>A test that needs a tmpfs mount; skipped where mounting is not possible.</summary>
-internal sealed class TmpfsFactAttribute : FactAttribute
-{
-    public TmpfsFactAttribute()
-    {
-        if (TmpfsMount.UnavailableReason is { } reason)
-        {
-            Skip = $"tmpfs unavailable: {reason}";
-        }
     }
 }
 

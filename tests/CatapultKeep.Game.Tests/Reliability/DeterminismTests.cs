@@ -61,7 +61,7 @@ public sealed class DeterminismTests
         {
             var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.SessionChild.dll");
             Assert.True(File.Exists(dll), $"The child program was not built next to the tests: {dll}");
-            var start = new ProcessStartInfo(DotnetHost())
+            var start = new ProcessStartInfo(DotnetHost.Path())
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -93,19 +93,6 @@ public sealed class DeterminismTests
             }
 
             _process.Dispose();
-        }
-
-        private static string DotnetHost()
-        {
-            // The SDK tells child processes which host it runs on; a test run started otherwise uses the one on PATH.
-            var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-            {
-                return fromSdk;
-            }
-
-            var current = Environment.ProcessPath;
-            return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
         }
     }
 }

@@ -31,7 +31,7 @@ internal sealed class PlayChildProcess : IDisposable
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.PlayChild.dll");
         Assert.True(File.Exists(dll), $"The child program was not built next to the tests: {dll}");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -183,16 +183,4 @@ internal sealed class PlayChildProcess : IDisposable
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string DotnetHost()
-    {
-        // The SDK tells child processes which host it runs on; a test run started otherwise uses the one on PATH.
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
 }

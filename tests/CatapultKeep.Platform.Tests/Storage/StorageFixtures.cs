@@ -107,7 +107,7 @@ internal sealed class StoreChild : IDisposable
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.StoreChild.dll");
         Assert.True(System.IO.File.Exists(dll), $"The child program was not built next to the tests: {dll}");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -178,18 +178,5 @@ internal sealed class StoreChild : IDisposable
 
         _process.Dispose();
         _lines.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        // The SDK tells child processes which host it runs on; a test run started otherwise uses the one on PATH.
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && System.IO.File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

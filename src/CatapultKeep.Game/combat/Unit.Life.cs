@@ -114,7 +114,7 @@ public partial class Unit
         DisableMotion();
         CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
         Actions.MinusTarget -= _removeEnemy;
-        Actions.YouMyTarget -= _contrAttack;
+        Actions.StopListeningToPicks(this);
         Enabled = false;
     }
 
@@ -234,6 +234,6 @@ public partial class Unit
     {
         StopAllTasks();
         Actions.MinusTarget -= _removeEnemy;
-        Actions.YouMyTarget -= _contrAttack;
+        Actions.StopListeningToPicks(this);
     }
 }

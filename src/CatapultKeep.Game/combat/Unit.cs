@@ -87,7 +87,6 @@ public partial class Unit : States
     private Func<bool> _targetOutOfReach = null!;
     private Func<bool> _targetInReach = null!;
     private Func<bool> _slowEnoughToLand = null!;
-    private Action<SceneObject, SceneObject> _contrAttack = null!;
     private Action<SceneObject> _removeEnemy = null!;
 
     /// <summary>The navigation agent on the unit's own object, fetched at creation.</summary>
@@ -109,14 +108,13 @@ public partial class Unit : States
         _targetOutOfReach = () => currentTarget && GapToTarget > distance;
         _targetInReach = () => currentTarget && GapToTarget <= distance;
         _slowEnoughToLand = SlowEnoughToLand;
-        _contrAttack = ContrAttack;
         _removeEnemy = RemoveEnemy;
     }
 
     /// <summary>The start-up before the first frame: listens to the game-wide events and sets the stats. It does not search yet.</summary>
     protected override void Start()
     {
-        Actions.YouMyTarget += _contrAttack;
+        Actions.ListenToPicks(this);
         Actions.MinusTarget += _removeEnemy;
         _rigidbody = GetComponent<Rigidbody>();
         setBaseStats();

@@ -5,7 +5,8 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The four game-wide events. Handlers run synchronously in the order they were added; removing
 /// takes out the last entry with the same method on the same object. A handler added or removed
-/// during a raise takes effect from the next raise (delegates are immutable lists).
+/// during a raise takes effect from the next raise (delegates are immutable lists). Units hear
+/// "you are my target" through <see cref="ListenToPicks"/>, before the event's other handlers.
 /// </summary>
 public sealed class Actions : Component
 {
@@ -21,13 +22,17 @@ public sealed class Actions : Component
     /// <summary>A unit (<c>WhoWantAttack</c>) chose another unit (<c>Iam</c>) as its target.</summary>
     public static event Action<SceneObject, SceneObject>? YouMyTarget;
 
+    // The units that hear picks, by the object they stand on (see RaiseYouMyTarget).
+    private static readonly Dictionary<SceneObject, List<Unit>> s_pickListeners = new(ReferenceEqualityComparer.Instance);
+    private static int s_pickListenerCount;
+
     public static bool HasMinusTarget => MinusTarget is not null;
 
     public static bool HasEnemyDie => EnemyDie is not null;
 
     public static bool HasLevelToStart => LevelToStart is not null;
 
-    public static bool HasYouMyTarget => YouMyTarget is not null;
+    public static bool HasYouMyTarget => YouMyTarget is not null || s_pickListenerCount > 0;
 
     public static void RaiseMinusTarget(SceneObject dead) => MinusTarget?.Invoke(dead);
 
@@ -35,11 +40,62 @@ public sealed class Actions : Component
 
     public static void RaiseLevelToStart() => LevelToStart?.Invoke();
 
-    public static void RaiseYouMyTarget(SceneObject iam, SceneObject whoWantAttack) => YouMyTarget?.Invoke(iam, whoWantAttack);
+    /// <summary>
+    /// Tells the units standing on <paramref name="iam"/>, then the other listeners. A unit only
+    /// ever answers a pick of its own object, so the others are not called at all: with every unit
+    /// listening and a pick on every walk order, calling them all made a battle's cost grow with
+    /// the square of its size.
+    /// </summary>
+    public static void RaiseYouMyTarget(SceneObject iam, SceneObject whoWantAttack)
+    {
+        if (iam is not null && s_pickListeners.TryGetValue(iam, out var units))
+        {
+            // Counter-attacks neither start nor stop listening, so the list holds still meanwhile.
+            for (int i = 0; i < units.Count; i++)
+            {
+                units[i].ContrAttack(iam, whoWantAttack);
+            }
+        }
+
+        YouMyTarget?.Invoke(iam!, whoWantAttack);
+    }
+
+    /// <summary>The unit hears picks of its own object from now on (once, however often called).</summary>
+    public static void ListenToPicks(Unit unit)
+    {
+        var key = unit.SceneObject;
+        if (!s_pickListeners.TryGetValue(key, out var units))
+        {
+            units = [];
+            s_pickListeners.Add(key, units);
+        }
+
+        if (!units.Contains(unit))
+        {
+            units.Add(unit);
+            s_pickListenerCount++;
+        }
+    }
+
+    /// <summary>The unit stops hearing picks; nothing happens when it was not listening.</summary>
+    public static void StopListeningToPicks(Unit unit)
+    {
+        var key = unit.SceneObject;
+        if (!s_pickListeners.TryGetValue(key, out var units) || !units.Remove(unit))
+        {
+            return;
+        }
+
+        s_pickListenerCount--;
+        if (units.Count == 0)
+        {
+            s_pickListeners.Remove(key);
+        }
+    }
 
     /// <summary>How many handlers each event holds (leak checks after long play).</summary>
     public static (int MinusTarget, int EnemyDie, int LevelToStart, int YouMyTarget) HandlerCounts =>
-        (Count(MinusTarget), Count(EnemyDie), Count(LevelToStart), Count(YouMyTarget));
+        (Count(MinusTarget), Count(EnemyDie), Count(LevelToStart), Count(YouMyTarget) + s_pickListenerCount);
 
     /// <summary>Drops every handler (a fresh game in tests).</summary>
     internal static void ClearAll()
@@ -48,6 +104,8 @@ public sealed class Actions : Component
         EnemyDie = null;
         LevelToStart = null;
         YouMyTarget = null;
+        s_pickListeners.Clear();
+        s_pickListenerCount = 0;
     }
 
     private static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;

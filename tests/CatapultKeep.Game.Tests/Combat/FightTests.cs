@@ -56,6 +56,29 @@ public sealed class FightTests
     }
 
     [Fact]
+    public void APick_IsAnsweredByThePickedUnitFirst_AndStillHeardByTheEventsOtherListeners()
+    {
+        using var world = new CombatWorld();
+        var other = Still(world, GameTags.Enemy, new Vector3(0f, 0f, 20f));
+        var unit = Still(world, GameTags.Friend, Vector3.Zero);
+        var attacker = Still(world, GameTags.Enemy, new Vector3(2f, 0f, 0f));
+        unit.currentTarget = other.SceneObject;
+        var heard = new List<SceneObject?>();
+        Action<SceneObject, SceneObject> listener = (_, _) => heard.Add(unit.currentTarget);
+        Actions.YouMyTarget += listener;
+        try
+        {
+            Actions.RaiseYouMyTarget(unit.SceneObject, attacker.SceneObject);
+        }
+        finally
+        {
+            Actions.YouMyTarget -= listener;
+        }
+
+        Assert.Equal([attacker.SceneObject], heard);
+    }
+
+    [Fact]
     public void APickOfAnotherUnit_OrByANonUnit_ChangesNothing()
     {
         using var world = new CombatWorld(mainPoint: true);

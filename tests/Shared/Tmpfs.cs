@@ -21,6 +21,25 @@ internal static class Tmpfs
 
     public static void Unmount(string root) => Run("umount", "-l", root);
 
+    /// <summary>Appends to <paramref name="filler"/> until the disk refuses more; delete it to make room again.</summary>
+    public static void Fill(string filler)
+    {
+        var block = new byte[4096];
+        // Unbuffered, so nothing is left to flush (and fail) when the stream closes.
+        using var file = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+        try
+        {
+            while (true)
+            {
+                file.Write(block);
+            }
+        }
+        catch (IOException)
+        {
+            // The disk is full now.
+        }
+    }
+
     private static string? Probe()
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root")

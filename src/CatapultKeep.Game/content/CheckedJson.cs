@@ -141,7 +141,8 @@ internal sealed class CheckedJson(string fileName)
         return value;
     }
 
-    private static string Describe(JsonElement e) => e.ValueKind switch
+    /// <summary>How a value that has the wrong kind is named in an error message.</summary>
+    public static string Describe(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.String => $"the text \"{e.GetString()}\"",
         JsonValueKind.Number => $"the number {e.GetRawText()}",

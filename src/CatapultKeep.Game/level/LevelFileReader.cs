@@ -208,7 +208,7 @@ public static class LevelFileReader
             {
                 if (item.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 {
-                    throw Fail($"{at}[{i}]", $"expected true or false, found {Describe(item)}");
+                    throw Fail($"{at}[{i}]", $"expected true or false, found {CheckedJson.Describe(item)}");
                 }
 
                 flags.Add(item.GetBoolean());
@@ -226,15 +226,15 @@ public static class LevelFileReader
         private JsonElement Required(JsonElement obj, string name, string at)
         {
             RequireKind(obj, JsonValueKind.Object, at, "an object");
-            return obj.TryGetProperty(name, out var value) ? value : throw Fail(Join(at, name), "is missing");
+            return obj.TryGetProperty(name, out var value) ? value : throw Fail(CheckedJson.Join(at, name), "is missing");
         }
 
         private string RequiredString(JsonElement obj, string name, string at)
         {
             var e = Required(obj, name, at);
-            RequireKind(e, JsonValueKind.String, Join(at, name), "a text");
+            RequireKind(e, JsonValueKind.String, CheckedJson.Join(at, name), "a text");
             var s = e.GetString()!;
-            return s.Length == 0 ? throw Fail(Join(at, name), "is empty") : s;
+            return s.Length == 0 ? throw Fail(CheckedJson.Join(at, name), "is empty") : s;
         }
 
         private string? OptionalString(JsonElement obj, string name, string at)
@@ -244,7 +244,7 @@ public static class LevelFileReader
                 return null;
             }
 
-            RequireKind(e, JsonValueKind.String, Join(at, name), "a text");
+            RequireKind(e, JsonValueKind.String, CheckedJson.Join(at, name), "a text");
             return e.GetString();
         }
 
@@ -259,7 +259,7 @@ public static class LevelFileReader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Fail(Join(at, name), $"expected true or false, found {Describe(e)}"),
+                _ => throw Fail(CheckedJson.Join(at, name), $"expected true or false, found {CheckedJson.Describe(e)}"),
             };
         }
 
@@ -268,22 +268,22 @@ public static class LevelFileReader
             var e = Required(obj, name, at);
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int value))
             {
-                throw Fail(Join(at, name), $"expected a whole number, found {Describe(e)}");
+                throw Fail(CheckedJson.Join(at, name), $"expected a whole number, found {CheckedJson.Describe(e)}");
             }
 
             return value;
         }
 
-        private float Float(JsonElement obj, string name, string at) => FloatValue(Required(obj, name, at), Join(at, name));
+        private float Float(JsonElement obj, string name, string at) => FloatValue(Required(obj, name, at), CheckedJson.Join(at, name));
 
         private float OptionalFloat(JsonElement obj, string name, string at, float fallback) =>
-            obj.TryGetProperty(name, out var e) ? FloatValue(e, Join(at, name)) : fallback;
+            obj.TryGetProperty(name, out var e) ? FloatValue(e, CheckedJson.Join(at, name)) : fallback;
 
         private float FloatValue(JsonElement e, string at)
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double value))
             {
-                throw Fail(at, $"expected a number, found {Describe(e)}");
+                throw Fail(at, $"expected a number, found {CheckedJson.Describe(e)}");
             }
 
             float f = (float)value;
@@ -306,7 +306,7 @@ public static class LevelFileReader
         private Vector2 Vector2Of(JsonElement obj, string name, string at)
         {
             var e = Required(obj, name, at);
-            string path = Join(at, name);
+            string path = CheckedJson.Join(at, name);
             RequireKind(e, JsonValueKind.Array, path, "a list of two numbers [width, depth]");
             if (e.GetArrayLength() != 2)
             {
@@ -320,22 +320,9 @@ public static class LevelFileReader
         {
             if (e.ValueKind != kind)
             {
-                throw Fail(at, $"expected {expected}, found {Describe(e)}");
+                throw Fail(at, $"expected {expected}, found {CheckedJson.Describe(e)}");
             }
         }
-
-        private static string Describe(JsonElement e) => e.ValueKind switch
-        {
-            JsonValueKind.String => $"the text \"{e.GetString()}\"",
-            JsonValueKind.Number => $"the number {e.GetRawText()}",
-            JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-            JsonValueKind.Null => "null",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Object => "an object",
-            _ => "nothing",
-        };
-
-        private static string Join(string at, string name) => at.Length == 0 ? name : $"{at}.{name}";
 
         private LevelFileException Fail(string field, string problem) => new(fileName, field, problem);
     }

@@ -32,21 +32,7 @@ internal sealed class TmpfsFolder : IDisposable
     public string Fill()
     {
         var filler = Path.Combine(Root, "filler");
-        var block = new byte[4096];
-        // Unbuffered, so nothing is left to flush (and fail) when the stream closes.
-        using var file = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
-        try
-        {
-            while (true)
-            {
-                file.Write(block);
-            }
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
-
+        Tmpfs.Fill(filler);
         return filler;
     }
 

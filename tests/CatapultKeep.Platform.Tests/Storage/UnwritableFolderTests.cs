@@ -73,7 +73,7 @@ public sealed class UnwritableFolderTests
         using (var store = SqliteKeyValueStore.Open(path))
         {
             store.SetInt("Coins", 100);
-            FillDisk(filler);
+            Tmpfs.Fill(filler);
 
             var refused = Assert.Throws<StoreWriteException>(() => SaveMany(store, 2));
             Assert.Equal("the disk is full", refused.Reason);
@@ -83,7 +83,7 @@ public sealed class UnwritableFolderTests
             File.Delete(filler);
             SaveMany(store, 2);
             Assert.Equal(2, store.GetInt("Coins"));
-            FillDisk(filler);
+            Tmpfs.Fill(filler);
         }
 
         File.Delete(filler);
@@ -103,23 +103,5 @@ public sealed class UnwritableFolderTests
         }
 
         batch.Commit();
-    }
-
-    private static void FillDisk(string filler)
-    {
-        var block = new byte[4096];
-        // Unbuffered, so nothing is left to flush (and fail) when the stream closes.
-        using var file = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
-        try
-        {
-            while (true)
-            {
-                file.Write(block);
-            }
-        }
-        catch (IOException)
-        {
-            // The disk is full now.
-        }
     }
 }

@@ -18,7 +18,7 @@ public class Enemy : Unit
         }
 
         WakeUp();
-        StartTask(nameof(СheckNearEnemis), СheckNearEnemis());
+        StartNearEnemiesCheck();
     }
 
     /// <summary>Enemies are spawned standing: nothing to land.</summary>
@@ -30,13 +30,5 @@ public class Enemy : Unit
     protected override IEnumerator<Wait> StandUp()
     {
         yield break;
-    }
-
-    /// <summary>The periodic search (its name begins with a Cyrillic С, as the scene data names it).</summary>
-    private IEnumerator<Wait> СheckNearEnemis()
-    {
-        SearchTarget();
-        yield return Wait.ForSeconds(1f);
-        StartTask(nameof(СheckNearEnemis), СheckNearEnemis());
     }
 }

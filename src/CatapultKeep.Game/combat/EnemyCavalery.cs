@@ -22,7 +22,7 @@ public class EnemyCavalery : Unit
         }
 
         WakeUp();
-        StartTask(nameof(СheckNearEnemis), СheckNearEnemis());
+        StartNearEnemiesCheck();
     }
 
     protected override IEnumerator<Wait> Landing(Collider other)
@@ -43,14 +43,6 @@ public class EnemyCavalery : Unit
         }
 
         base.WakeUp();
-    }
-
-    /// <summary>The periodic search (its name begins with a Cyrillic С, as the scene data names it).</summary>
-    private IEnumerator<Wait> СheckNearEnemis()
-    {
-        SearchTarget();
-        yield return Wait.ForSeconds(1f);
-        StartTask(nameof(СheckNearEnemis), СheckNearEnemis());
     }
 
     /// <summary>Death as a ragdoll, the root moving to "Dead" so that searches and the living pass it by.</summary>

@@ -109,6 +109,10 @@ public partial class Unit : States
         _targetInReach = () => currentTarget && GapToTarget <= distance;
         _slowEnoughToLand = SlowEnoughToLand;
         _removeEnemy = RemoveEnemy;
+        _distanceChecks = new(() => new CheckDistance(this));
+        _attackChecks = new(() => new CheckAttack(this));
+        _targetChecks = new(() => new CheckTargets(this));
+        _nearEnemiesChecks = new(() => new СheckNearEnemis(this));
     }
 
     /// <summary>The start-up before the first frame: listens to the game-wide events and sets the stats. It does not search yet.</summary>
@@ -174,7 +178,7 @@ public partial class Unit : States
             RaiseYouMyTargetIfUnit();
         }
 
-        StartTask(nameof(CheckTargets), CheckTargets());
+        StartTask(nameof(CheckTargets), _targetChecks.Take());
         ToTarget();
     }
 
@@ -242,8 +246,8 @@ public partial class Unit : States
             RaiseYouMyTargetIfUnit();
         }
 
-        StartTask(nameof(CheckDistance), CheckDistance());
-        StartTask(nameof(CheckAttack), CheckAttack());
+        StartTask(nameof(CheckDistance), _distanceChecks.Take());
+        StartTask(nameof(CheckAttack), _attackChecks.Take());
     }
 
     /// <summary>Tells the target, when it is a unit, that this unit has picked it (it may turn on this unit).</summary>
@@ -259,56 +263,6 @@ public partial class Unit : States
         {
             Actions.RaiseYouMyTarget(currentTarget!, SceneObject);
         }
-    }
-
-    /// <summary>Re-aims the walk: every second while the target is out of reach, else as soon as it leaves the reach.</summary>
-    private IEnumerator<Wait> CheckDistance()
-    {
-        if (TargetExists && GapToTarget > distance)
-        {
-            yield return Wait.ForSeconds(1f);
-        }
-        else
-        {
-            yield return Wait.Until(_targetOutOfReach);
-        }
-
-        ToTarget();
-    }
-
-    /// <summary>Starts the attack once the target is within reach (gap at most the reach) and stops the walk there.</summary>
-    private IEnumerator<Wait> CheckAttack()
-    {
-        yield return Wait.Until(_targetInReach);
-        RaiseYouMyTargetIfUnit();
-
-        Angry();
-        if (_animator)
-        {
-            _animator!.SetTrigger(nameOfAttack);
-        }
-
-        if (_agent && TargetExists && _agent!.IsOnNavMesh)
-        {
-            _agent.ResetPath();
-        }
-    }
-
-    /// <summary>Once the target is gone: stands idle, and a second later searches again.</summary>
-    private IEnumerator<Wait> CheckTargets()
-    {
-        yield return Wait.Until(_targetGone);
-        if (_animator && !_animator!.IsInState("Idle"))
-        {
-            _animator.SetTrigger("Idle");
-            if (_agent && _agent!.IsOnNavMesh)
-            {
-                _agent.ResetPath();
-            }
-        }
-
-        yield return Wait.ForSeconds(1f);
-        SearchTarget();
     }
 
     /// <summary>

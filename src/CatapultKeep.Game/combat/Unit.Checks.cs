@@ -5,19 +5,29 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The unit's waiting checks. Each is started again and again while a unit fights (every
 /// <see cref="ToTarget"/> starts a "CheckDistance" and a "CheckAttack", every search a
-/// "CheckTargets"), so they are pooled step routines rather than iterator methods: a crowd
-/// would otherwise leave a new iterator behind at every start. The steps are numbered from 0;
-/// each returns the wait before the next one.
+/// "CheckTargets"), and those that wait for a condition pile up, so they are step routines
+/// rather than iterator methods: one routine object per unit serves all of its instances, where
+/// an iterator would be a new object at every start. The steps are numbered from 0; each returns
+/// the wait before the next one.
 /// </summary>
 public partial class Unit
 {
-    private RoutinePool<CheckDistance> _distanceChecks = null!;
-    private RoutinePool<CheckAttack> _attackChecks = null!;
-    private RoutinePool<CheckTargets> _targetChecks = null!;
-    private RoutinePool<СheckNearEnemis> _nearEnemiesChecks = null!;
+    // Made in OnCreate: copies of a template would share the template's otherwise.
+    private CheckDistance _distanceCheck = null!;
+    private CheckAttack _attackCheck = null!;
+    private CheckTargets _targetCheck = null!;
+    private СheckNearEnemis _nearEnemiesCheck = null!;
 
     /// <summary>Starts the periodic search of a spawned enemy: a search now and another every second.</summary>
-    protected void StartNearEnemiesCheck() => StartTask(nameof(СheckNearEnemis), _nearEnemiesChecks.Take());
+    protected void StartNearEnemiesCheck() => StartTask(nameof(СheckNearEnemis), _nearEnemiesCheck);
+
+    private void MakeChecks()
+    {
+        _distanceCheck = new CheckDistance(this);
+        _attackCheck = new CheckAttack(this);
+        _targetCheck = new CheckTargets(this);
+        _nearEnemiesCheck = new СheckNearEnemis(this);
+    }
 
     /// <summary>What "CheckAttack" does once the target is in reach: the attack starts and the walk stops there.</summary>
     private void AttackInReach()
@@ -49,7 +59,7 @@ public partial class Unit
         }
     }
 
-    private abstract class UnitCheck(Unit unit) : PooledRoutine
+    private abstract class UnitCheck(Unit unit) : StepRoutine
     {
         protected Unit Unit { get; } = unit;
     }

@@ -109,10 +109,7 @@ public partial class Unit : States
         _targetInReach = () => currentTarget && GapToTarget <= distance;
         _slowEnoughToLand = SlowEnoughToLand;
         _removeEnemy = RemoveEnemy;
-        _distanceChecks = new(() => new CheckDistance(this));
-        _attackChecks = new(() => new CheckAttack(this));
-        _targetChecks = new(() => new CheckTargets(this));
-        _nearEnemiesChecks = new(() => new СheckNearEnemis(this));
+        MakeChecks();
     }
 
     /// <summary>The start-up before the first frame: listens to the game-wide events and sets the stats. It does not search yet.</summary>
@@ -178,7 +175,7 @@ public partial class Unit : States
             RaiseYouMyTargetIfUnit();
         }
 
-        StartTask(nameof(CheckTargets), _targetChecks.Take());
+        StartTask(nameof(CheckTargets), _targetCheck);
         ToTarget();
     }
 
@@ -246,8 +243,8 @@ public partial class Unit : States
             RaiseYouMyTargetIfUnit();
         }
 
-        StartTask(nameof(CheckDistance), _distanceChecks.Take());
-        StartTask(nameof(CheckAttack), _attackChecks.Take());
+        StartTask(nameof(CheckDistance), _distanceCheck);
+        StartTask(nameof(CheckAttack), _attackCheck);
     }
 
     /// <summary>Tells the target, when it is a unit, that this unit has picked it (it may turn on this unit).</summary>

@@ -197,6 +197,12 @@ public abstract class Component : SceneEntity
     /// </summary>
     public void StartTask(string name, IEnumerator<Wait> routine) => Engine.Tasks.Start(this, name, routine);
 
+    /// <summary>
+    /// Starts a task under <paramref name="name"/> that runs <paramref name="steps"/> from step 0,
+    /// at once up to its first wait. The same routine object may run any number of instances.
+    /// </summary>
+    public void StartTask(string name, StepRoutine steps) => Engine.Tasks.Start(this, name, steps);
+
     /// <summary>Ends every running instance of the task <paramref name="name"/>.</summary>
     public void StopTask(string name) => Engine.Tasks.Stop(this, name);
 

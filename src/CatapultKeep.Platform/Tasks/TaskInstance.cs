@@ -9,14 +9,13 @@ internal sealed class TaskInstance
 {
     private Component? _owner;
     private IEnumerator<Wait>? _routine;
+    private StepRoutine? _steps;
+    private int _nextStep;
 
     /// <summary>The component the task runs on; read only while the task is alive.</summary>
     public Component Owner => _owner!;
 
     public string Name { get; private set; } = string.Empty;
-
-    /// <summary>The task's routine; read only while the task is alive.</summary>
-    public IEnumerator<Wait> Routine => _routine!;
 
     public long Sequence { get; private set; }
 
@@ -44,12 +43,48 @@ internal sealed class TaskInstance
     /// <summary>While it waits on a condition (or the next frame): the waiters it shares that wait with.</summary>
     public ConditionGroup? Group { get; set; }
 
-    /// <summary>Starts a life of this object as the task <paramref name="name"/> of <paramref name="owner"/>.</summary>
+    /// <summary>Starts a life of this object as the task <paramref name="name"/> of <paramref name="owner"/>, run by an iterator.</summary>
     public void Begin(Component owner, string name, IEnumerator<Wait> routine, long sequence)
+    {
+        _routine = routine;
+        Begin(owner, name, sequence);
+    }
+
+    /// <summary>Starts a life of this object as the task <paramref name="name"/> of <paramref name="owner"/>, run by numbered steps.</summary>
+    public void Begin(Component owner, string name, StepRoutine steps, long sequence)
+    {
+        _steps = steps;
+        _nextStep = 0;
+        Begin(owner, name, sequence);
+    }
+
+    /// <summary>
+    /// Runs the routine to its next wait. Returns false when it is done. The step may stop this
+    /// task and start another that reuses this object: what it returns then is the ended life's,
+    /// and the caller must check <see cref="Generation"/> before using it.
+    /// </summary>
+    public bool MoveNext(out Wait wait)
+    {
+        var steps = _steps;
+        if (steps is not null)
+        {
+            // Counted before the step runs, so a step that throws leaves the instance past it, as an iterator would be.
+            return steps.Run(_nextStep++, out wait);
+        }
+
+        var routine = _routine!;
+        bool more = routine.MoveNext();
+        wait = more ? routine.Current : default;
+        return more;
+    }
+
+    /// <summary>Runs an iterator's clean-up (its finally blocks); step routines have none.</summary>
+    public void DisposeRoutine() => _routine?.Dispose();
+
+    private void Begin(Component owner, string name, long sequence)
     {
         _owner = owner;
         Name = name;
-        _routine = routine;
         Sequence = sequence;
         Alive = true;
     }
@@ -63,6 +98,7 @@ internal sealed class TaskInstance
     {
         _owner = null;
         _routine = null;
+        _steps = null;
         Name = string.Empty;
         Current = default;
         Group = null;

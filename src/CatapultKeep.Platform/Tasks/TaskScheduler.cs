@@ -38,15 +38,28 @@ public sealed class TaskScheduler
     internal void Start(Component owner, string name, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (owner.IsDestroyed || owner.SceneObject is null || !owner.SceneObject.ActiveInHierarchy)
+        if (!CanRunOn(owner))
         {
-            // A task needs a live, active object to run on.
             routine.Dispose();
             return;
         }
 
         var task = _free.Count > 0 ? _free.Pop() : new TaskInstance();
         task.Begin(owner, name, routine, _sequence++);
+        Link(owner, task);
+        Advance(task);
+    }
+
+    internal void Start(Component owner, string name, StepRoutine steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (!CanRunOn(owner))
+        {
+            return;
+        }
+
+        var task = _free.Count > 0 ? _free.Pop() : new TaskInstance();
+        task.Begin(owner, name, steps, _sequence++);
         Link(owner, task);
         Advance(task);
     }
@@ -121,6 +134,10 @@ public sealed class TaskScheduler
         }
     }
 
+    /// <summary>A task needs a live, active object to run on.</summary>
+    private static bool CanRunOn(Component owner) =>
+        !owner.IsDestroyed && owner.SceneObject is not null && owner.SceneObject.ActiveInHierarchy;
+
     private void Advance(TaskInstance task)
     {
         // The step may stop this task and start others, which can reuse this very object.
@@ -128,14 +145,16 @@ public sealed class TaskScheduler
         var owner = task.Owner;
         string name = task.Name;
         bool more;
+        Wait wait;
         try
         {
-            more = task.Routine.MoveNext();
+            more = task.MoveNext(out wait);
         }
         catch (Exception ex)
         {
             _engine.ReportException(owner, name, ex);
             more = false;
+            wait = default;
         }
 
         if (task.Generation != generation || !task.Alive)
@@ -150,7 +169,6 @@ public sealed class TaskScheduler
             return;
         }
 
-        var wait = task.Routine.Current;
         task.Current = wait;
         task.YieldFrame = _engine.Time.FrameCount;
         task.Queued = true;
@@ -204,7 +222,7 @@ public sealed class TaskScheduler
         Unlink(owner, task);
         try
         {
-            task.Routine.Dispose();
+            task.DisposeRoutine();
         }
         catch (Exception ex)
         {

@@ -1,0 +1,130 @@
+namespace CatapultKeep.Platform.Tests.Core;
+
+public sealed class StepRoutineTests
+{
+    [Fact]
+    public void OneRoutineObject_RunsSeveralInstancesEachAtItsOwnStep()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Engine.Scene.CreateObject("o").AddComponent<Stepper>();
+
+        owner.StartTask("Steps", owner.Steps);
+        host.StepSeconds(0.5);
+        owner.StartTask("Steps", owner.Steps);
+        Assert.Equal(["0", "0"], owner.Log);
+
+        host.StepSeconds(0.51);
+        Assert.Equal(["0", "0", "1"], owner.Log);
+        owner.GateOpen = true;
+        host.StepFrame();
+        Assert.Equal(["0", "0", "1", "2"], owner.Log);
+        Assert.Equal(1, host.Engine.Tasks.WaitingCount);
+
+        // The gate stays open: the second instance passes it in the frame after it reached it.
+        host.StepSeconds(0.5);
+        Assert.Equal(["0", "0", "1", "2", "1", "2"], owner.Log);
+        Assert.False(owner.IsTaskRunning("Steps"));
+        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+    }
+
+    [Fact]
+    public void AStepThatThrows_EndsThatInstanceOnly_AndIsReportedWithItsTask()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Engine.Scene.CreateObject("o").AddComponent<Stepper>();
+        var failures = new List<string>();
+        host.Engine.ExceptionReported += (_, what, _) => failures.Add(what);
+        owner.ThrowsAtFirstStepOne = true;
+        owner.StartTask("Steps", owner.Steps);
+        owner.StartTask("Other", owner.Steps);
+
+        host.StepSeconds(1.01);
+
+        Assert.Equal(["Steps"], failures);
+        Assert.Equal(["0", "0", "1", "1"], owner.Log);
+        Assert.False(owner.IsTaskRunning("Steps"));
+        Assert.True(owner.IsTaskRunning("Other"));
+    }
+
+    [Fact]
+    public void AStepThatStopsItsOwnTaskAndStartsItAgain_LeavesTheNewInstanceAlone()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Engine.Scene.CreateObject("o").AddComponent<Stepper>();
+        owner.RestartAtStep = 1;
+
+        owner.StartTask("Steps", owner.Steps);
+        host.StepSeconds(1.01);
+
+        // Step 1 stopped its task and started "Steps" again, which ran its step 0 and waits a second.
+        Assert.Equal(["0", "1", "0"], owner.Log);
+        Assert.Equal((1, 0), (host.Engine.Tasks.WaitingCount, host.Engine.Tasks.PolledCount));
+
+        owner.RestartAtStep = -1;
+        host.StepSeconds(1.01);
+        owner.GateOpen = true;
+        host.StepFrame();
+        Assert.Equal(["0", "1", "0", "1", "2"], owner.Log);
+        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+    }
+
+    [Fact]
+    public void OnAnInactiveObject_NothingRuns()
+    {
+        using var host = new HeadlessHost();
+        var o = host.Engine.Scene.CreateObject("o");
+        var owner = o.AddComponent<Stepper>();
+        o.SetActive(false);
+
+        owner.StartTask("Steps", owner.Steps);
+
+        Assert.Empty(owner.Log);
+        Assert.Equal(0, host.Engine.Tasks.WaitingCount);
+    }
+
+    private sealed class Stepper : Component
+    {
+        public readonly List<string> Log = [];
+        public bool GateOpen;
+        public bool ThrowsAtFirstStepOne;
+        public int RestartAtStep = -1;
+
+        public Stepper()
+        {
+            Steps = new StepsRoutine(this);
+            Gate = () => GateOpen;
+        }
+
+        /// <summary>Step 0, a second, step 1, the gate, step 2.</summary>
+        public StepsRoutine Steps { get; }
+
+        public Func<bool> Gate { get; }
+
+        public sealed class StepsRoutine(Stepper owner) : StepRoutine
+        {
+            protected override bool Step(int step, out Wait wait)
+            {
+                owner.Log.Add(step.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (step == 1 && owner.ThrowsAtFirstStepOne)
+                {
+                    owner.ThrowsAtFirstStepOne = false;
+                    throw new InvalidOperationException("step failed");
+                }
+
+                if (step == owner.RestartAtStep)
+                {
+                    owner.StopTask("Steps");
+                    owner.StartTask("Steps", owner.Steps);
+                }
+
+                wait = step switch
+                {
+                    0 => Wait.ForSeconds(1f),
+                    1 => Wait.Until(owner.Gate),
+                    _ => default,
+                };
+                return step < 2;
+            }
+        }
+    }
+}

@@ -93,9 +93,11 @@ public sealed class ParticleBurst : Component, IRegistryEntry
             return;
         }
 
-        if (_particles.Length < MaxParticles)
+        if (_live + count > _particles.Length && _particles.Length < MaxParticles)
         {
-            Array.Resize(ref _particles, MaxParticles);
+            // Grown to what the bursts need, not to the cap at once: most bursts stay far below it,
+            // and every unit carries a burst of its own.
+            Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(_live + count, _particles.Length * 2)));
         }
 
         var origin = SceneObject.Position;

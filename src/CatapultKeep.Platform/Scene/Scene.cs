@@ -10,6 +10,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneEntity> _destroyQueue = [];
+    private readonly List<SceneObject> _activating = [];
 
     internal Scene(Engine engine)
     {
@@ -43,11 +44,7 @@ public sealed class Scene
             throw new InvalidOperationException($"'{detachedRoot.Name}' is part of another tree; add its root instead.");
         }
 
-        foreach (var o in detachedRoot.SelfAndDescendants())
-        {
-            o.Scene = this;
-            LiveObjectCount++;
-        }
+        Adopt(detachedRoot);
 
         if (parent is null)
         {
@@ -65,6 +62,16 @@ public sealed class Scene
 
         Activate(detachedRoot);
         return detachedRoot;
+    }
+
+    private void Adopt(SceneObject o)
+    {
+        o.Scene = this;
+        LiveObjectCount++;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            Adopt(o.GetChild(i));
+        }
     }
 
     /// <summary>Makes an empty live object.</summary>
@@ -258,30 +265,42 @@ public sealed class Scene
         }
 
         // Mark the whole newly active part first, so that look-ups made from creation steps find it.
-        var newlyActive = new List<SceneObject>();
-        MarkActive(root, newlyActive);
-        foreach (var o in newlyActive)
+        // The part is noted at the end of a list shared by nested activations (creation steps may
+        // activate other trees); each takes its own stretch off again when done.
+        int from = _activating.Count;
+        MarkActive(root, _activating);
+        int end = _activating.Count;
+        try
         {
-            // By index: creation steps may add components or activate other trees meanwhile.
-            for (int i = 0; i < o.Components.Count; i++)
+            for (int k = from; k < end; k++)
             {
-                var c = o.Components[i];
-                if (c.IsDestroyed || !o.ActiveInHierarchy)
-                {
-                    continue;
-                }
+                var o = _activating[k];
 
-                if (!c.Created)
+                // By index: creation steps may add components or activate other trees meanwhile.
+                for (int i = 0; i < o.Components.Count; i++)
                 {
-                    c.Created = true;
-                    Engine.Guard(c, "OnCreate", static x => x.CallOnCreate());
-                }
+                    var c = o.Components[i];
+                    if (c.IsDestroyed || !o.ActiveInHierarchy)
+                    {
+                        continue;
+                    }
 
-                if (c.Enabled && !c.EnabledCalled && o.ActiveInHierarchy && !c.IsDestroyed)
-                {
-                    CallEnable(c);
+                    if (!c.Created)
+                    {
+                        c.Created = true;
+                        Engine.Guard(c, "OnCreate", static x => x.CallOnCreate());
+                    }
+
+                    if (c.Enabled && !c.EnabledCalled && o.ActiveInHierarchy && !c.IsDestroyed)
+                    {
+                        CallEnable(c);
+                    }
                 }
             }
+        }
+        finally
+        {
+            _activating.RemoveRange(from, _activating.Count - from);
         }
     }
 

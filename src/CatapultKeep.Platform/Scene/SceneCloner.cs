@@ -16,21 +16,36 @@ internal static class SceneCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_plans = new();
     private static readonly MethodInfo s_memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    // The look-up from originals to copies and the list of copied components, kept for the next
+    // copy: instantiating a shot or a soldier should not leave them behind as garbage. A copy made
+    // from inside another (a clone hook that instantiates) makes its own.
+    [ThreadStatic]
+    private static CloneScratch? t_spare;
+
     public static SceneObject Clone(SceneObject template)
     {
-        var map = new Dictionary<SceneEntity, SceneEntity>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(template, map, pairs);
-        foreach (var (source, componentCopy) in pairs)
+        var scratch = t_spare ?? new CloneScratch();
+        t_spare = null;
+        try
         {
-            Remap(componentCopy, map);
-            if (componentCopy is ICloneAware aware)
+            var map = scratch.Map;
+            var copy = CopyTree(template, map, scratch.Pairs);
+            foreach (var (source, componentCopy) in scratch.Pairs)
             {
-                aware.OnCloned(source, entity => map.TryGetValue(entity, out var mapped) ? mapped : entity);
+                Remap(componentCopy, map);
+                if (componentCopy is ICloneAware aware)
+                {
+                    aware.OnCloned(source, scratch.MapEntity);
+                }
             }
-        }
 
-        return copy;
+            return copy;
+        }
+        finally
+        {
+            scratch.Clear();
+            t_spare = scratch;
+        }
     }
 
     private static SceneObject CopyTree(SceneObject source, Dictionary<SceneEntity, SceneEntity> map, List<(Component, Component)> pairs)
@@ -49,8 +64,10 @@ internal static class SceneCloner
         }
 
         map[source] = copy;
-        foreach (var component in source.Components)
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed)
             {
                 continue;
@@ -64,8 +81,9 @@ internal static class SceneCloner
             pairs.Add((component, componentCopy));
         }
 
-        foreach (var child in source.Children)
+        for (int i = 0; i < source.ChildCount; i++)
         {
+            var child = source.GetChild(i);
             if (!child.IsDestroyed)
             {
                 copy.AttachChildRaw(CopyTree(child, map, pairs));
@@ -171,8 +189,30 @@ internal static class SceneCloner
 /// <summary>
 /// A component that holds references the cloner cannot see (inside dictionaries, delegates bound
 /// to scene objects) fixes them up here, with a function that maps an original entity to its copy.
+/// The function serves that call only: the next copy reuses what is behind it.
 /// </summary>
 public interface ICloneAware
 {
     void OnCloned(Component source, Func<SceneEntity, SceneEntity> remap);
+}
+
+/// <summary>What one copy needs while it runs: the map from originals to copies, the copied components, and the map as a function for clone hooks.</summary>
+internal sealed class CloneScratch
+{
+    public CloneScratch()
+    {
+        MapEntity = entity => Map.TryGetValue(entity, out var mapped) ? mapped : entity;
+    }
+
+    public Dictionary<SceneEntity, SceneEntity> Map { get; } = new(ReferenceEqualityComparer.Instance);
+
+    public List<(Component Source, Component Copy)> Pairs { get; } = [];
+
+    public Func<SceneEntity, SceneEntity> MapEntity { get; }
+
+    public void Clear()
+    {
+        Map.Clear();
+        Pairs.Clear();
+    }
 }

@@ -118,6 +118,32 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void ACreationStepThatActivatesAnotherTree_LeavesTheRestOfItsOwnTreeToBeCreatedAfter()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var other = new SceneObject("Other");
+        other.SetActive(false);
+        var otherChild = new SceneObject("OtherChild");
+        otherChild.SetParent(other, keepWorldPose: false);
+        other.AddComponent(new Probe { Label = "other", Journal = journal });
+        otherChild.AddComponent(new Probe { Label = "otherChild", Journal = journal });
+        host.Engine.Scene.Add(other);
+
+        var root = new SceneObject("Root");
+        var child = new SceneObject("Child");
+        child.SetParent(root, keepWorldPose: false);
+        root.AddComponent(new Probe { Label = "root", Journal = journal, OnCreateAction = _ => other.SetActive(true) });
+        child.AddComponent(new Probe { Label = "child", Journal = journal });
+
+        host.Engine.Scene.Add(root);
+
+        Assert.Equal(
+            ["root.create", "other.create", "other.enable", "otherChild.create", "otherChild.enable", "root.enable", "child.create", "child.enable"],
+            journal);
+    }
+
+    [Fact]
     public void LookUpFromACreationStep_FindsObjectsWhoseOwnCreationHasNotRunYet()
     {
         using var host = new HeadlessHost();

@@ -73,11 +73,6 @@ public partial class Unit : States
         [ClassAttack.Range] = 10f,
     };
 
-    // The search's overlap results, shared by every unit: searches never nest (no handler of the
-    // events a search raises searches in turn) and the game runs on one thread.
-    [ThreadStatic]
-    private static List<Collider>? t_hits;
-
     private PhysicsWorld? _physics;
     private Ballistics? _ballistics;
 
@@ -88,6 +83,7 @@ public partial class Unit : States
     private Func<bool> _targetInReach = null!;
     private Func<bool> _slowEnoughToLand = null!;
     private Action<SceneObject> _removeEnemy = null!;
+    private Func<Collider, bool> _isOpponent = null!;
 
     /// <summary>The navigation agent on the unit's own object, fetched at creation.</summary>
     internal NavAgent? Agent => _agent;
@@ -109,6 +105,7 @@ public partial class Unit : States
         _targetInReach = () => currentTarget && GapToTarget <= distance;
         _slowEnoughToLand = SlowEnoughToLand;
         _removeEnemy = RemoveEnemy;
+        _isOpponent = IsOpponent;
         MakeChecks();
     }
 
@@ -179,6 +176,7 @@ public partial class Unit : States
         ToTarget();
     }
 
+    /// <summary>The first collider the overlap reports within <see cref="SearchRadius"/> whose object is a unit tagged as the other side.</summary>
     private SceneObject? FirstOpponentInReach()
     {
         if (_physics is null)
@@ -186,23 +184,13 @@ public partial class Unit : States
             return null;
         }
 
-        var hits = t_hits ??= [];
-        int count = _physics.OverlapSphere(SceneObject.Position, SearchRadius, _searchMask, hits);
-        SceneObject? found = null;
-        for (int i = 0; i < count; i++)
-        {
-            var other = hits[i].SceneObject;
-            _unit = null;
-            _unit = other.GetComponent<Unit>();
-            if (_unit && other.Tag == nameOftarget)
-            {
-                found = other;
-                break;
-            }
-        }
+        return _physics.FirstOverlapSphere(SceneObject.Position, SearchRadius, _searchMask, _isOpponent)?.SceneObject;
+    }
 
-        hits.Clear();
-        return found;
+    private bool IsOpponent(Collider collider)
+    {
+        var other = collider.SceneObject;
+        return other.Tag == nameOftarget && other.GetComponent<Unit>();
     }
 
     private void GatherOpponentsOfLevel()

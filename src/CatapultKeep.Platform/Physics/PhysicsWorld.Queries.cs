@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int[] _walk = new int[64];
+    private readonly List<Collider> _firstScratch = [];
     private LayerMask _queryMask;
     private bool _queryTriggers;
 
@@ -74,6 +75,90 @@ public sealed partial class PhysicsWorld
         }
 
         return results.Count;
+    }
+
+    /// <summary>
+    /// The first collider in the list <see cref="OverlapSphere"/> would fill that
+    /// <paramref name="accept"/> takes, or null: the answer of filling the list and looking
+    /// through it in order, without building it. A unit looking for one opponent in a crowd would
+    /// otherwise collect and sort a couple of hundred colliders only to take the first. Allocates nothing.
+    /// </summary>
+    /// <remarks>
+    /// The test must only read (and query nothing of this world): it may be asked about colliders
+    /// in another order than the list's, and about some that the list puts after the answer.
+    /// </remarks>
+    public Collider? FirstOverlapSphere(Vector3 center, float radius, LayerMask mask, Func<Collider, bool> accept, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        if (_disposed || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center))
+        {
+            return null;
+        }
+
+        FlushPending();
+        _queryMask = mask;
+        _queryTriggers = includeTriggers;
+        if (_byLayer.CountOn(mask) * LayerScanShare <= _shapes.Count)
+        {
+            return FirstOnMaskLayers(center, radius, mask.Bits, includeTriggers, accept);
+        }
+
+        var touching = _firstScratch;
+        touching.Clear();
+        CollectTouchingSphere(center, radius, touching);
+        SortByCreation(touching);
+        Collider? first = null;
+        foreach (var collider in touching)
+        {
+            if (accept(collider))
+            {
+                first = collider;
+                break;
+            }
+        }
+
+        touching.Clear();
+        return first;
+    }
+
+    /// <summary>
+    /// Each group is in creation order, so its first shape that touches the sphere and is
+    /// accepted is that group's answer, and nothing later in a group can come before an answer
+    /// already found in another.
+    /// </summary>
+    private Collider? FirstOnMaskLayers(Vector3 center, float radius, uint layerBits, bool triggers, Func<Collider, bool> accept)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var centre = Vector128.Create(center.X, center.Y, center.Z, 0f);
+        float reach = radius * radius;
+        Collider? first = null;
+        for (uint bits = layerBits; bits != 0; bits &= bits - 1)
+        {
+            var group = _byLayer.On(BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < group.Count; i++)
+            {
+                var shape = group[i];
+                var owner = shape.Owner;
+                if (first is not null && owner.InstanceId > first.InstanceId)
+                {
+                    break;
+                }
+
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if ((uint)node < (uint)nodes.Length
+                    && ReferenceEquals(nodes[node].Proxy, shape)
+                    && (triggers || !owner.IsTrigger)
+                    && SphereReachesBox(nodes[node].ExpandedBox, centre, reach)
+                    && shape.TouchesSphere(center, radius)
+                    && accept(owner))
+                {
+                    first = owner;
+                    break;
+                }
+            }
+        }
+
+        return first;
     }
 
     /// <summary>

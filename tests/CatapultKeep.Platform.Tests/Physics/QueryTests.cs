@@ -391,6 +391,49 @@ public sealed class QueryTests
     }
 
     /// <summary>
+    /// The first accepted collider is the one a look through the full list finds, whether the query
+    /// reads layer groups (one or several) or walks the tree (rocks make most of the world), and
+    /// whether the test takes everything, refuses the nearest candidates, or takes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(MaskKind.Red, true)]
+    [InlineData(MaskKind.RedAndBlue, true)]
+    [InlineData(MaskKind.BlueAndLimbs, false)]
+    [InlineData(MaskKind.RedAndRocks, true)]
+    public void First_overlap_is_the_first_accepted_of_the_full_list(MaskKind kind, bool triggers)
+    {
+        using var crowd = new Crowd();
+        var mask = MaskOf(crowd, kind);
+        var random = new Random(5);
+        Func<Collider, bool>[] tests =
+        [
+            _ => true,
+            c => c.SceneObject.Name.GetHashCode(StringComparison.Ordinal) % 3 == 0,
+            _ => false,
+        ];
+        var results = new List<Collider>();
+        int answered = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            crowd.Walk(random);
+            for (int q = 0; q < 20; q++)
+            {
+                var centre = new Vector3(Crowd.Next(random, 25f), (float)random.NextDouble() * 2f, Crowd.Next(random, 25f));
+                float radius = (float)random.NextDouble() * 12f;
+                crowd.Scene.Physics.OverlapSphere(centre, radius, mask, results, triggers);
+                foreach (var accept in tests)
+                {
+                    var expected = results.FirstOrDefault(accept);
+                    Assert.Same(expected, crowd.Scene.Physics.FirstOverlapSphere(centre, radius, mask, accept, triggers));
+                    answered += expected is null ? 0 : 1;
+                }
+            }
+        }
+
+        Assert.True(answered > 50, $"only {answered} answers: the spheres miss the crowd");
+    }
+
+    /// <summary>
     /// A layer set between steps counts at once: a unit dying to "Dead" leaves its side's searches
     /// and joins the dead layer's before the next step; coming back, or a shape enabled again,
     /// takes its place in creation order; a layer number outside the layers matches no mask.

@@ -17,12 +17,16 @@ public static class Battlefield
     /// <summary>Health that outlasts any measured stretch, so the crowd stays the same size throughout.</summary>
     private const int LastingHealth = 100_000_000;
 
-    /// <summary>Places <paramref name="perSide"/> soldiers (one archer in four) and as many enemies (one brute in five) under the level.</summary>
-    public static (List<Unit> Soldiers, List<Unit> Enemies) Deploy(Engine engine, Level level, int perSide)
+    /// <summary>
+    /// Places soldiers number <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> − 1
+    /// of each army under the level, in their slots of the grid (one archer in four soldiers, one
+    /// brute in five enemies).
+    /// </summary>
+    public static (List<Unit> Soldiers, List<Unit> Enemies) Deploy(Engine engine, Level level, int first, int count)
     {
-        var soldiers = new List<Unit>(perSide);
-        var enemies = new List<Unit>(perSide);
-        for (int i = 0; i < perSide; i++)
+        var soldiers = new List<Unit>(count);
+        var enemies = new List<Unit>(count);
+        for (int i = first; i < first + count; i++)
         {
             string name = i % 4 == 3 ? "ArcherPhysic" : "FootmanPhysic";
             soldiers.Add(Place(engine, level, name, Slot(i, towardsKeep: true), yaw: 0f));

@@ -17,6 +17,9 @@ public sealed class StagedBattle : IDisposable
         Enemies = enemies;
     }
 
+    /// <summary>Frames over which the armies arrive unless told otherwise: one second.</summary>
+    public const int DefaultArrivalFrames = 60;
+
     /// <summary>The host that steps the game at a fixed 60 Hz.</summary>
     public HeadlessHost Host { get; }
 
@@ -30,12 +33,20 @@ public sealed class StagedBattle : IDisposable
     public List<Unit> Enemies { get; }
 
     /// <summary>
-    /// Starts the game, places <paramref name="perSide"/> soldiers and as many enemies, runs the
-    /// frame in which they start and wakes the soldiers. Unless <paramref name="mortal"/>, both
-    /// armies are then made to last, so the crowd keeps its size however long it is measured.
+    /// Starts the game and places <paramref name="perSide"/> soldiers and as many enemies, a share
+    /// in each of the first <paramref name="arrivalFrames"/> frames; each share's soldiers are woken
+    /// after the frame in which they start. Unless <paramref name="mortal"/>, every unit is then made
+    /// to last, so the crowd keeps its size however long it is measured.
     /// </summary>
-    public static StagedBattle Start(int perSide, int seed, bool mortal)
+    /// <remarks>
+    /// Units placed in one frame start their once-a-second checks together, so every sixtieth frame
+    /// would carry the whole army's searches. The game never brings many at once (a wave sends one
+    /// enemy at a time, the launcher one soldier a shot); <paramref name="arrivalFrames"/> of 1 gives
+    /// that worst case.
+    /// </remarks>
+    public static StagedBattle Start(int perSide, int seed, bool mortal, int arrivalFrames = DefaultArrivalFrames)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(arrivalFrames, 1);
         var store = new InMemoryKeyValueStore();
         store.SetInt(nameof(Saves.Level), 0);
         store.SetInt(nameof(Saves.Location), 0);
@@ -48,13 +59,23 @@ public sealed class StagedBattle : IDisposable
                 throw new InvalidOperationException("The level never started.");
             }
 
-            var (soldiers, enemies) = Battlefield.Deploy(host.Engine, Level.Instance!, perSide);
-            host.StepFrame();
-            Battlefield.Wake(soldiers);
-            if (!mortal)
+            var soldiers = new List<Unit>(perSide);
+            var enemies = new List<Unit>(perSide);
+            for (int frame = 0; frame < arrivalFrames; frame++)
             {
-                Battlefield.MakeLasting(soldiers);
-                Battlefield.MakeLasting(enemies);
+                int first = perSide * frame / arrivalFrames;
+                int count = (perSide * (frame + 1) / arrivalFrames) - first;
+                var (newSoldiers, newEnemies) = Battlefield.Deploy(host.Engine, Level.Instance!, first, count);
+                host.StepFrame();
+                Battlefield.Wake(newSoldiers);
+                if (!mortal)
+                {
+                    Battlefield.MakeLasting(newSoldiers);
+                    Battlefield.MakeLasting(newEnemies);
+                }
+
+                soldiers.AddRange(newSoldiers);
+                enemies.AddRange(newEnemies);
             }
 
             return new StagedBattle(host, soldiers, enemies);

@@ -5,11 +5,12 @@ namespace CatapultKeep.Stress;
 /// <summary>The runner's command line, read by hand: a handful of flags does not need a parser.</summary>
 /// <param name="PlayLevel">With a level number: play that level (and on) with its real waves instead of the staged battles.</param>
 /// <param name="PlaySeconds">How long the play mode plays, in seconds of game time.</param>
-internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal, int? PlayLevel = null, double PlaySeconds = 180)
+/// <param name="ArrivalFrames">Over how many frames the armies are placed (1: all in one frame).</param>
+internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal, int? PlayLevel = null, double PlaySeconds = 180, int ArrivalFrames = CatapultKeep.Battle.StagedBattle.DefaultArrivalFrames)
 {
     public static StressOptions Parse(string[] args)
     {
-        var options = new StressOptions([50, 100, 200, 400], 180, 600, 7, null, false);
+        var options = new StressOptions([50, 100, 200, 400], 300, 600, 7, null, false);
         for (int i = 0; i < args.Length; i += 2)
         {
             if (args[i] == "--mortal")
@@ -30,6 +31,7 @@ internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int Measured
                 "--out" => options with { OutputFolder = value },
                 "--play" => options with { PlayLevel = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--seconds" => options with { PlaySeconds = double.Parse(value, CultureInfo.InvariantCulture) },
+                "--arrival" => options with { ArrivalFrames = Math.Max(1, int.Parse(value, CultureInfo.InvariantCulture)) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };
         }

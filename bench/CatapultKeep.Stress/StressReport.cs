@@ -36,7 +36,7 @@ internal static class StressReport
     {
         var b = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        b.AppendLine(c, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, one thread; {options.WarmUpFrames} warm-up frames, {options.MeasuredFrames} measured frames at 60 Hz, seed {options.Seed}; {(options.Mortal ? "units die as usual" : "units made to last, so the crowd keeps its size")}.");
+        b.AppendLine(c, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, one thread; {options.WarmUpFrames} warm-up frames, {options.MeasuredFrames} measured frames at 60 Hz, seed {options.Seed}; {(options.Mortal ? "units die as usual" : "units made to last, so the crowd keeps its size")}; {(options.ArrivalFrames == 1 ? "both armies placed in one frame" : $"the armies placed over {options.ArrivalFrames} frames")}.");
         b.AppendLine();
         b.AppendLine("| per side | median ms | p99 ms | max ms | bytes/frame | frames that allocated | waiting tasks | polled tasks | sim s / wall s | physics | navigation | tasks | animation | update | other | alive at end | most shots seen |");
         b.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");

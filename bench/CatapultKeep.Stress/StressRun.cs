@@ -11,9 +11,9 @@ namespace CatapultKeep.Stress;
 /// </summary>
 internal static class StressRun
 {
-    public static StressResult Play(int perSide, int warmUpFrames, int measuredFrames, int seed, bool mortal)
+    public static StressResult Play(int perSide, int warmUpFrames, int measuredFrames, int seed, bool mortal, int arrivalFrames)
     {
-        using var battle = StagedBattle.Start(perSide, seed, mortal);
+        using var battle = StagedBattle.Start(perSide, seed, mortal, arrivalFrames);
         var host = battle.Host;
         var engine = battle.Engine;
         var probe = new PhaseProbe();

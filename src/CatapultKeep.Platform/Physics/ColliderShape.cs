@@ -54,8 +54,17 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public bool IsOnBodyObject => ReferenceEquals(Owner.SceneObject, Home.Object);
 
+    /// <summary>
+    /// When its body was last found to be the nearest above it: the hierarchy version and the
+    /// world's body count of changes then (see <see cref="PhysicsWorld"/>'s child shape check).
+    /// </summary>
+    public (long Hierarchy, long Bodies) HomeFoundAt { get; set; } = (-1, -1);
+
     /// <summary>Places the shape in its body's frame from the current world poses.</summary>
-    public void MeasurePlacement()
+    public void MeasurePlacement() => MeasurePlacement(ComputePathStamp());
+
+    /// <summary>As <see cref="MeasurePlacement()"/>, with the path stamp the caller has just computed.</summary>
+    public void MeasurePlacement(long pathStamp)
     {
         var body = Home.Object;
         var own = Owner.SceneObject;
@@ -64,7 +73,7 @@ internal sealed class ColliderShape : RigidBodyShape
         LocalPosition = Vector3.Transform(worldCentre - body.Position, inverseBody);
         var relative = IsOnBodyObject ? Quaternion.Identity : Quaternion.Normalize(inverseBody * own.Rotation);
         LocalRotation = Quaternion.Normalize(relative * _primitive.AxisRotation);
-        PathStamp = ComputePathStamp();
+        PathStamp = pathStamp;
     }
 
     /// <summary>Moves the shape so that the body's origin sits on <paramref name="centerOfMass"/>.</summary>

@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _writeOrder = [];
     private int _seenMatrixVersion;
 
+    // Set when an object in the scene takes another layer (a shape's is read from its object when made).
+    private bool _layerSetSinceCheck;
+
     // The last parent frame the write-back worked out: projectiles share the level as parent, so
     // its inverse is computed once per step rather than once per body.
     private SceneObject? _frameParent;
@@ -201,7 +204,14 @@ public sealed partial class PhysicsWorld
     private void CheckLayers()
     {
         bool matrixChanged = _layers.Version != _seenMatrixVersion;
+        if (!matrixChanged && !_layerSetSinceCheck)
+        {
+            // Most steps: no object's layer was set, so no shape's can differ from its own.
+            return;
+        }
+
         _seenMatrixVersion = _layers.Version;
+        _layerSetSinceCheck = false;
         for (int i = 0; i < _shapes.Count; i++)
         {
             var shape = _shapes[i];
@@ -231,13 +241,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (stamp < 0 || !ReferenceEquals(NearestBody(shape.Owner.SceneObject), shape.Home))
+            if (stamp < 0 || !HomeIsStillNearest(shape))
             {
                 Rehome(shape);
                 continue;
             }
 
-            shape.MeasurePlacement();
+            shape.MeasurePlacement(stamp);
             var home = shape.Home;
             if (home.IsKinematic && !home.MassDirty)
             {
@@ -261,6 +271,29 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the shape's body is still the nearest above it. That answer changes only when an
+    /// object takes another parent or a body comes or goes, so it is looked up again only then:
+    /// thousands of animated limbs move every step, and walking up each one's ancestors asking
+    /// for a rigid body was a fifth of the child shapes' check.
+    /// </summary>
+    private bool HomeIsStillNearest(ColliderShape shape)
+    {
+        var now = (SceneObject.HierarchyVersion, _bodyChanges);
+        if (shape.HomeFoundAt == now)
+        {
+            return true;
+        }
+
+        if (!ReferenceEquals(NearestBody(shape.Owner.SceneObject), shape.Home))
+        {
+            return false;
+        }
+
+        shape.HomeFoundAt = now;
+        return true;
     }
 
     private void Rehome(ColliderShape shape)

@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<PhysicsBody> _massDirty = [];
     private readonly List<ColliderShape> _shapes = [];
     private readonly List<ColliderShape> _childShapes = [];
+
+    // Counts bodies coming into and leaving the world: with the hierarchy's version it tells a
+    // child shape whether the nearest body above it may have changed.
+    private long _bodyChanges;
     private readonly LayerShapeIndex _byLayer = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly List<Collider> _colliderScratch = [];
@@ -218,9 +222,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Attach(Collider c)
     {
+        var found = (SceneObject.HierarchyVersion, _bodyChanges);
         var home = NearestBody(c.SceneObject) ?? CreateStaticHolder(c.SceneObject);
         var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
-        var shape = new ColliderShape(c, home, c.Describe(scale));
+        var shape = new ColliderShape(c, home, c.Describe(scale)) { HomeFoundAt = found };
         shape.MeasurePlacement();
         home.AddShape(shape);
         c.Shape = shape;
@@ -276,6 +281,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>An object's layer was set: its shapes move to that layer's group of the query index at once.</summary>
     protected override void OnLayerChanged(SceneObject sceneObject)
     {
+        _layerSetSinceCheck = true;
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -323,6 +329,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(this, body, rb.SceneObject, rb);
         rb.Runtime = pb;
+        _bodyChanges++;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         pb.MovesFreely = !rb.IsKinematic;
         body.AffectedByGravity = rb.UseGravity;
@@ -366,6 +373,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         rb.Runtime = null;
+        _bodyChanges++;
         if (_disposed)
         {
             return;

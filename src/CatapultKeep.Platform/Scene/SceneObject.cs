@@ -21,6 +21,7 @@ public sealed class SceneObject : SceneEntity
     private bool _activeSelf = true;
     private int _layer;
     private static long s_poseClock;
+    private static long s_hierarchyClock;
 
     public SceneObject(string name = "Object")
     {
@@ -200,6 +201,12 @@ public sealed class SceneObject : SceneEntity
     /// </summary>
     internal long PoseVersion { get; private set; }
 
+    /// <summary>
+    /// Goes up whenever an object anywhere is given another parent (the one way an object's line
+    /// of ancestors changes): who looks up an ancestor can keep the answer while it stays the same.
+    /// </summary>
+    internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchyClock);
+
     /// <summary>The newest <see cref="PoseVersion"/> of this object and its parents.</summary>
     internal long WorldPoseVersion
     {
@@ -291,6 +298,7 @@ public sealed class SceneObject : SceneEntity
         }
 
         Parent = parent;
+        Interlocked.Increment(ref s_hierarchyClock);
         if (parent is not null)
         {
             parent._children.Add(this);

@@ -93,6 +93,44 @@ public sealed class LifecycleTests
         RigidbodyForceTests.AssertClose(new Vector3(3f, 5f, 3f), plank.SceneObject.Position, tolerance: 0.01f);
     }
 
+    /// <summary>
+    /// The nearest body above a shape is looked up again only when the hierarchy or the bodies
+    /// change: a hand moved under the pelvis (a body of its own inside the same unit) must leave
+    /// the root's body for the pelvis's, though the root is still above it, and steps in which
+    /// nothing but poses changed must keep it there.
+    /// </summary>
+    [Fact]
+    public void Child_shape_moved_under_another_body_inside_its_tree_goes_to_that_body()
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.Box(new Vector3(0f, 5f, 0f), Vector3.One, "Unit", kinematic: true);
+        var pelvis = new SceneObject("Pelvis") { LocalPosition = new Vector3(0f, -1f, 0f) };
+        var pelvisBody = pelvis.AddComponent<Rigidbody>();
+        pelvisBody.IsKinematic = true;
+        pelvis.AddComponent<SphereCollider>().Radius = 0.2f;
+        var arm = new SceneObject("Arm") { LocalPosition = new Vector3(1f, 0f, 0f) };
+        var hand = new SceneObject("Hand") { LocalPosition = new Vector3(0.5f, 0f, 0f) };
+        var handShape = hand.AddComponent<SphereCollider>();
+        handShape.Radius = 0.1f;
+        scene.Engine.Scene.Add(pelvis, root.SceneObject);
+        scene.Engine.Scene.Add(arm, root.SceneObject);
+        scene.Engine.Scene.Add(hand, arm);
+        scene.Steps(1);
+        Assert.Same(root, handShape.AttachedRigidbody);
+
+        hand.SetParent(pelvis, keepWorldPose: false);
+        scene.Steps(1);
+        Assert.Same(pelvisBody, handShape.AttachedRigidbody);
+
+        for (int i = 0; i < 3; i++)
+        {
+            hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * (i + 1));
+            arm.LocalPosition += new Vector3(0f, 0.1f, 0f);
+            scene.Steps(1);
+            Assert.Same(pelvisBody, handShape.AttachedRigidbody);
+        }
+    }
+
     [Fact]
     public void Moving_a_child_shape_moves_it_on_its_body()
     {

@@ -6,17 +6,18 @@ namespace CatapultKeep.Stress;
 /// <param name="PlayLevel">With a level number: play that level (and on) with its real waves instead of the staged battles.</param>
 /// <param name="PlaySeconds">How long the play mode plays, in seconds of game time.</param>
 /// <param name="ArrivalFrames">Over how many frames the armies are placed (1: all in one frame).</param>
-internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal, int? PlayLevel = null, double PlaySeconds = 180, int ArrivalFrames = CatapultKeep.Battle.StagedBattle.DefaultArrivalFrames)
+/// <param name="Allocations">Also name the types the measured frames allocate most.</param>
+internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal, int? PlayLevel = null, double PlaySeconds = 180, int ArrivalFrames = CatapultKeep.Battle.StagedBattle.DefaultArrivalFrames, bool Allocations = false)
 {
     public static StressOptions Parse(string[] args)
     {
         var options = new StressOptions([50, 100, 200, 400], 300, 600, 7, null, false);
         for (int i = 0; i < args.Length; i += 2)
         {
-            if (args[i] == "--mortal")
+            if (args[i] is "--mortal" or "--allocations")
             {
                 // A flag without a value: step back so the loop's stride stays on the next flag.
-                options = options with { Mortal = true };
+                options = args[i] == "--mortal" ? options with { Mortal = true } : options with { Allocations = true };
                 i--;
                 continue;
             }

@@ -11,7 +11,7 @@ namespace CatapultKeep.Stress;
 /// </summary>
 internal static class StressRun
 {
-    public static StressResult Play(int perSide, int warmUpFrames, int measuredFrames, int seed, bool mortal, int arrivalFrames)
+    public static StressResult Play(int perSide, int warmUpFrames, int measuredFrames, int seed, bool mortal, int arrivalFrames, AllocationSampler? sampler = null)
     {
         using var battle = StagedBattle.Start(perSide, seed, mortal, arrivalFrames);
         var host = battle.Host;
@@ -24,6 +24,7 @@ internal static class StressRun
         }
 
         probe.Reset();
+        sampler?.Start();
         var frameTicks = new long[measuredFrames];
         int allocatingFrames = 0;
         int projectiles = 0;
@@ -49,6 +50,7 @@ internal static class StressRun
             }
         }
 
+        sampler?.Stop();
         double wallSeconds = (double)wallTicks / Stopwatch.Frequency;
         engine.FrameProbe = null;
 

@@ -7,8 +7,9 @@ namespace CatapultKeep.Bench.Frame;
 /// <summary>
 /// One whole 60 Hz frame of the 200-a-side battle the stress runner measures: the first level
 /// played by the bot with 200 soldiers against 200 enemies, made to last so the crowd keeps its
-/// size. Every invocation is one <c>Engine.RunFrame</c>, so the game moves on through the run; the
-/// job is fixed and short (about 1,100 frames, some 18 simulated seconds after a three-second
+/// size. The armies arrive over a second and the warm-up (five seconds) covers their first clash.
+/// Every invocation is one <c>Engine.RunFrame</c>, so the game moves on through the run; the
+/// job is fixed and short (about 1,100 frames, some 18 simulated seconds after the
 /// warm-up) because the battle is not a steady state over minutes: waiting tasks pile up and the
 /// level's waves keep coming.
 /// </summary>
@@ -18,7 +19,7 @@ namespace CatapultKeep.Bench.Frame;
 public class BattleFrameBenchmark
 {
     private const int FramesPerIteration = 60;
-    private const int WarmUpFrames = 180;
+    private const int WarmUpFrames = 300;
     private const float FrameSeconds = 1f / 60f;
 
     private StagedBattle _battle = null!;

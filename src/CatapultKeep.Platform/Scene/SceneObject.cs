@@ -205,7 +205,7 @@ public sealed class SceneObject : SceneEntity
     /// Goes up whenever an object anywhere is given another parent (the one way an object's line
     /// of ancestors changes): who looks up an ancestor can keep the answer while it stays the same.
     /// </summary>
-    internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchyClock);
+    internal static long HierarchyVersion => Volatile.Read(ref s_hierarchyClock);
 
     /// <summary>The newest <see cref="PoseVersion"/> of this object and its parents.</summary>
     internal long WorldPoseVersion

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using CatapultKeep.Battle;
-using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Stress;
@@ -46,7 +45,7 @@ internal static class StressRun
 
             if ((i & 63) == 0)
             {
-                projectiles = Math.Max(projectiles, CountProjectiles(engine));
+                projectiles = Math.Max(projectiles, SceneCensus.Projectiles(engine));
             }
         }
 
@@ -67,26 +66,9 @@ internal static class StressRun
             engine.Tasks.WaitingCount,
             engine.Tasks.PolledCount,
             measuredFrames * host.FrameSeconds / wallSeconds,
-            CountAlive(engine),
+            SceneCensus.AliveUnits(engine),
             projectiles,
             probe.Shares(),
             probe.AllocationsByPhase(measuredFrames));
     }
-
-    private static int CountAlive(Engine engine)
-    {
-        int alive = 0;
-        foreach (var unit in engine.Scene.FindAll<Unit>(false))
-        {
-            if (!unit.isDie)
-            {
-                alive++;
-            }
-        }
-
-        return alive;
-    }
-
-    private static int CountProjectiles(Engine engine) =>
-        engine.Scene.FindAll<Stone>(false).Count + engine.Scene.FindAll<Bomb>(false).Count + engine.Scene.FindAll<Arrow>(false).Count;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace CatapultKeep.TestSupport;
 
 /// <summary>The dotnet host that child programs of the tests are started with.</summary>
@@ -14,5 +16,32 @@ internal static class DotnetHost
 
         var current = Environment.ProcessPath;
         return current is not null && System.IO.Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+
+    /// <summary>
+    /// How to start the child program <paramref name="program"/> (built next to the tests, for
+    /// example "CatapultKeep.StoreChild") with <paramref name="arguments"/>, its input and output
+    /// connected to the test, in <paramref name="workingDirectory"/> (whatever the child leaves
+    /// behind, a core dump, stays there).
+    /// </summary>
+    public static ProcessStartInfo ChildProgram(string program, string workingDirectory, params string[] arguments)
+    {
+        var dll = System.IO.Path.Combine(AppContext.BaseDirectory, program + ".dll");
+        Assert.True(File.Exists(dll), $"The child program was not built next to the tests: {dll}");
+        var start = new ProcessStartInfo(Path())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
     }
 }

@@ -56,15 +56,12 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (_disposed || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center))
+        if (!StartSphereQuery(center, radius, mask, includeTriggers))
         {
             return 0;
         }
 
-        FlushPending();
-        _queryMask = mask;
-        _queryTriggers = includeTriggers;
-        if (_byLayer.CountOn(mask) * LayerScanShare <= _shapes.Count)
+        if (ReadsLayerGroups(mask))
         {
             CollectOnMaskLayers(center, radius, results);
         }
@@ -90,15 +87,12 @@ public sealed partial class PhysicsWorld
     public Collider? FirstOverlapSphere(Vector3 center, float radius, LayerMask mask, Func<Collider, bool> accept, bool includeTriggers = true)
     {
         ArgumentNullException.ThrowIfNull(accept);
-        if (_disposed || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center))
+        if (!StartSphereQuery(center, radius, mask, includeTriggers))
         {
             return null;
         }
 
-        FlushPending();
-        _queryMask = mask;
-        _queryTriggers = includeTriggers;
-        if (_byLayer.CountOn(mask) * LayerScanShare <= _shapes.Count)
+        if (ReadsLayerGroups(mask))
         {
             return FirstOnMaskLayers(center, radius, mask.Bits, includeTriggers, accept);
         }
@@ -128,9 +122,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private Collider? FirstOnMaskLayers(Vector3 center, float radius, uint layerBits, bool triggers, Func<Collider, bool> accept)
     {
-        var nodes = _world.DynamicTree.Nodes;
-        var centre = Vector128.Create(center.X, center.Y, center.Z, 0f);
-        float reach = radius * radius;
+        var sphere = new SphereOnTree(_world.DynamicTree.Nodes, center, radius, triggers);
         Collider? first = null;
         for (uint bits = layerBits; bits != 0; bits &= bits - 1)
         {
@@ -144,13 +136,7 @@ public sealed partial class PhysicsWorld
                     break;
                 }
 
-                int node = ((IDynamicTreeProxy)shape).NodePtr;
-                if ((uint)node < (uint)nodes.Length
-                    && ReferenceEquals(nodes[node].Proxy, shape)
-                    && (triggers || !owner.IsTrigger)
-                    && SphereReachesBox(nodes[node].ExpandedBox, centre, reach)
-                    && shape.TouchesSphere(center, radius)
-                    && accept(owner))
+                if (sphere.Finds(shape) && accept(owner))
                 {
                     first = owner;
                     break;
@@ -161,6 +147,22 @@ public sealed partial class PhysicsWorld
         return first;
     }
 
+    /// <summary>False for a query that can find nothing (a disposed world, a bad sphere); otherwise the pending shapes join and the filter is set.</summary>
+    private bool StartSphereQuery(Vector3 center, float radius, LayerMask mask, bool includeTriggers)
+    {
+        if (_disposed || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center))
+        {
+            return false;
+        }
+
+        FlushPending();
+        _queryMask = mask;
+        _queryTriggers = includeTriggers;
+        return true;
+    }
+
+    private bool ReadsLayerGroups(LayerMask mask) => _byLayer.CountOn(mask) * LayerScanShare <= _shapes.Count;
+
     /// <summary>
     /// The layers of the mask hold at most this share of the world's shapes (one in four) for the
     /// query to read their groups rather than walk the tree.
@@ -169,15 +171,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Reads the shapes on the mask's layers group by group and keeps those the tree walk would
-    /// keep: a shape whose tree box the sphere reaches (the walk reaches every such leaf, since a
-    /// branch's box holds its children's) and which touches the sphere. Each group is in creation
-    /// order, so a mask of one layer gives the list already sorted.
+    /// keep (<see cref="SphereOnTree"/>). Each group is in creation order, so a mask of one layer
+    /// gives the list already sorted.
     /// </summary>
     private void CollectOnMaskLayers(Vector3 center, float radius, List<Collider> results)
     {
-        var nodes = _world.DynamicTree.Nodes;
-        var centre = Vector128.Create(center.X, center.Y, center.Z, 0f);
-        float reach = radius * radius;
+        var sphere = new SphereOnTree(_world.DynamicTree.Nodes, center, radius, _queryTriggers);
         int groupsFound = 0;
         for (uint bits = _queryMask.Bits; bits != 0; bits &= bits - 1)
         {
@@ -186,12 +185,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < group.Count; i++)
             {
                 var shape = group[i];
-                int node = ((IDynamicTreeProxy)shape).NodePtr;
-                if ((uint)node < (uint)nodes.Length
-                    && ReferenceEquals(nodes[node].Proxy, shape)
-                    && (_queryTriggers || !shape.Owner.IsTrigger)
-                    && SphereReachesBox(nodes[node].ExpandedBox, centre, reach)
-                    && shape.TouchesSphere(center, radius))
+                if (sphere.Finds(shape))
                 {
                     results.Add(shape.Owner);
                 }
@@ -284,4 +278,40 @@ public sealed partial class PhysicsWorld
     /// <summary>Sorted by identity (creation order); identities are unique, so any sort gives the one order.</summary>
     private static void SortByCreation(List<Collider> colliders) =>
         CollectionsMarshal.AsSpan(colliders).Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+
+    /// <summary>
+    /// The sphere as the reads of layer groups test it, keeping what the tree walk would keep: a
+    /// shape in the tree (a trigger only when triggers count) whose tree box the sphere reaches
+    /// (the walk reaches every such leaf, since a branch's box holds its children's) and which
+    /// touches the sphere exactly.
+    /// </summary>
+    private readonly ref struct SphereOnTree
+    {
+        private readonly ReadOnlySpan<DynamicTree.Node> _nodes;
+        private readonly Vector3 _center;
+        private readonly float _radius;
+        private readonly Vector128<float> _centre;
+        private readonly float _reach;
+        private readonly bool _triggers;
+
+        public SphereOnTree(ReadOnlySpan<DynamicTree.Node> nodes, Vector3 center, float radius, bool triggers)
+        {
+            _nodes = nodes;
+            _center = center;
+            _radius = radius;
+            _centre = Vector128.Create(center.X, center.Y, center.Z, 0f);
+            _reach = radius * radius;
+            _triggers = triggers;
+        }
+
+        public bool Finds(ColliderShape shape)
+        {
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            return (uint)node < (uint)_nodes.Length
+                && ReferenceEquals(_nodes[node].Proxy, shape)
+                && (_triggers || !shape.Owner.IsTrigger)
+                && SphereReachesBox(_nodes[node].ExpandedBox, _centre, _reach)
+                && shape.TouchesSphere(_center, _radius);
+        }
+    }
 }

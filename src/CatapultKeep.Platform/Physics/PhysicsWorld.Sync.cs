@@ -232,6 +232,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CheckChildShapes()
     {
+        // Re-homing a shape below neither reparents an object nor adds or removes a body.
+        var now = (SceneObject.HierarchyVersion, _bodyChanges);
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
             var shape = _childShapes[i];
@@ -241,7 +243,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (stamp < 0 || !HomeIsStillNearest(shape))
+            if (stamp < 0 || !HomeIsStillNearest(shape, now))
             {
                 Rehome(shape);
                 continue;
@@ -279,9 +281,8 @@ public sealed partial class PhysicsWorld
     /// thousands of animated limbs move every step, and walking up each one's ancestors asking
     /// for a rigid body was a fifth of the child shapes' check.
     /// </summary>
-    private bool HomeIsStillNearest(ColliderShape shape)
+    private static bool HomeIsStillNearest(ColliderShape shape, (long Hierarchy, long Bodies) now)
     {
-        var now = (SceneObject.HierarchyVersion, _bodyChanges);
         if (shape.HomeFoundAt == now)
         {
             return true;

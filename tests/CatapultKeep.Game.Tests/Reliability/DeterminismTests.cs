@@ -59,19 +59,12 @@ public sealed class DeterminismTests
 
         public static SessionProcess Start(int levels, int seed)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.SessionChild.dll");
-            Assert.True(File.Exists(dll), $"The child program was not built next to the tests: {dll}");
-            var start = new ProcessStartInfo(DotnetHost.Path())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            start.ArgumentList.Add(dll);
-            start.ArgumentList.Add("session");
-            start.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+            var start = DotnetHost.ChildProgram(
+                "CatapultKeep.SessionChild",
+                AppContext.BaseDirectory,
+                "session",
+                levels.ToString(CultureInfo.InvariantCulture),
+                seed.ToString(CultureInfo.InvariantCulture));
             return new SessionProcess(Process.Start(start)!);
         }
 

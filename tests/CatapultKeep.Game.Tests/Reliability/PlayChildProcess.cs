@@ -29,21 +29,7 @@ internal sealed class PlayChildProcess : IDisposable
     /// <summary>Starts the game in <paramref name="dataDirectory"/>; it plays until killed.</summary>
     public static PlayChildProcess Start(string dataDirectory, int seed, int framesBetweenActions)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.PlayChild.dll");
-        Assert.True(File.Exists(dll), $"The child program was not built next to the tests: {dll}");
-        var start = new ProcessStartInfo(DotnetHost.Path())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            // Whatever the child leaves behind (a core dump) stays in the test's folder.
-            WorkingDirectory = dataDirectory,
-        };
-        foreach (var argument in new[] { dll, "play", dataDirectory, Text(seed), Text(framesBetweenActions) })
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetHost.ChildProgram("CatapultKeep.PlayChild", dataDirectory, "play", dataDirectory, Text(seed), Text(framesBetweenActions));
 
         var child = new PlayChildProcess(new Process { StartInfo = start });
         child._process.ErrorDataReceived += (_, e) =>

@@ -105,22 +105,7 @@ internal sealed class StoreChild : IDisposable
     /// <summary>Starts the child in <paramref name="workingDirectory"/>, so whatever it leaves (a core dump) stays in the test's folder.</summary>
     public static StoreChild Start(string workingDirectory, params string[] arguments)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "CatapultKeep.StoreChild.dll");
-        Assert.True(System.IO.File.Exists(dll), $"The child program was not built next to the tests: {dll}");
-        var start = new ProcessStartInfo(DotnetHost.Path())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
+        var start = DotnetHost.ChildProgram("CatapultKeep.StoreChild", workingDirectory, arguments);
         var process = new Process { StartInfo = start };
         var child = new StoreChild(process);
         process.OutputDataReceived += (_, e) =>

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using CatapultKeep.Game;
 
 namespace CatapultKeep.Desktop;
 
@@ -21,6 +22,7 @@ internal static partial class LaunchOptionsParser
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
         var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
+        var pose = new Option<ShowcasePose>("--pose") { Description = "What the battle scene shows after four seconds: play, fight (close over the front line), shop, complete, fail, pause or settings.", HelpName = "NAME", DefaultValueFactory = _ => ShowcasePose.Play };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
@@ -42,7 +44,7 @@ internal static partial class LaunchOptionsParser
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger,
+            dataDir, headless, frames, screenshot, seed, scene, level, pose, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger,
         };
         root.Validators.Add(r =>
         {
@@ -79,6 +81,7 @@ internal static partial class LaunchOptionsParser
                 Seed = r.GetValue(seed),
                 Scene = r.GetValue(scene),
                 Level = r.GetValue(level),
+                Pose = r.GetValue(pose),
                 Figures = r.GetValue(figures),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),

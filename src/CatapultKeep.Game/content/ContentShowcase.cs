@@ -60,16 +60,28 @@ public static class ContentShowcase
     /// template <paramref name="location"/>, the launcher played by a gunner that aims at the
     /// nearest enemy. Progress is kept in memory only, so the player's saved game is untouched.
     /// </summary>
-    public static void Battle(Engine engine, int location)
+    public static void Battle(Engine engine, int location, ShowcasePose pose = ShowcasePose.Play)
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameServices.Store = new InMemoryKeyValueStore();
         Saves.Load();
         Saves.Location = Math.Clamp(location, 0, GameBootstrap.LevelCount - 1);
         Saves.Level = Saves.Location;
+        if (pose == ShowcasePose.Shop)
+        {
+            // The shop is offered from the second level on; a purse that buys some of it.
+            Saves.Level = Math.Max(1, Saves.Level);
+            Saves.Coins = 130;
+        }
+
         GameBootstrap.RegisterContent(engine);
         MainScene.Build(engine);
-        engine.Scene.CreateObject("Showcase Gunner").AddComponent<ShowcaseGunner>();
+        if (pose != ShowcasePose.Shop)
+        {
+            engine.Scene.CreateObject("Showcase Gunner").AddComponent<ShowcaseGunner>();
+        }
+
+        engine.Scene.CreateObject("Showcase Pose").AddComponent<ShowcasePoser>().Pose = pose;
     }
 
     private static SceneObject Place(Engine engine, string name, Vector3 at, float yaw, string state)

@@ -34,7 +34,6 @@ public sealed class Level : Singleton<Level>
     protected override void OnCreate()
     {
         base.OnCreate();
-        Engine.GetSystem<RenderSettings>().Fog = isCustomFog;
         Actions.EnemyDie += CheckWin;
         Actions.LevelToStart += LevelStart;
         Interface.Instance!.UpdateLevel();

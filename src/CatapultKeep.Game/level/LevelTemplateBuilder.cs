@@ -27,7 +27,8 @@ public static class LevelTemplateBuilder
         var level = root.AddComponent<Level>();
         level.isCustomFog = data.IsCustomFog;
         level.isUseFriend = [.. data.IsUseFriend];
-        root.AddComponent<LevelLook>().theme = theme;
+        var look = root.AddComponent<LevelLook>();
+        look.theme = theme;
         var navigation = root.AddComponent<LevelNavigation>();
         navigation.ground = Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
         var footprints = new List<Footprint>();
@@ -45,6 +46,8 @@ public static class LevelTemplateBuilder
             navigation.blockers.Add(castle.Castle);
             footprints.Add(CastleFigure.Footprint(castleData));
             gate = castle.MainPoint.SceneObject.Position with { Y = data.GroundHeight };
+            (look.cameraPosition, look.cameraTarget) = CameraFraming.For(castleData.Position, castleData.RotationY);
+            look.cameraFieldOfView = CameraFraming.FieldOfView;
         }
 
         var spawnRoot = Child(root, "SpawnPoints", Vector3.Zero);
@@ -71,6 +74,7 @@ public static class LevelTemplateBuilder
         // The surface is cut around every static box under these: the obstacles and the castle.
         navigation.blockers.Add(obstacleRoot);
         Scenery.Cover(scenery, kit, data.GroundSize, data.GroundHeight, index, footprints, CoverCount);
+        Horizon.Build(scenery, kit, data.GroundSize, data.GroundHeight, index);
 
         for (int w = 0; w < data.Waves.Count; w++)
         {

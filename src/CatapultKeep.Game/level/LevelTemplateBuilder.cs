@@ -39,10 +39,11 @@ public static class LevelTemplateBuilder
 
         // A level without a castle entry (a bare test level) has no main point and no launcher.
         Vector3? gate = null;
+        Control? control = null;
         if (data.Castle is { } castleData)
         {
             var castle = CastleFigure.Build(root, kit, content.Palette, castleData, content.Stats.CastleHealth);
-            LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine);
+            control = LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine);
             navigation.blockers.Add(castle.Castle);
             footprints.Add(CastleFigure.Footprint(castleData));
             gate = castle.MainPoint.SceneObject.Position with { Y = data.GroundHeight };
@@ -94,6 +95,13 @@ public static class LevelTemplateBuilder
                 DelayCreate = wave.DelayCreate,
                 pointOfSpawn = [.. wave.PointOfSpawn.Select(n => spawnPoints[n])],
             });
+        }
+
+        if (control is not null && gate is { } gatePoint && level.enemies.Count > 0 && level.enemies[0].pointOfSpawn.Count > 0)
+        {
+            var first = level.enemies[0];
+            float speed = content.Stats.Contains(data.Waves[0].TypeOfUnit) ? content.Stats[data.Waves[0].TypeOfUnit].Speed : 0f;
+            OpeningAim.Apply(control, first.pointOfSpawn[0], speed, gatePoint, engine.GetSystem<PhysicsWorld>().Gravity);
         }
 
         return root;

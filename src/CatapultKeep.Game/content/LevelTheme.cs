@@ -43,6 +43,12 @@ public sealed class LevelTheme
     /// <summary>The castle's stone.</summary>
     public Color Masonry { get; private init; }
 
+    /// <summary>The flight path's dashes and the landing ring: chosen to stand out at least 3:1 from this look's ground.</summary>
+    public Color FlightPath { get; private init; }
+
+    /// <summary>The dark border round the flight path's dashes.</summary>
+    public Color FlightPathEdge { get; private init; }
+
     public SkyMaterial Sky { get; private init; } = null!;
 
     public Color FogColor { get; private init; }
@@ -64,6 +70,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Grass { get; } = new("grass")
     {
+        FlightPath = Hex("#fff8d0"),
+        FlightPathEdge = Hex("#2b1b0e"),
         Lowland = Hex("#35502b"),
         Ground = Hex("#6fa64f"),
         Path = Hex("#b59a6a"),
@@ -87,6 +95,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Snow { get; } = new("snow")
     {
+        FlightPath = Hex("#e8431c"),
+        FlightPathEdge = Hex("#4a1206"),
         Lowland = Hex("#b8c4cf"),
         Ground = Hex("#e8eef2"),
         Path = Hex("#d6dde4"),
@@ -110,6 +120,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Desert { get; } = new("desert")
     {
+        FlightPath = Hex("#2f4bd8"),
+        FlightPathEdge = Hex("#0e1640"),
         Lowland = Hex("#9a7444"),
         Ground = Hex("#d9b879"),
         Path = Hex("#c29a5c"),
@@ -133,6 +145,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Night { get; } = new("night")
     {
+        FlightPath = Hex("#ffe04a"),
+        FlightPathEdge = Hex("#1a1200"),
         Lowland = Hex("#1e2a22"),
         Ground = Hex("#3b5a3a"),
         Path = Hex("#5a5548"),

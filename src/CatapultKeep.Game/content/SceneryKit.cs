@@ -21,6 +21,7 @@ internal sealed class SceneryKit
         Accent = new Material($"{theme.Name} Accent", theme.Accent) { Emission = theme == LevelTheme.Night ? Shade(theme.Accent, 0.6f) : Color.Black };
         Hill = new Material($"{theme.Name} Hill", Mix(theme.Lowland, theme.Ground, 0.35f));
         HillDark = new Material($"{theme.Name} Hill Dark", Mix(theme.Lowland, theme.FoliageDark, 0.5f));
+        AimRing = new Material($"{theme.Name} Aim Ring", theme.FlightPath) { Unlit = true };
         Masonry = new Material($"{theme.Name} Masonry", theme.Masonry);
         MasonryDark = new Material($"{theme.Name} Masonry Dark", Shade(theme.Masonry, 0.8f));
         Ice = new Material($"{theme.Name} Ice", new Color(0.72f, 0.9f, 0.98f, 0.85f)) { Emission = new Color(0.08f, 0.14f, 0.2f) };
@@ -58,6 +59,9 @@ internal sealed class SceneryKit
     public Material Accent { get; }
 
     public Material Masonry { get; }
+
+    /// <summary>The landing ring of the flight path, unlit so it reads at night too.</summary>
+    public Material AimRing { get; }
 
     public Material MasonryDark { get; }
 

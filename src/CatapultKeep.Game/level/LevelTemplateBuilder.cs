@@ -43,7 +43,7 @@ public static class LevelTemplateBuilder
         if (data.Castle is { } castleData)
         {
             var castle = CastleFigure.Build(root, kit, content.Palette, castleData, content.Stats.CastleHealth);
-            control = LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine);
+            control = LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine, kit);
             navigation.blockers.Add(castle.Castle);
             footprints.Add(CastleFigure.Footprint(castleData));
             gate = castle.MainPoint.SceneObject.Position with { Y = data.GroundHeight };

@@ -97,7 +97,7 @@ internal sealed class Wanderer : Component
         if ((Time.FrameCount + Index) % 60 == 0)
         {
             var agent = SceneObject.GetComponent<NavAgent>()!;
-            agent.SetDestination(Level.Destination((int)(Time.FrameCount / 60) + (Index * 7)));
+            agent.SetDestination(Level!.Destination((int)(Time.FrameCount / 60) + (Index * 7)));
         }
     }
 }

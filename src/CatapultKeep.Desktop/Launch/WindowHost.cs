@@ -73,7 +73,7 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
             ApplyFrameRate(engine, options, ref appliedFps);

@@ -29,6 +29,9 @@ if (logFile is not null)
 }
 
 using var crashReports = CrashReporter.Install(dataDirectory);
+
+// From here a SIGTERM, Ctrl+C or closed terminal ends the run as closing the window does.
+using var signals = QuitSignals.Install(() => logFile?.Flush());
 if (options.Levels is { } levels)
 {
     return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
@@ -52,6 +55,8 @@ int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowH
 
 // The engine has shut down (and saved) by now; the store closes last.
 session?.Dispose();
+logFile?.Flush();
+signals.QuitDone();
 return exitCode;
 
 void StartScene(Engine engine)

@@ -97,7 +97,7 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
             ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);

@@ -75,11 +75,31 @@ public static class LevelTemplateBuilder
         for (int w = 0; w < data.Waves.Count; w++)
         {
             var wave = data.Waves[w];
-            var unit = engine.Templates.Load(wave.TypeOfUnit)
-                ?? throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which does not exist");
+            string field = $"waves[{w}].typeOfUnit";
+            if (wave.TypeOfUnit.StartsWith(LevelTemplateSource.NamePrefix, StringComparison.Ordinal))
+            {
+                // Building a level here would build this level's waves again, without end.
+                throw new LevelFileException(fileName, field, $"names the level \"{wave.TypeOfUnit}\"; a wave needs an enemy unit");
+            }
+
+            SceneObject? unit;
+            try
+            {
+                unit = engine.Templates.Load(wave.TypeOfUnit);
+            }
+            catch (TemplateLoadException ex)
+            {
+                throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which cannot be loaded: {ex.Message}");
+            }
+
+            if (unit is null)
+            {
+                throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which does not exist");
+            }
+
             if (unit.Tag != GameTags.Enemy)
             {
-                throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
+                throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
             }
 
             level.enemies.Add(new Level.Enemies

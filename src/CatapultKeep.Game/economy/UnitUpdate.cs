@@ -102,7 +102,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     {
         foreach (var control in buttonControls)
         {
-            if (control)
+            if (Exists(control))
             {
                 control.ShowButton();
             }
@@ -124,7 +124,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     {
         foreach (var control in buttonControls)
         {
-            if (control && !control.isCkick)
+            if (Exists(control) && !control.isCkick)
             {
                 interactebleCount++;
             }
@@ -142,7 +142,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
             ShopStore.TrySetInt(IndexKey, index);
             foreach (var control in buttonControls)
             {
-                if (control)
+                if (Exists(control))
                 {
                     control.ClearButton();
                 }
@@ -175,27 +175,27 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
         {
             var control = buttonControls[i];
             int action = index + i;
-            if (!control || action >= _funcs.Count)
+            if (!Exists(control) || action >= _funcs.Count)
             {
                 continue;
             }
 
-            if (control.Button)
+            if (Exists(control.Button))
             {
                 // Only the run-time upgrade goes; the scene-bound purchase stays. A click under way
                 // keeps the calls it started with, so rebinding here cannot change what it applies.
-                control.Button!.OnClick.RemoveAllListeners();
+                control.Button.OnClick.RemoveAllListeners();
                 control.Button.OnClick.AddListener(_funcs[action]);
             }
 
-            if (control.Text)
+            if (Exists(control.Text))
             {
-                control.Text!.Text = text[action];
+                control.Text.Text = text[action];
             }
 
-            if (control.ImageOfButton)
+            if (Exists(control.ImageOfButton))
             {
-                control.ImageOfButton!.Picture = action < Img.Count ? Img[action] : null;
+                control.ImageOfButton.Picture = action < Img.Count ? Img[action] : null;
             }
         }
     }

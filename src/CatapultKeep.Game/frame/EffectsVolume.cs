@@ -38,15 +38,15 @@ public sealed class EffectsVolume : Component
     private void Apply()
     {
         var sounds = Sounds.Instance;
-        var source = sounds ? sounds!.GetComponent<AudioSource>() : null;
+        var source = Exists(sounds) ? sounds.GetComponent<AudioSource>() : null;
         if (source is not null)
         {
             source.Volume = Volume;
         }
 
-        if (label)
+        if (Exists(label))
         {
-            label!.Text = ((int)MathF.Round(Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            label.Text = ((int)MathF.Round(Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         }
     }
 }

@@ -142,6 +142,12 @@ internal sealed class ConditionWaits
 
         while (true)
         {
+            if (entry.Task.ReadyIn(frame) <= 0)
+            {
+                // Only members that joined the run in this frame are left.
+                return;
+            }
+
             if (group.TestedAt != _moment)
             {
                 bool result;

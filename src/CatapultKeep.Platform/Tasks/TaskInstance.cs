@@ -29,6 +29,17 @@ internal sealed class TaskInstance
     /// <summary>Instances this object stands for: more than one only while a run of identical step-routine instances waits.</summary>
     public int Count { get; set; } = 1;
 
+    /// <summary>Of <see cref="Count"/>, the members that joined in frame <see cref="FreshFrame"/>, which cannot resume in that frame.</summary>
+    public int Fresh { get; set; }
+
+    public long FreshFrame { get; set; } = -1;
+
+    /// <summary>Listed as the run that later identical condition waits of its owner join.</summary>
+    public bool Indexed { get; set; }
+
+    /// <summary>Members that may resume in <paramref name="frame"/>: all but those that began to wait in it.</summary>
+    public int ReadyIn(long frame) => Count - (FreshFrame >= frame ? Fresh : 0);
+
     /// <summary>Runs numbered steps (and so may stand for a run of identical instances); iterator tasks are one instance each.</summary>
     public bool HasSteps => _steps is not null;
 
@@ -108,6 +119,9 @@ internal sealed class TaskInstance
         Name = name;
         Sequence = sequence;
         Count = 1;
+        Fresh = 0;
+        FreshFrame = -1;
+        Indexed = false;
         Alive = true;
     }
 

@@ -16,9 +16,12 @@ public sealed class TaskScheduler
     private readonly Stack<TaskInstance> _free = new();
     private readonly List<NotedTask> _stopping = [];
 
-    // Runs begun in the current frame, by what their members share; only these can take new members.
+    // Timed runs begun in the current frame, by what their members share; only these can take new members.
     private readonly Dictionary<RunKey, NotedTask> _runs = new(RunKeyComparer.Instance);
     private long _runsFrame = -1;
+
+    // The waiting run of each distinct condition wait (owner, routine, name, step, condition): its later instances join it.
+    private readonly Dictionary<RunKey, NotedTask> _conditionRuns = new(RunKeyComparer.Instance);
     private long _sequence;
 
     internal TaskScheduler(Engine engine)
@@ -237,32 +240,71 @@ public sealed class TaskScheduler
     }
 
     /// <summary>
-    /// A step-routine instance that has just begun to wait joins the run of identical instances
-    /// begun in this frame, if there is one (then this object goes back to the pool); otherwise it
-    /// becomes such a run, for the ones after it.
+    /// A step-routine instance that has just begun to wait joins the run of identical instances,
+    /// if there is one (then this object goes back to the pool); otherwise it becomes such a run,
+    /// for the ones after it. A timed wait joins a run begun in this frame with the same due time.
+    /// A condition or next-frame wait joins its owner's waiting run on the same step and condition
+    /// whenever that began: the members that join in a frame are counted as fresh for that frame
+    /// and resume no earlier than the next, as on their own, so the pile of a condition that stays
+    /// false is one run however many times it is begun.
     /// </summary>
     private bool JoinedRun(TaskInstance task, int generation, long frame)
     {
-        if (_runsFrame != frame)
+        var wait = task.Current;
+        if (wait.Kind == Wait.WaitKind.Seconds)
         {
-            _runs.Clear();
-            _runsFrame = frame;
+            if (_runsFrame != frame)
+            {
+                _runs.Clear();
+                _runsFrame = frame;
+            }
+
+            var timedKey = KeyOf(task);
+            if (_runs.TryGetValue(timedKey, out var timed) && timed.IsLive && timed.Task.Queued && timed.Task.YieldFrame == frame)
+            {
+                timed.Task.Count++;
+                Recycle(task);
+                return true;
+            }
+
+            _runs[timedKey] = new NotedTask(task, generation);
+            return false;
         }
 
-        var key = new RunKey(task.Owner, task.Steps!, task.Name, task.NextStep, task.Current.Kind, task.Current.Condition, task.ResumeTime);
-        if (_runs.TryGetValue(key, out var noted) && noted.IsLive && noted.Task.Queued && noted.Task.YieldFrame == frame)
+        var key = KeyOf(task);
+        if (_conditionRuns.TryGetValue(key, out var noted) && noted.IsLive && noted.Task.Queued)
         {
-            noted.Task.Count++;
-            var owner = task.Owner;
-            task.Alive = false;
-            Unlink(owner, task);
-            task.Release();
-            _free.Push(task);
+            var run = noted.Task;
+            if (run.FreshFrame < frame)
+            {
+                run.Fresh = 0;
+                run.FreshFrame = frame;
+            }
+
+            run.Fresh++;
+            run.Count++;
+            Recycle(task);
             return true;
         }
 
-        _runs[key] = new NotedTask(task, generation);
+        _conditionRuns[key] = new NotedTask(task, generation);
+        task.Indexed = true;
+        task.Fresh = 1;
+        task.FreshFrame = frame;
         return false;
+    }
+
+    private static RunKey KeyOf(TaskInstance task) =>
+        new(task.Owner, task.Steps!, task.Name, task.NextStep, task.Current.Kind, task.Current.Condition, task.ResumeTime);
+
+    /// <summary>An instance that joined a run: it leaves its owner's chain and goes back to the pool.</summary>
+    private void Recycle(TaskInstance task)
+    {
+        var owner = task.Owner;
+        task.Alive = false;
+        Unlink(owner, task);
+        task.Release();
+        _free.Push(task);
     }
 
     /// <summary>One member leaves a waiting run of several, which stays queued.</summary>
@@ -282,6 +324,12 @@ public sealed class TaskScheduler
     {
         task.Queued = false;
         WaitingRunCount--;
+        if (task.Indexed)
+        {
+            task.Indexed = false;
+            _conditionRuns.Remove(KeyOf(task));
+        }
+
         WaitingCount -= task.Count;
         if (task.Current.Kind == Wait.WaitKind.Until)
         {

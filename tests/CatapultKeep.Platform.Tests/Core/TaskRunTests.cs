@@ -92,6 +92,33 @@ public sealed class TaskRunTests
         Assert.Equal(0, host.Engine.Tasks.WaitingCount);
     }
 
+    [Fact]
+    public void ConditionWaitsBegunInDifferentFrames_JoinOneRun_AndThoseBegunInTheFrameItOpensWaitForTheNext()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();
+        owner.Wait = Waits.Gate;
+        for (int i = 0; i < 3; i++)
+        {
+            owner.StartTask("Check", owner.Steps);
+            host.StepFrame();
+        }
+
+        var tasks = host.Engine.Tasks;
+        Assert.Equal((3, 3, 1), (tasks.WaitingCount, tasks.PolledCount, tasks.WaitingRunCount));
+
+        // This frame's update starts one more and then opens the gate.
+        owner.OpensInUpdate = true;
+        host.StepFrame();
+        Assert.Equal(3, owner.Resumed.Count);
+        Assert.Equal((1, 1, 1), (tasks.WaitingCount, tasks.PolledCount, tasks.WaitingRunCount));
+
+        host.StepFrame();
+        Assert.Equal(4, owner.Resumed.Count);
+        Assert.Equal(owner.Resumed[0] + 1, owner.Resumed[3]);
+        Assert.Equal((0, 0, 0), (tasks.WaitingCount, tasks.PolledCount, tasks.WaitingRunCount));
+    }
+
     [Theory]
     [InlineData(Waits.Gate)]
     [InlineData(Waits.NextFrame)]
@@ -192,6 +219,7 @@ public sealed class TaskRunTests
         public bool StepThrows;
         public bool StopsAtResume;
         public bool Zero;
+        public bool OpensInUpdate;
         public int Passes = -1;
         public int RestartsLeft;
 
@@ -205,6 +233,16 @@ public sealed class TaskRunTests
         public CheckRoutine Steps { get; }
 
         public Func<bool> Gate { get; }
+
+        protected override void Update()
+        {
+            if (OpensInUpdate)
+            {
+                OpensInUpdate = false;
+                StartTask("Check", Steps);
+                GateOpen = true;
+            }
+        }
 
         public IEnumerator<Platform.Wait> Iterated()
         {

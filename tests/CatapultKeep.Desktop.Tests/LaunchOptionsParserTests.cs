@@ -19,6 +19,7 @@ public class LaunchOptionsParserTests
         Assert.Equal(1, options.Seed);
         Assert.Equal(SceneChoice.Auto, options.Scene);
         Assert.Equal((1280, 720, 60), (options.Width, options.Height, options.TargetFps));
+        Assert.False(options.SizeGiven || options.FpsGiven);
     }
 
     [Fact]
@@ -36,6 +37,8 @@ public class LaunchOptionsParserTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal(SceneChoice.Stress, o.Scene);
         Assert.Equal((50, 1920, 1080, 0, true), (o.Figures, o.Width, o.Height, o.TargetFps, o.Multisample));
+        Assert.True(o.SizeGiven && o.FpsGiven);
+        Assert.True(LaunchOptionsParser.Parse(["--height", "600"], DefaultData).Options!.SizeGiven);
 
         var headless = LaunchOptionsParser.Parse(["--headless", "--frames", "5"], DefaultData).Options!;
         Assert.True(headless.Headless);

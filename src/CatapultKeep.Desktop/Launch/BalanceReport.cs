@@ -17,6 +17,12 @@ internal static class BalanceReport
         {
             for (int s = 0; s < seeds; s++)
             {
+                if (QuitSignals.Requested)
+                {
+                    Console.Error.WriteLine("Stopped by a signal before the run was done; no report written.");
+                    return 1;
+                }
+
                 int seed = firstSeed + s;
                 var result = BalanceRunner.PlayLevel(level, seed);
                 rows.Add((seed, result));

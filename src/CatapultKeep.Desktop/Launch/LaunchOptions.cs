@@ -42,8 +42,14 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>--width or --height was given: it wins over the size kept in the settings.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Frames per second to hold; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>--fps was given: it wins over the frame cap in the settings.</summary>
+    public bool FpsGiven { get; init; }
 
     /// <summary>Smooths edges with 4x multisampling.</summary>
     public bool Multisample { get; init; }

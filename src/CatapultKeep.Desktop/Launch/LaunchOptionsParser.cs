@@ -82,7 +82,9 @@ internal static partial class LaunchOptionsParser
                 Figures = r.GetValue(figures),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
+                SizeGiven = Given(r, width) || Given(r, height),
                 TargetFps = r.GetValue(fps),
+                FpsGiven = Given(r, fps),
                 Multisample = r.GetValue(msaa),
                 Autoplay = r.GetValue(autoplay),
                 Levels = r.GetValue(levels) is { } range && LevelRange.TryParse(range, out var parsed) ? parsed : null,
@@ -106,6 +108,8 @@ internal static partial class LaunchOptionsParser
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return new LaunchParse(options, code, output.ToString(), error.ToString());
     }
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
     [GeneratedRegex("as expected type '[^']*'")]
     private static partial Regex TypeNamePattern();

@@ -91,6 +91,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Writes out the lines still buffered (the process is about to end).</summary>
+    public void Flush()
+    {
+        lock (_lock)
+        {
+            if (_broken || _disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                _writer.Flush();
+            }
+            catch (IOException e)
+            {
+                _broken = true;
+                Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)

@@ -41,7 +41,7 @@ internal static class SqliteStoreFile
         {
             return InspectWith(ReadOnlyConnectionString(path));
         }
-        catch (SqliteException e) when (SqliteErrors.IsCantOpen(e))
+        catch (SqliteException e) when (SqliteErrors.IsRefusedWrite(e))
         {
             // A journaled file in a folder we cannot write: SQLite needs its shared-memory index beside
             // it, which it cannot create there. Read the file as an unchanging snapshot instead.

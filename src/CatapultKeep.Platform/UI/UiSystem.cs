@@ -31,7 +31,7 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<UiButton> Buttons => _buttons;
 
     /// <summary>The button that Enter clicks, moved on by Tab; null when none.</summary>
-    public UiButton? FocusedButton => SceneEntity.Exists(_focused) && _focused!.IsActiveAndEnabled ? _focused : null;
+    public UiButton? FocusedButton => SceneEntity.Exists(_focused) && _focused.IsActiveAndEnabled ? _focused : null;
 
     internal void AddCanvas(UiCanvas canvas)
     {
@@ -153,9 +153,9 @@ public sealed class UiSystem : EngineSystem
 
         if (SceneEntity.Exists(_dragging))
         {
-            if (input.DevicePointerReleased || !_dragging!.IsActiveAndEnabled)
+            if (input.DevicePointerReleased || !_dragging.IsActiveAndEnabled)
             {
-                _dragging!.EndDrag();
+                _dragging.EndDrag();
                 _dragging = null;
             }
             else
@@ -176,7 +176,7 @@ public sealed class UiSystem : EngineSystem
         }
 
         var joystick = Joystick;
-        if (SceneEntity.Exists(joystick) && joystick!.IsActiveAndEnabled)
+        if (SceneEntity.Exists(joystick) && joystick.IsActiveAndEnabled)
         {
             joystick.FeedKeys(input.MoveAxes);
         }

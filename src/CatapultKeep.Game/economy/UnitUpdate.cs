@@ -153,20 +153,12 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     }
 
     /// <summary>
-    /// The page that holds a stored page start. Play only ever stores 0, 3, ..., 24, but a damaged
-    /// or hand-edited store can hold anything: a number inside the upgrades falls back to the start
-    /// of its page, anything else to the first page, so the buttons never read past the upgrades.
+    /// The page start to use for a stored one. Play only ever stores 0, 3, ..., 24, but any start
+    /// from 0 to the last full page is taken as it stands (a 1 offers upgrades 1 to 3); anything
+    /// else, from a damaged or hand-edited store, is the first page, so the buttons never read
+    /// past the upgrades.
     /// </summary>
-    internal int PageStartOf(int stored)
-    {
-        if (stored < 0 || stored >= _funcs.Count)
-        {
-            return 0;
-        }
-
-        int start = stored - (stored % PageSize);
-        return start + PageSize <= _funcs.Count ? start : 0;
-    }
+    internal int PageStartOf(int stored) => stored >= 0 && stored <= _funcs.Count - PageSize ? stored : 0;
 
     /// <summary>Gives every button the upgrade, caption and picture of its place on the current page.</summary>
     private void GetDateForButtons()

@@ -126,7 +126,15 @@ public sealed class Level : Singleton<Level>
     private void CheckWin()
     {
         CurrentEnemyCount += 1;
-        ProgressBar.Instance!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+
+        // The bar is first switched on by the tap; an enemy that dies before it (one a template
+        // places on the field) is still counted, and its death goes on to the end.
+        var bar = ProgressBar.Instance;
+        if (bar)
+        {
+            bar!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+        }
+
         if (MaxEnemyCount == CurrentEnemyCount && !isComplete)
         {
             Invoke(nameof(Complete), 2f);

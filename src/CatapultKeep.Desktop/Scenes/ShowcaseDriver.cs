@@ -42,7 +42,7 @@ internal sealed class ShowcaseDriver : Component
         Hud.ProgressFill.FillAmount = 0.45f + (0.2f * MathF.Sin(t * 0.6f));
 
         var camera = Camera.Main;
-        if (camera is not null && Exists(Castle))
+        if (SceneEntity.Exists(camera) && SceneEntity.Exists(Castle))
         {
             // As the game's health bar does: the bar's world position is the castle's screen point.
             Hud.HealthBar.SceneObject.Position = camera.WorldToScreenPoint(Castle.Position + new Vector3(0f, 6.6f, 0f));

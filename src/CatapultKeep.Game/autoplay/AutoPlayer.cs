@@ -193,7 +193,7 @@ public sealed class AutoPlayer : Component
             // Lead a walking enemy by about the time a shot takes to come down.
             var position = enemy.Position;
             var agent = enemy.GetComponent<NavAgent>();
-            if (agent is not null && agent.IsActiveAndEnabled)
+            if (Exists(agent) && agent.IsActiveAndEnabled)
             {
                 position += agent.Velocity * LeadSeconds;
             }
@@ -276,7 +276,7 @@ public sealed class AutoPlayer : Component
     private void ClickObject(SceneObject? widget)
     {
         var rect = Exists(widget) ? widget.GetComponent<UiRect>() : null;
-        if (rect is not null)
+        if (Exists(rect))
         {
             Click(rect.ScreenRect.Min + (rect.ScreenRect.Size / 2f));
         }

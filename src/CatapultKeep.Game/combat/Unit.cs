@@ -186,7 +186,8 @@ public partial class Unit : States
             return null;
         }
 
-        return _physics.FirstOverlapSphere(SceneObject.Position, SearchRadius, _searchMask, _isOpponent)?.SceneObject;
+        var found = _physics.FirstOverlapSphere(SceneObject.Position, SearchRadius, _searchMask, _isOpponent);
+        return Exists(found) ? found.SceneObject : null;
     }
 
     private bool IsOpponent(Collider collider)

@@ -39,7 +39,7 @@ public sealed class EffectsVolume : Component
     {
         var sounds = Sounds.Instance;
         var source = Exists(sounds) ? sounds.GetComponent<AudioSource>() : null;
-        if (source is not null)
+        if (Exists(source))
         {
             source.Volume = Volume;
         }

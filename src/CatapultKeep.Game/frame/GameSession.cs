@@ -45,7 +45,11 @@ public sealed class GameSession : IDisposable
         if (StartupNotice is { } notice)
         {
             Log.Warning(notice);
-            NoticeBar.Instance?.Show(notice);
+            var bar = NoticeBar.Instance;
+            if (SceneEntity.Exists(bar))
+            {
+                bar.Show(notice);
+            }
         }
     }
 

@@ -98,7 +98,7 @@ public static class LevelTemplateBuilder
                 throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which cannot be loaded: {ex.Message}");
             }
 
-            if (unit is null)
+            if (!SceneEntity.Exists(unit))
             {
                 throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which does not exist");
             }

@@ -64,7 +64,7 @@ public sealed class Map : Singleton<Map>
             return;
         }
 
-        if (template is null)
+        if (!Exists(template))
         {
             LoadFailed($"There is no level template '{name}'.");
             return;

@@ -32,11 +32,6 @@ using var crashReports = CrashReporter.Install(dataDirectory);
 
 // From here a SIGTERM, Ctrl+C or closed terminal ends the run as closing the window does.
 using var signals = QuitSignals.Install(() => logFile?.Flush());
-if (options.Levels is { } levels)
-{
-    return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
-}
-
 SettingsFile settings;
 try
 {

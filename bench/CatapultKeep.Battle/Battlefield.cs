@@ -46,7 +46,7 @@ public static class Battlefield
     {
         foreach (var unit in units)
         {
-            if (unit)
+            if (SceneEntity.Exists(unit))
             {
                 unit.health = LastingHealth;
                 unit.currentHealth = LastingHealth;
@@ -62,7 +62,7 @@ public static class Battlefield
     {
         foreach (var unit in soldiers)
         {
-            if (unit)
+            if (SceneEntity.Exists(unit))
             {
                 unit.WakeUp();
             }
@@ -74,15 +74,15 @@ public static class Battlefield
         var template = engine.Templates.Load(name) ?? throw new InvalidOperationException($"No template named {name}.");
         var copy = engine.Scene.Instantiate(template, at, Euler.ToQuaternion(0f, yaw, 0f), level.SceneObject);
         var body = copy.GetComponent<Rigidbody>();
-        if (body)
+        if (SceneEntity.Exists(body))
         {
-            body!.IsKinematic = true;
+            body.IsKinematic = true;
         }
 
         var sphere = copy.GetComponent<SphereCollider>();
-        if (sphere)
+        if (SceneEntity.Exists(sphere))
         {
-            sphere!.IsTrigger = false;
+            sphere.IsTrigger = false;
         }
 
         return copy.GetComponent<Unit>() ?? throw new InvalidOperationException($"{name} has no unit.");

@@ -32,13 +32,21 @@ using var crashReports = CrashReporter.Install(dataDirectory);
 
 // From here a SIGTERM, Ctrl+C or closed terminal ends the run as closing the window does.
 using var signals = QuitSignals.Install(() => logFile?.Flush());
-if (options.Levels is { } levels)
+SettingsFile settings;
+try
 {
-    return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
+    settings = SettingsFile.Load(ConfigFolder.Resolve(options.DataDirectory.Length == 0 ? null : options.DataDirectory));
+}
+catch (DataFolderException ex)
+{
+    // Settings are a comfort, not progress: play on with the defaults and say why.
+    Log.Warning($"The settings folder cannot be used ({ex.Message}); the defaults are used and nothing is saved.");
+    settings = SettingsFile.InMemory();
 }
 
+GameServices.Settings = settings;
 IDisposable? session = null;
-int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, StartScene);
+int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, settings, StartScene);
 
 // The engine has shut down (and saved) by now; the store closes last.
 session?.Dispose();

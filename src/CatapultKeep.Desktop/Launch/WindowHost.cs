@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CatapultKeep.Game;
 using CatapultKeep.Platform;
 using Raylib_cs;
 
@@ -9,18 +10,37 @@ namespace CatapultKeep.Desktop;
 /// platform's seams, one engine frame per window frame, F11 or Alt+Enter for borderless
 /// fullscreen, focus and minimising reported as the application's focus and pause. Closing the
 /// window (or the last of --frames) quits the way the engine's shutdown says: quit callbacks,
-/// then every object destroyed.
+/// then every object destroyed. The window opens where the settings left it and its windowed size,
+/// place and fullscreen state go back into the settings when it closes.
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(LaunchOptions options, Action<Engine> startScene)
+    public static int Run(LaunchOptions options, SettingsFile settings, Action<Engine> startScene)
     {
         StartupClock.Mark("launch");
+        var window = settings.Values.Window;
+        if (options.SizeGiven)
+        {
+            window.Width = options.Width;
+            window.Height = options.Height;
+        }
+
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is opt-in: on a software renderer it costs a third of the frame.
-        Raylib.SetConfigFlags(options.Multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Catapult Keep");
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (settings.Values.Display.Vsync && !options.FpsGiven)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(window.Width, window.Height, "Catapult Keep");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?). Use --headless to run without one.");
@@ -29,8 +49,9 @@ internal static class WindowHost
 
         StartupClock.Mark("window");
 
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var placed = Place(window);
 
         var audio = RaylibAudioOutput.TryOpen();
         StartupClock.Mark("audio");
@@ -54,9 +75,11 @@ internal static class WindowHost
             StartupClock.Mark("engine");
             startScene(engine);
             StartupClock.Mark("scene");
-            exitCode = Loop(engine, options, audio, renderer);
+            exitCode = Loop(engine, options, settings, audio, renderer, ref placed);
             engine.Shutdown();
         }
+
+        KeepPlacement(settings, placed);
 
         renderer.Dispose();
         hud.Dispose();
@@ -65,20 +88,22 @@ internal static class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, RaylibAudioOutput? audio, WorldRenderer renderer)
+    private static int Loop(Engine engine, LaunchOptions options, SettingsFile settings, RaylibAudioOutput? audio, WorldRenderer renderer, ref ScreenArea placed)
     {
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         int appliedFps = -2;
+        bool appliedVsync = settings.Values.Display.Vsync && !options.FpsGiven;
         bool focused = true;
         bool minimized = false;
         long frame = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
-            ApplyFrameRate(engine, options, ref appliedFps);
+            ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);
             HandleWindowKeys();
             ReportWindowState(engine, ref focused, ref minimized);
+            NoteWindowedPlacement(ref placed);
             engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             audio?.Update();
 
@@ -104,15 +129,85 @@ internal static class WindowHost
         return 0;
     }
 
-    private static void ApplyFrameRate(Engine engine, LaunchOptions options, ref int applied)
+    /// <summary>
+    /// --fps wins when given (measuring runs); otherwise the player's frame cap and vsync from the
+    /// settings, which may change while the game runs. The rules' wish for 60 frames a second is
+    /// the settings' default cap.
+    /// </summary>
+    private static void ApplyFrameRate(LaunchOptions options, DisplaySettings display, ref int appliedFps, ref bool appliedVsync)
     {
-        // The command line wins when it asks for an unthrottled run; otherwise the game's wish does.
-        int wanted = options.TargetFps == 0 ? 0 : engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : options.TargetFps;
-        if (wanted != applied)
+        int wanted = options.FpsGiven ? options.TargetFps : display.FrameCap;
+        if (wanted != appliedFps)
         {
             Raylib.SetTargetFPS(wanted);
-            applied = wanted;
+            appliedFps = wanted;
         }
+
+        bool vsync = display.Vsync && !options.FpsGiven;
+        if (vsync != appliedVsync)
+        {
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            appliedVsync = vsync;
+        }
+    }
+
+    /// <summary>Moves the new window to the saved place, fitted onto a monitor, and back into fullscreen if it was.</summary>
+    private static ScreenArea Place(WindowSettings window)
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new List<ScreenArea>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var area = WindowPlacement.Fit(window, monitors);
+        if (area.Width != Raylib.GetScreenWidth() || area.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(area.Width, area.Height);
+        }
+
+        Raylib.SetWindowPosition(area.X, area.Y);
+        Log.Info($"Window at {area.X},{area.Y}, {area.Width}x{area.Height}, on {count} monitor(s).");
+        if (window.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return area;
+    }
+
+    /// <summary>The windowed size and place, kept while the window is neither fullscreen nor minimised.</summary>
+    private static void NoteWindowedPlacement(ref ScreenArea placed)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode)
+            || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        placed = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void KeepPlacement(SettingsFile settings, ScreenArea placed)
+    {
+        var window = settings.Values.Window;
+        window.X = placed.X;
+        window.Y = placed.Y;
+        window.Width = Math.Max(placed.Width, WindowSettings.MinWidth);
+        window.Height = Math.Max(placed.Height, WindowSettings.MinHeight);
+        window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings.Save();
     }
 
     private static void HandleWindowKeys()

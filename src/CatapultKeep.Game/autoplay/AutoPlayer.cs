@@ -57,12 +57,12 @@ public sealed class AutoPlayer : Component
 
         var ui = Interface.Instance;
         var level = Level.Instance;
-        if (!ui || !level)
+        if (!Exists(ui) || !Exists(level))
         {
             return;
         }
 
-        var windows = ui!.Windows;
+        var windows = ui.Windows;
         if (IsShown(windows.Complete) || IsShown(windows.Fail))
         {
             RecordEnd(level!, IsShown(windows.Complete));
@@ -88,12 +88,12 @@ public sealed class AutoPlayer : Component
         }
 
         _recordedEnd = false;
-        if (ui.updater && ui.updater!.ActiveInHierarchy && BuyUpgrades && TryBuyUpgrade())
+        if (Exists(ui.updater) && ui.updater.ActiveInHierarchy && BuyUpgrades && TryBuyUpgrade())
         {
             return;
         }
 
-        if (ui.tapToStart && ui.tapToStart!.ActiveInHierarchy)
+        if (Exists(ui.tapToStart) && ui.tapToStart.ActiveInHierarchy)
         {
             // Below the shop panel, so the tap reaches the start prompt.
             var screen = Engine.GetSystem<Screen>();
@@ -107,7 +107,7 @@ public sealed class AutoPlayer : Component
     private void Play(Level level)
     {
         var control = Control.Instance;
-        if (!control || !control!.isOrderToStart || level.isComplete || !control.bulletPosition)
+        if (!Exists(control) || !control.isOrderToStart || level.isComplete || !Exists(control.bulletPosition))
         {
             LetGo();
             return;
@@ -132,9 +132,9 @@ public sealed class AutoPlayer : Component
         float rangeError = 0f;
         bool settled = false;
         var trajectory = Trajectory.Instance;
-        if (_holding && trajectory)
+        if (_holding && Exists(trajectory))
         {
-            float pathDistance = Flat(trajectory!.LastSegment - muzzle.Position);
+            float pathDistance = Flat(trajectory.LastSegment - muzzle.Position);
             rangeError = Flat(toTarget) - pathDistance;
             _stillFrames = MathF.Abs(pathDistance - _lastPathDistance) < 0.02f ? _stillFrames + 1 : 0;
             _lastPathDistance = pathDistance;
@@ -183,7 +183,7 @@ public sealed class AutoPlayer : Component
         }
 
         var castle = MainPoint.Instance;
-        var home = castle ? castle!.SceneObject.Position : from;
+        var home = Exists(castle) ? castle.SceneObject.Position : from;
         target = default;
         float best = float.MaxValue;
         float bestReachable = float.MaxValue;
@@ -193,7 +193,7 @@ public sealed class AutoPlayer : Component
             // Lead a walking enemy by about the time a shot takes to come down.
             var position = enemy.Position;
             var agent = enemy.GetComponent<NavAgent>();
-            if (agent is not null && agent.IsActiveAndEnabled)
+            if (Exists(agent) && agent.IsActiveAndEnabled)
             {
                 position += agent.Velocity * LeadSeconds;
             }
@@ -223,14 +223,14 @@ public sealed class AutoPlayer : Component
     private bool TryBuyUpgrade()
     {
         var shop = UnitUpdate.Instance;
-        if (!shop)
+        if (!Exists(shop))
         {
             return false;
         }
 
-        foreach (var card in shop!.buttonControls)
+        foreach (var card in shop.buttonControls)
         {
-            if (card && card.Button && card.Button!.Interactable && card.isCkick)
+            if (Exists(card) && Exists(card.Button) && card.Button.Interactable && card.isCkick)
             {
                 ClickObject(card.Button.SceneObject);
                 return true;
@@ -275,8 +275,8 @@ public sealed class AutoPlayer : Component
 
     private void ClickObject(SceneObject? widget)
     {
-        var rect = widget ? widget!.GetComponent<UiRect>() : null;
-        if (rect is not null)
+        var rect = Exists(widget) ? widget.GetComponent<UiRect>() : null;
+        if (Exists(rect))
         {
             Click(rect.ScreenRect.Min + (rect.ScreenRect.Size / 2f));
         }
@@ -311,7 +311,7 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    private static bool IsShown(CompleteWindow? window) => window && window!.SceneObject.ActiveInHierarchy;
+    private static bool IsShown(CompleteWindow? window) => Exists(window) && window.SceneObject.ActiveInHierarchy;
 
     private static float Steer(float amount, float tolerance)
     {

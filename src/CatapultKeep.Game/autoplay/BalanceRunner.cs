@@ -30,7 +30,7 @@ public static class BalanceRunner
         }
 
         var current = Level.Instance;
-        return new LevelResult(level, level, false, (float)played, current ? current!.CurrentEnemyCount : 0, current ? current!.MaxEnemyCount : 0, bot.Shots);
+        return new LevelResult(level, level, false, (float)played, SceneEntity.Exists(current) ? current.CurrentEnemyCount : 0, SceneEntity.Exists(current) ? current.MaxEnemyCount : 0, bot.Shots);
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public sealed class Arrow : Component
     public SceneObject? masterOfArrow;
 
     /// <summary>What the arrow last struck: a unit or a stats holder (for tests and diagnostics).</summary>
-    internal Component? LastStruck => _unit ? _unit : _states;
+    internal Component? LastStruck => Exists(_unit) ? _unit : _states;
 
     public void SetDamage(int damage, SceneObject? arrowFrom)
     {
@@ -43,7 +43,7 @@ public sealed class Arrow : Component
 
     protected override void FixedStep()
     {
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
             FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
         }
@@ -51,7 +51,7 @@ public sealed class Arrow : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other)
+        if (!Exists(other))
         {
             return;
         }
@@ -60,42 +60,42 @@ public sealed class Arrow : Component
         _unit = null;
         var struck = other.SceneObject;
         _unit = struck.GetComponentInParent<Unit>();
-        if (_unit && masterOfArrow && ReferenceEquals(_unit!.SceneObject, masterOfArrow))
+        if (Exists(_unit) && Exists(masterOfArrow) && ReferenceEquals(_unit.SceneObject, masterOfArrow))
         {
             // Born at the archer's hands, the arrow may start inside the archer's own body: that is no hit.
             _unit = null;
             return;
         }
 
-        if (_unit)
+        if (Exists(_unit))
         {
-            _unit!.GetDamage(masterOfArrow, damage);
+            _unit.GetDamage(masterOfArrow, damage);
             Stick(struck);
             return;
         }
 
         _states = struck.GetComponent<States>();
-        if (_states)
+        if (Exists(_states))
         {
-            _states!.currentHealth -= damage;
+            _states.currentHealth -= damage;
             Blows.RunLossTest();
             Stick(struck);
             return;
         }
 
         var level = Level.Instance;
-        Stick(level ? level!.SceneObject : null);
+        Stick(Exists(level) ? level.SceneObject : null);
     }
 
     /// <summary>Stops dead, hangs on <paramref name="parent"/> where it is, and drops its shape so that it touches nothing more.</summary>
     private void Stick(SceneObject? parent)
     {
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
-            _rigidbody!.IsKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
 
-        if (parent)
+        if (Exists(parent))
         {
             SceneObject.SetParent(parent, keepWorldPose: true);
         }
@@ -106,7 +106,7 @@ public sealed class Arrow : Component
     protected override void Update()
     {
         var level = Level.Instance;
-        if (level && level!.barrier && SceneObject.Position.Y < level.barrier!.Position.Y)
+        if (Exists(level) && Exists(level.barrier) && SceneObject.Position.Y < level.barrier.Position.Y)
         {
             Destroy(SceneObject);
         }

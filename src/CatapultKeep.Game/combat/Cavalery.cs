@@ -21,21 +21,21 @@ public class Cavalery : Unit
     /// <summary>A rider stops where it first touches the ground, however fast: upright, same heading, box solid.</summary>
     protected override IEnumerator<Wait> Landing(Collider other)
     {
-        if (!other || other.SceneObject.Tag != GameTags.Ground)
+        if (!Exists(other) || other.SceneObject.Tag != GameTags.Ground)
         {
             yield break;
         }
 
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
-            _rigidbody!.IsKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
 
         SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
         var box = GetComponent<BoxCollider>();
-        if (box)
+        if (Exists(box))
         {
-            box!.IsTrigger = false;
+            box.IsTrigger = false;
         }
 
         StartTask(nameof(StandUp), StandUp());
@@ -53,7 +53,7 @@ public class Cavalery : Unit
 
     public override void WakeUp()
     {
-        if (_animator2 && !_animator2!.Enabled)
+        if (Exists(_animator2) && !_animator2.Enabled)
         {
             _animator2.Enabled = true;
         }
@@ -91,9 +91,9 @@ public class Cavalery : Unit
     protected override void DisableMotion()
     {
         base.DisableMotion();
-        if (_animator2)
+        if (Exists(_animator2))
         {
-            _animator2!.Enabled = false;
+            _animator2.Enabled = false;
         }
     }
 }

@@ -12,9 +12,9 @@ public class Enemy : Unit
     {
         base.Start();
         var main = MainPoint.Instance;
-        if (main)
+        if (Exists(main))
         {
-            mainTargetAttack = main!.SceneObject;
+            mainTargetAttack = main.SceneObject;
         }
 
         WakeUp();

@@ -16,9 +16,9 @@ public class EnemyCavalery : Unit
         base.Start();
         Ragdoll.SetAnimatorSpeeds(_animator, _animator2, speed);
         var main = MainPoint.Instance;
-        if (main)
+        if (Exists(main))
         {
-            mainTargetAttack = main!.SceneObject;
+            mainTargetAttack = main.SceneObject;
         }
 
         WakeUp();
@@ -37,7 +37,7 @@ public class EnemyCavalery : Unit
 
     public override void WakeUp()
     {
-        if (_animator2 && !_animator2!.Enabled)
+        if (Exists(_animator2) && !_animator2.Enabled)
         {
             _animator2.Enabled = true;
         }
@@ -76,9 +76,9 @@ public class EnemyCavalery : Unit
     protected override void DisableMotion()
     {
         base.DisableMotion();
-        if (_animator2)
+        if (Exists(_animator2))
         {
-            _animator2!.Enabled = false;
+            _animator2.Enabled = false;
         }
     }
 }

@@ -9,14 +9,14 @@ internal static class Ragdoll
     /// <summary>The rider's animator plays at a third of the unit's speed, the mount's at half.</summary>
     public static void SetAnimatorSpeeds(Animator? rider, Animator? mount, float speed)
     {
-        if (rider)
+        if (SceneEntity.Exists(rider))
         {
-            rider!.Speed = speed / 3f;
+            rider.Speed = speed / 3f;
         }
 
-        if (mount)
+        if (SceneEntity.Exists(mount))
         {
-            mount!.Speed = speed * 0.5f;
+            mount.Speed = speed * 0.5f;
         }
     }
 
@@ -26,21 +26,21 @@ internal static class Ragdoll
     /// </summary>
     public static void PushAway(Rigidbody? pelvis, Rigidbody? horsePelvis, SceneObject? damagePos)
     {
-        if (!damagePos)
+        if (!SceneEntity.Exists(damagePos))
         {
             return;
         }
 
-        var from = damagePos!.Position;
+        var from = damagePos.Position;
         var push = new Vector3(from.X * 5f, 0f, from.Z * 5f);
-        if (pelvis)
+        if (SceneEntity.Exists(pelvis))
         {
-            pelvis!.AddRelativeForce(push, ForceMode.Impulse);
+            pelvis.AddRelativeForce(push, ForceMode.Impulse);
         }
 
-        if (horsePelvis)
+        if (SceneEntity.Exists(horsePelvis))
         {
-            horsePelvis!.AddRelativeForce(push, ForceMode.Impulse);
+            horsePelvis.AddRelativeForce(push, ForceMode.Impulse);
         }
     }
 }

@@ -27,29 +27,29 @@ public partial class Unit
     /// </summary>
     protected virtual IEnumerator<Wait> Landing(Collider other)
     {
-        if (!other || other.SceneObject.Tag != GameTags.Ground)
+        if (!Exists(other) || other.SceneObject.Tag != GameTags.Ground)
         {
             yield break;
         }
 
         yield return Wait.Until(_slowEnoughToLand);
         var sphere = GetComponent<SphereCollider>();
-        if (sphere)
+        if (Exists(sphere))
         {
-            sphere!.IsTrigger = false;
+            sphere.IsTrigger = false;
         }
 
         StartTask(nameof(StandUp), StandUp());
     }
 
-    private bool SlowEnoughToLand() => !_rigidbody || _rigidbody!.Velocity.Length() <= 1f;
+    private bool SlowEnoughToLand() => !Exists(_rigidbody) || _rigidbody.Velocity.Length() <= 1f;
 
     /// <summary>Stops the body, settles the unit onto the ground under it, and a second later wakes it.</summary>
     protected virtual IEnumerator<Wait> StandUp()
     {
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
-            _rigidbody!.IsKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
 
         FindGround();
@@ -73,12 +73,12 @@ public partial class Unit
     /// <summary>Switches the animator and the agent on and starts fighting.</summary>
     public virtual void WakeUp()
     {
-        if (_animator && !_animator!.Enabled)
+        if (Exists(_animator) && !_animator.Enabled)
         {
             _animator.Enabled = true;
         }
 
-        if (_agent && !_agent!.Enabled)
+        if (Exists(_agent) && !_agent.Enabled)
         {
             _agent.Enabled = true;
         }
@@ -121,16 +121,16 @@ public partial class Unit
     /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>
     private void FallAfterLift(SceneObject? damagePos)
     {
-        if (!_rigidbody)
+        if (!Exists(_rigidbody))
         {
             return;
         }
 
-        _rigidbody!.IsKinematic = false;
+        _rigidbody.IsKinematic = false;
         _rigidbody.FreezeRotation = false;
-        if (damagePos)
+        if (Exists(damagePos))
         {
-            var from = damagePos!.Position;
+            var from = damagePos.Position;
             _rigidbody.AddRelativeForce(new Vector3(from.X * 5f, 0f, from.Z * 5f), ForceMode.Impulse);
         }
     }
@@ -138,14 +138,14 @@ public partial class Unit
     /// <summary>Switches off the walk and the animation of a dead unit.</summary>
     protected virtual void DisableMotion()
     {
-        if (_agent)
+        if (Exists(_agent))
         {
-            _agent!.Enabled = false;
+            _agent.Enabled = false;
         }
 
-        if (_animator)
+        if (Exists(_animator))
         {
-            _animator!.Enabled = false;
+            _animator.Enabled = false;
         }
     }
 
@@ -153,7 +153,7 @@ public partial class Unit
     public void DethEffect()
     {
         var map = Map.Instance;
-        var material = map ? map!.dethMaterial : null;
+        var material = Exists(map) ? map.dethMaterial : null;
         if (material is null)
         {
             return;
@@ -206,13 +206,13 @@ public partial class Unit
     protected override void Update()
     {
         var level = Level.Instance;
-        if (!level)
+        if (!Exists(level))
         {
             return;
         }
 
-        var barrier = level!.barrier;
-        if (!barrier || SceneObject.Position.Y >= barrier!.Position.Y)
+        var barrier = level.barrier;
+        if (!Exists(barrier) || SceneObject.Position.Y >= barrier.Position.Y)
         {
             return;
         }

@@ -130,9 +130,9 @@ public static class ContentShowcase
         }
 
         var arrow = copy.GetComponent<Arrow>();
-        if (arrow)
+        if (SceneEntity.Exists(arrow))
         {
-            arrow!.Enabled = false;
+            arrow.Enabled = false;
         }
     }
 }

@@ -39,9 +39,9 @@ public sealed class ButtonControl : Component
         SetInteractable(false);
 
         var coins = Coins.Instance;
-        if (coins)
+        if (Exists(coins))
         {
-            coins!.MinusCoins(cost);
+            coins.MinusCoins(cost);
         }
         else
         {
@@ -52,9 +52,9 @@ public sealed class ButtonControl : Component
         ShopStore.TrySetInt(FlagKey, 1);
 
         var shop = UnitUpdate.Instance;
-        if (shop)
+        if (Exists(shop))
         {
-            shop!.SceneObject.SetActive(false);
+            shop.SceneObject.SetActive(false);
         }
     }
 
@@ -68,9 +68,9 @@ public sealed class ButtonControl : Component
 
     private void SetInteractable(bool interactable)
     {
-        if (Button)
+        if (Exists(Button))
         {
-            Button!.Interactable = interactable;
+            Button.Interactable = interactable;
         }
     }
 }

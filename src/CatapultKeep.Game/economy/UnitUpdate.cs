@@ -102,7 +102,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     {
         foreach (var control in buttonControls)
         {
-            if (control)
+            if (Exists(control))
             {
                 control.ShowButton();
             }
@@ -124,7 +124,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     {
         foreach (var control in buttonControls)
         {
-            if (control && !control.isCkick)
+            if (Exists(control) && !control.isCkick)
             {
                 interactebleCount++;
             }
@@ -142,7 +142,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
             ShopStore.TrySetInt(IndexKey, index);
             foreach (var control in buttonControls)
             {
-                if (control)
+                if (Exists(control))
                 {
                     control.ClearButton();
                 }
@@ -153,20 +153,12 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     }
 
     /// <summary>
-    /// The page that holds a stored page start. Play only ever stores 0, 3, ..., 24, but a damaged
-    /// or hand-edited store can hold anything: a number inside the upgrades falls back to the start
-    /// of its page, anything else to the first page, so the buttons never read past the upgrades.
+    /// The page start to use for a stored one. Play only ever stores 0, 3, ..., 24, but any start
+    /// from 0 to the last full page is taken as it stands (a 1 offers upgrades 1 to 3); anything
+    /// else, from a damaged or hand-edited store, is the first page, so the buttons never read
+    /// past the upgrades.
     /// </summary>
-    internal int PageStartOf(int stored)
-    {
-        if (stored < 0 || stored >= _funcs.Count)
-        {
-            return 0;
-        }
-
-        int start = stored - (stored % PageSize);
-        return start + PageSize <= _funcs.Count ? start : 0;
-    }
+    internal int PageStartOf(int stored) => stored >= 0 && stored <= _funcs.Count - PageSize ? stored : 0;
 
     /// <summary>Gives every button the upgrade, caption and picture of its place on the current page.</summary>
     private void GetDateForButtons()
@@ -175,27 +167,27 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
         {
             var control = buttonControls[i];
             int action = index + i;
-            if (!control || action >= _funcs.Count)
+            if (!Exists(control) || action >= _funcs.Count)
             {
                 continue;
             }
 
-            if (control.Button)
+            if (Exists(control.Button))
             {
                 // Only the run-time upgrade goes; the scene-bound purchase stays. A click under way
                 // keeps the calls it started with, so rebinding here cannot change what it applies.
-                control.Button!.OnClick.RemoveAllListeners();
+                control.Button.OnClick.RemoveAllListeners();
                 control.Button.OnClick.AddListener(_funcs[action]);
             }
 
-            if (control.Text)
+            if (Exists(control.Text))
             {
-                control.Text!.Text = text[action];
+                control.Text.Text = text[action];
             }
 
-            if (control.ImageOfButton)
+            if (Exists(control.ImageOfButton))
             {
-                control.ImageOfButton!.Picture = action < Img.Count ? Img[action] : null;
+                control.ImageOfButton.Picture = action < Img.Count ? Img[action] : null;
             }
         }
     }

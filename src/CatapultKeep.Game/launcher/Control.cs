@@ -94,9 +94,9 @@ public sealed class Control : Singleton<Control>
     {
         Actions.LevelToStart += ToStart;
         var trajectory = Trajectory.Instance;
-        if (trajectory && trajectory!.Aim)
+        if (Exists(trajectory) && Exists(trajectory.Aim))
         {
-            Aim = trajectory.Aim!.GetComponent<Renderer>();
+            Aim = trajectory.Aim.GetComponent<Renderer>();
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class Control : Singleton<Control>
     private bool TakesInput()
     {
         var level = Level.Instance;
-        return isOrderToStart && level && !level!.isComplete;
+        return isOrderToStart && Exists(level) && !level.isComplete;
     }
 
     private void ToStart()
@@ -153,8 +153,8 @@ public sealed class Control : Singleton<Control>
         float s = sensivityRotate;
         float t = Math.Clamp(Time.DeltaTime * s, 0f, 1f);
         // No joystick on screen reads as a stick at rest.
-        float h = joystick ? joystick!.Horizontal : 0f;
-        float v = joystick ? joystick!.Vertical : 0f;
+        float h = Exists(joystick) ? joystick.Horizontal : 0f;
+        float v = Exists(joystick) ? joystick.Vertical : 0f;
 
         float turnTarget = Math.Clamp(
             horisontalRorate + (h * s), startHorisontalValue - maxHorisontalRotate, startHorisontalValue + maxHorisontalRotate);
@@ -188,10 +188,10 @@ public sealed class Control : Singleton<Control>
         trajectory.SimulatePath(launchPoint, launchPoint.Forward * totalForce, 1f, 0f);
 
         var marker = trajectory.Aim;
-        if (marker)
+        if (Exists(marker))
         {
             float t = Math.Clamp(Time.DeltaTime * AimFollowRate, 0f, 1f);
-            marker!.Position = Vector3.Lerp(marker.Position, trajectory.LastSegment, t);
+            marker.Position = Vector3.Lerp(marker.Position, trajectory.LastSegment, t);
         }
     }
 
@@ -244,30 +244,30 @@ public sealed class Control : Singleton<Control>
     private void HumanoidBullet()
     {
         var template = currentBullet;
-        if (!template)
+        if (!Exists(template))
         {
             return;
         }
 
-        _unit = template!.GetComponent<Unit>();
-        if (!_unit)
+        _unit = template.GetComponent<Unit>();
+        if (!Exists(_unit))
         {
             return;
         }
 
         modificator = SavedSoldierCount(template.Name);
-        int count = _unit!.unitCount + modificator;
+        int count = _unit.unitCount + modificator;
         var fwd = bulletPosition!.Forward;
         for (int i = 0; i < count; i++)
         {
             var body = Launch().GetComponent<Rigidbody>();
-            if (!body)
+            if (!Exists(body))
             {
                 continue;
             }
 
-            body!.IsKinematic = false;
-            if (body.GetComponent<Cavalery>())
+            body.IsKinematic = false;
+            if (Exists(body.GetComponent<Cavalery>()))
             {
                 // A rider on a horse is heavy: it gets the bare launch strength and a spin instead of the soldier's push.
                 body.AddForce((fwd * totalForce) + Spread(CavalrySpread), ForceMode.Impulse);
@@ -283,37 +283,37 @@ public sealed class Control : Singleton<Control>
     private void StoneBullet()
     {
         var template = currentBullet;
-        if (!template)
+        if (!Exists(template))
         {
             return;
         }
 
-        _stone = template!.GetComponent<Stone>();
-        if (!_stone)
+        _stone = template.GetComponent<Stone>();
+        if (!Exists(_stone))
         {
             return;
         }
 
         int extra = Saves.StoneCount;
         _bomb = template.GetComponent<Bomb>();
-        if (_bomb)
+        if (Exists(_bomb))
         {
             // The bomb is spent with this shot; bought stones do not multiply it.
             Map.Instance!.isBomb = false;
             extra = 0;
         }
 
-        int count = _stone!.unitCount + extra;
+        int count = _stone.unitCount + extra;
         var fwd = bulletPosition!.Forward;
         for (int i = 0; i < count; i++)
         {
             var body = Launch().GetComponent<Rigidbody>();
-            if (!body)
+            if (!Exists(body))
             {
                 continue;
             }
 
-            body!.IsKinematic = false;
+            body.IsKinematic = false;
             body.AddForce((fwd * totalForce * StonePushFactor) + Spread(StoneSpread), ForceMode.Impulse);
         }
     }
@@ -321,23 +321,23 @@ public sealed class Control : Singleton<Control>
     private void ArowBullet()
     {
         var template = currentBullet;
-        if (!template)
+        if (!Exists(template))
         {
             return;
         }
 
-        _gunArrow = template!.GetComponent<GunArrow>();
-        if (!_gunArrow)
+        _gunArrow = template.GetComponent<GunArrow>();
+        if (!Exists(_gunArrow))
         {
             return;
         }
 
-        int count = _gunArrow!.unitCount + Saves.BigArrowCount;
+        int count = _gunArrow.unitCount + Saves.BigArrowCount;
         for (int i = 0; i < count; i++)
         {
             var arrow = Launch();
             var body = arrow.GetComponent<Rigidbody>();
-            if (!body)
+            if (!Exists(body))
             {
                 continue;
             }
@@ -346,7 +346,7 @@ public sealed class Control : Singleton<Control>
             var offset = Random.InsideUnitCircle() * ArrowSpreadDegrees;
             var angles = arrow.EulerAngles;
             arrow.EulerAngles = new Vector3(angles.X + offset.X, angles.Y + offset.Y, 0f);
-            body!.Velocity = arrow.Forward * totalForce;
+            body.Velocity = arrow.Forward * totalForce;
         }
     }
 
@@ -414,9 +414,9 @@ public sealed class Control : Singleton<Control>
 
     private void ShowAim(bool shown)
     {
-        if (Aim)
+        if (Exists(Aim))
         {
-            Aim!.Enabled = shown;
+            Aim.Enabled = shown;
         }
     }
 }

@@ -50,9 +50,9 @@ public sealed class ImageBomb : Component
             Log.Warning(ex.Message);
         }
 
-        if (particles)
+        if (Exists(particles))
         {
-            particles!.SetActive(false);
+            particles.SetActive(false);
         }
     }
 
@@ -66,14 +66,14 @@ public sealed class ImageBomb : Component
 
         image.FillAmount = 0f;
         var map = Map.Instance;
-        if (map)
+        if (Exists(map))
         {
-            map!.isBomb = true;
+            map.isBomb = true;
         }
 
-        if (particles)
+        if (Exists(particles))
         {
-            particles!.SetActive(true);
+            particles.SetActive(true);
         }
     }
 }

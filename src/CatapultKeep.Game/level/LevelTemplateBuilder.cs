@@ -28,6 +28,12 @@ public static class LevelTemplateBuilder
         level.isCustomFog = data.IsCustomFog;
         level.isUseFriend = [.. data.IsUseFriend];
         root.AddComponent<LevelLook>().theme = theme;
+
+        // The level's own sky holder: empty, the look's sky shows; from level 16 on the changer
+        // fills it with a random sky at every load, and the camera draws it over the look's.
+        var sky = Child(root, "Sky", Vector3.Zero);
+        sky.AddComponent<Skybox>();
+        sky.AddComponent<SkyChanger>();
         var navigation = root.AddComponent<LevelNavigation>();
         navigation.ground = Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
         var footprints = new List<Footprint>();
@@ -92,7 +98,7 @@ public static class LevelTemplateBuilder
                 throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which cannot be loaded: {ex.Message}");
             }
 
-            if (unit is null)
+            if (!SceneEntity.Exists(unit))
             {
                 throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which does not exist");
             }

@@ -28,7 +28,7 @@ public sealed class GunArrow : States
 
     protected override void FixedStep()
     {
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
             FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
         }
@@ -37,7 +37,7 @@ public sealed class GunArrow : States
     /// <summary>The first touch: a unit (any side) is hurt and the arrow hangs on the part it struck; anything else only holds it, under the level.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other)
+        if (!Exists(other))
         {
             return;
         }
@@ -45,23 +45,23 @@ public sealed class GunArrow : States
         _unit = null;
         _unit = other.SceneObject.GetComponentInParent<Unit>();
         SceneObject? parent;
-        if (_unit)
+        if (Exists(_unit))
         {
-            _unit!.GetDamage(SceneObject, damage);
+            _unit.GetDamage(SceneObject, damage);
             parent = other.SceneObject;
         }
         else
         {
             var level = Level.Instance;
-            parent = level ? level!.SceneObject : null;
+            parent = Exists(level) ? level.SceneObject : null;
         }
 
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
-            _rigidbody!.IsKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
 
-        if (parent)
+        if (Exists(parent))
         {
             SceneObject.SetParent(parent, keepWorldPose: true);
         }
@@ -73,7 +73,7 @@ public sealed class GunArrow : States
     protected override void Update()
     {
         var level = Level.Instance;
-        if (level && level!.barrier && SceneObject.Position.Y < level.barrier!.Position.Y)
+        if (Exists(level) && Exists(level.barrier) && SceneObject.Position.Y < level.barrier.Position.Y)
         {
             Destroy(SceneObject);
         }

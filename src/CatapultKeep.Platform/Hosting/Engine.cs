@@ -120,7 +120,8 @@ public sealed class Engine : IDisposable
         t_current = this;
         var time = Time;
         float real = float.IsFinite(unscaledSeconds) && unscaledSeconds > 0f ? unscaledSeconds : 0f;
-        float scaled = MathF.Min(real, time.MaximumDeltaTime) * time.TimeScale;
+        float admitted = MathF.Min(real, MathF.Min(time.MaximumDeltaTime, time.MaximumStepsPerFrame * time.FixedDeltaTime));
+        float scaled = admitted * time.TimeScale;
         time.FrameCount++;
         time.UnscaledDeltaTime = real;
         time.UnscaledTime += real;
@@ -140,7 +141,7 @@ public sealed class Engine : IDisposable
         probe?.Enter(FramePhase.Physics, null);
         _physicsAccumulator += scaled;
         float step = time.FixedDeltaTime;
-        int maxSteps = Math.Max(1, (int)MathF.Ceiling(time.MaximumDeltaTime * MathF.Max(1f, time.TimeScale) / step));
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling((time.MaximumStepsPerFrame * MathF.Max(1f, time.TimeScale)) - 1e-4f));
         int steps = 0;
         while (_physicsAccumulator >= step - 1e-9 && steps < maxSteps)
         {

@@ -36,7 +36,7 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<UiButton> Buttons => _buttons;
 
     /// <summary>The button that Enter clicks, moved on by Tab; null when none (or when it has left the screen or the top panel).</summary>
-    public UiButton? FocusedButton => SceneEntity.Exists(_focused) && _focused!.IsActiveAndEnabled && _buttons.Contains(_focused) && InScope(_focused) ? _focused : null;
+    public UiButton? FocusedButton => SceneEntity.Exists(_focused) && _focused.IsActiveAndEnabled && _buttons.Contains(_focused) && InScope(_focused) ? _focused : null;
 
     /// <summary>Panels on screen in drawing order (the last is on top), from the last layout.</summary>
     public IReadOnlyList<UiPanel> Panels => _panels;
@@ -186,9 +186,9 @@ public sealed class UiSystem : EngineSystem
 
         if (SceneEntity.Exists(_dragging))
         {
-            if (input.DevicePointerReleased || !_dragging!.IsActiveAndEnabled)
+            if (input.DevicePointerReleased || !_dragging.IsActiveAndEnabled)
             {
-                _dragging!.EndDrag();
+                _dragging.EndDrag();
                 _dragging = null;
             }
             else
@@ -209,7 +209,7 @@ public sealed class UiSystem : EngineSystem
         }
 
         var joystick = Joystick;
-        if (SceneEntity.Exists(joystick) && joystick!.IsActiveAndEnabled)
+        if (SceneEntity.Exists(joystick) && joystick.IsActiveAndEnabled)
         {
             joystick.FeedKeys(input.MoveAxes);
         }

@@ -6,7 +6,7 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// Reads a level file into a <see cref="LevelData"/>, checking every field. Any mistake stops the
-/// read with a <see cref="LevelFileException"/> that names the file, the field and the problem.
+/// read with a <see cref="ContentFileException"/> that names the file, the field and the problem.
 /// </summary>
 public static class LevelFileReader
 {
@@ -23,7 +23,7 @@ public static class LevelFileReader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new LevelFileException(fileName, "", $"cannot be read ({ex.Message})");
+            throw new ContentFileException(fileName, "", $"cannot be read ({ex.Message})");
         }
 
         return Parse(fileName, text);
@@ -33,7 +33,7 @@ public static class LevelFileReader
     {
         if (string.IsNullOrWhiteSpace(json))
         {
-            throw new LevelFileException(fileName, "", "is empty");
+            throw new ContentFileException(fileName, "", "is empty");
         }
 
         JsonDocument document;
@@ -43,7 +43,7 @@ public static class LevelFileReader
         }
         catch (JsonException ex)
         {
-            throw new LevelFileException(fileName, "", $"is not valid JSON (line {ex.LineNumber + 1}: {FirstSentence(ex.Message)})");
+            throw new ContentFileException(fileName, "", $"is not valid JSON (line {ex.LineNumber + 1}: {FirstSentence(ex.Message)})");
         }
 
         using (document)
@@ -436,6 +436,6 @@ public static class LevelFileReader
             }
         }
 
-        private LevelFileException Fail(string field, string problem) => new(fileName, field, problem);
+        private ContentFileException Fail(string field, string problem) => new(fileName, field, problem);
     }
 }

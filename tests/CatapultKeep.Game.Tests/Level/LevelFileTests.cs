@@ -61,7 +61,7 @@ public sealed class LevelFileTests
     [MemberData(nameof(DamagedFiles))]
     public void DamagedFile_GivesAMessageNamingTheFileAndTheField(string _, string json, string expected)
     {
-        var ex = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("Level_7.json", json));
+        var ex = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse("Level_7.json", json));
 
         Assert.StartsWith("Level_7.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(expected, ex.Message.Replace(":", "", StringComparison.Ordinal), StringComparison.Ordinal);
@@ -73,7 +73,7 @@ public sealed class LevelFileTests
         using var game = new GameFixture();
         var data = LevelFileReader.Parse("Level_7.json", Good.Replace("EnemyFootman", "Nobody", StringComparison.Ordinal));
 
-        var ex = Assert.Throws<LevelFileException>(() => LevelTemplateBuilder.Build(data, "Level_7.json", 7, GameContent.Of(game.Engine)!));
+        var ex = Assert.Throws<ContentFileException>(() => LevelTemplateBuilder.Build(data, "Level_7.json", 7, GameContent.Of(game.Engine)!));
 
         Assert.Equal("Level_7.json: waves[0].typeOfUnit names the template \"Nobody\", which does not exist.", ex.Message);
     }

@@ -132,9 +132,9 @@ public static class Saves
         }
         catch (StoreWriteException ex)
         {
-            // Nothing of this save reached the store; the previous save stays whole.
+            // Nothing of this save reached the store; the previous save stays whole. The store
+            // has logged the refusal with its cause.
             LastSaveFailed = true;
-            Log.Warning(ex.Message);
             SaveFailed?.Invoke(ex.Message);
         }
     }

@@ -56,6 +56,12 @@ public sealed class SqliteKeyValueStore : KeyValueStore
         string? aside = null;
 
         var inspection = SqliteStoreFile.Inspect(fullPath);
+        if (Directory.Exists(fullPath))
+        {
+            // Nothing can be opened or made there, and a folder is nothing to set aside.
+            return Unavailable(fullPath, null, null, inspection.Reason ?? "the progress file's name is taken by a folder", []);
+        }
+
         // A file whose damage only a writing connection notices gets the same treatment, once.
         for (var attempt = 0; ; attempt++)
         {

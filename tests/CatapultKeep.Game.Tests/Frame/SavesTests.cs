@@ -119,6 +119,8 @@ public sealed class SavesTests
         Saves.Level = 3;
         string? told = null;
         Saves.SaveFailed += Told;
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         try
         {
             store.RefuseAllWrites = true;
@@ -126,12 +128,15 @@ public sealed class SavesTests
         }
         finally
         {
+            Log.RemoveSink(log);
             Saves.SaveFailed -= Told;
             store.RefuseAllWrites = false;
         }
 
         Assert.True(Saves.LastSaveFailed);
         Assert.NotNull(told);
+        // Said once in the log, by the store that refused it.
+        Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains(store.FaultReason, StringComparison.Ordinal));
         Assert.Equal(100, inner.GetInt("Coins"));
         Assert.Equal(2, inner.GetInt("Level"));
         void Told(string why) => told = why;

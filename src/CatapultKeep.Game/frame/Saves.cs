@@ -87,6 +87,7 @@ public static class Saves
         MammothCount = store.GetInt(nameof(MammothCount), 0);
         MammothDamage = store.GetInt(nameof(MammothDamage), 0);
         MammothHealth = store.GetInt(nameof(MammothHealth), 0);
+        StoredLimits.Apply();
         GameStatusHelper.Create();
     }
 

@@ -39,14 +39,8 @@ public static class StoredLimits
         Saves.Loop = Clamp(nameof(Saves.Loop), Saves.Loop, MaxLevel);
         Saves.Coins = Clamp(nameof(Saves.Coins), Saves.Coins, MaxCoins);
 
-        // Past the last template the game goes on from template 10, as the map does after a level.
-        if (Saves.Location is < 0 or >= GameBootstrap.LevelCount)
-        {
-            int location = Saves.Location < 0 ? 0 : 10;
-            Told(nameof(Saves.Location), Saves.Location, location);
-            Saves.Location = location;
-        }
-
+        // A Location with no template is left as it is: the level error window names it and its
+        // Next button moves on to a level that exists.
         Saves.BigArrowCount = Clamp(nameof(Saves.BigArrowCount), Saves.BigArrowCount, MaxArrows);
         Saves.BigArrowDamage = Clamp(nameof(Saves.BigArrowDamage), Saves.BigArrowDamage, MaxBonus);
         Saves.StoneCount = Clamp(nameof(Saves.StoneCount), Saves.StoneCount, MaxCount);
@@ -79,13 +73,10 @@ public static class StoredLimits
         int clamped = Math.Clamp(value, 0, max);
         if (clamped != value)
         {
-            Told(key, value, clamped);
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"The stored value {key} = {value} is out of reach of play (0 to {max}); it is read as {clamped}. The progress file is kept, and the next save stores {clamped}."));
         }
 
         return clamped;
     }
-
-    private static void Told(string key, int value, int clamped) =>
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"The stored value {key} = {value} is out of reach of play (0 to its limit); it is read as {clamped}. The progress file is kept, and the next save stores {clamped}."));
 }

@@ -37,8 +37,6 @@ public sealed class SavesTests
         { "Loop", int.MaxValue, StoredLimits.MaxLevel },
         { "Coins", int.MaxValue, StoredLimits.MaxCoins },
         { "Coins", -50, 0 },
-        { "Location", 99, 10 },
-        { "Location", -1, 0 },
     };
 
     [Theory]

@@ -42,7 +42,7 @@ public static class LevelTemplateBuilder
         var barrier = Child(root, "Barrier", new Vector3(0f, data.BarrierHeight, 0f));
         level.barrier = barrier;
 
-        // A level without a castle entry (a bare test level) has no main point and no launcher.
+        // The level file always names a castle; a level built in code without one has no main point and no launcher.
         Vector3? gate = null;
         if (data.Castle is { } castleData)
         {

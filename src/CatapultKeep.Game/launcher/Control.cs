@@ -173,10 +173,10 @@ public sealed class Control : Singleton<Control>
         verticalModule.LocalEulerAngles = new Vector3(verticalRotate, tilt.Y, tilt.Z);
     }
 
-    /// <summary>While the pointer is held: shows the path and the marker, and moves the marker towards the predicted end.</summary>
+    /// <summary>While the pointer is held (a press that began on the HUD is the HUD's, not the launcher's): shows the path and the marker, and moves the marker towards the predicted end.</summary>
     private void DrawPath()
     {
-        if (!PlayerInput.PointerHeld)
+        if (!PlayerInput.WorldPointerHeld)
         {
             return;
         }
@@ -198,7 +198,7 @@ public sealed class Control : Singleton<Control>
     /// <summary>On the release: queue the early shot while charging, or fire while ready (never both).</summary>
     private void Fire()
     {
-        if (!PlayerInput.PointerReleased)
+        if (!PlayerInput.WorldPointerReleased)
         {
             return;
         }

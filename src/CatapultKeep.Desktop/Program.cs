@@ -22,21 +22,30 @@ catch (DataFolderException ex)
     return LaunchParse.BadUsage;
 }
 
+// One copy per data folder, decided before the log is touched: a second copy must not start a
+// log over the first one's, let alone mix their progress.
+using var folderLock = DataFolderLock.Acquire(dataDirectory);
+if (folderLock.HeldElsewhere)
+{
+    Console.Error.WriteLine($"Catapult Keep is already running on the data folder {dataDirectory}. Close that copy first, or start this one with another --data-dir.");
+    return 1;
+}
+
 using var logFile = FileLogSink.TryOpen(dataDirectory);
 if (logFile is not null)
 {
     Log.AddSink(logFile);
 }
 
+if (folderLock.Problem is { } lockProblem)
+{
+    Log.Warning($"The data folder {dataDirectory} cannot be locked against a second copy of the game: {lockProblem}.");
+}
+
 using var crashReports = CrashReporter.Install(dataDirectory);
 
 // From here a SIGTERM, Ctrl+C or closed terminal ends the run as closing the window does.
 using var signals = QuitSignals.Install(() => logFile?.Flush());
-if (options.Levels is { } levels)
-{
-    return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
-}
-
 SettingsFile settings;
 try
 {

@@ -48,10 +48,18 @@ internal sealed partial class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Starts the game with <paramref name="arguments"/> in <paramref name="workingDirectory"/>; <paramref name="environment"/> adds or (null) removes variables.</summary>
-    public static GameProcess Start(string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game with <paramref name="arguments"/> in <paramref name="workingDirectory"/>; <paramref name="environment"/> adds or (null) removes variables;
+    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests.
+    /// </summary>
+    public static GameProcess Start(string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
         var start = DotnetHost.ChildProgram("CatapultKeep", workingDirectory, [.. arguments]);
+        if (program is not null)
+        {
+            start.ArgumentList[0] = program;
+        }
+
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -120,6 +128,13 @@ internal sealed partial class GameProcess : IDisposable
 
         _process.WaitForExit(); // the output handlers have run
         return _process.ExitCode;
+    }
+
+    /// <summary>Ends the game at once (SIGKILL on Unix), as a crash or a power cut would.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
     }
 
     public void Dispose()

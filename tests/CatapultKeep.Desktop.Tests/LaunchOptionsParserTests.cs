@@ -56,11 +56,7 @@ public class LaunchOptionsParserTests
     [InlineData("--scene", "moon")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("stray")]
-    [InlineData("--levels", "0-14")]
-    [InlineData("--autoplay", "--levels", "3-1")]
-    [InlineData("--autoplay", "--levels", "zero")]
-    [InlineData("--autoplay", "--report", "r.md")]
-    [InlineData("--autoplay", "--levels", "0-2", "--seeds", "0")]
+    [InlineData("--autoplay", "--levels", "0-14")]
     [InlineData("--data-dir")]
     public void Bad_flags_and_numbers_exit_with_2_and_a_message(params string[] args)
     {
@@ -89,17 +85,5 @@ public class LaunchOptionsParserTests
         {
             Assert.Contains(flag, parse.Output, StringComparison.Ordinal);
         }
-    }
-
-    [Fact]
-    public void A_balance_run_reads_its_levels_seeds_and_report()
-    {
-        var parse = LaunchOptionsParser.Parse(["--headless", "--autoplay", "--levels", "2-5", "--seeds", "2", "--report", "out/balance.md"], "/data");
-
-        Assert.NotNull(parse.Options);
-        Assert.True(parse.Options!.Autoplay);
-        Assert.Equal(new LevelRange(2, 5), parse.Options.Levels);
-        Assert.Equal(2, parse.Options.Seeds);
-        Assert.Equal(Path.GetFullPath("out/balance.md"), parse.Options.ReportPath);
     }
 }

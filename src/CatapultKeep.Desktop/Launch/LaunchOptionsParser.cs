@@ -26,10 +26,7 @@ internal static partial class LaunchOptionsParser
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
-        var levels = new Option<string?>("--levels") { Description = "With --autoplay: play these levels once each per seed, from a fresh start (e.g. 0-14 or 3), and report.", HelpName = "A-B" };
-        var report = new Option<string?>("--report") { Description = "With --levels: write the balance report (Markdown, with a chart beside it) to FILE.", HelpName = "FILE" };
         var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f };
-        var seeds = new Option<int>("--seeds") { Description = "With --levels: how many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
         AtLeast(frames, 1);
@@ -38,29 +35,13 @@ internal static partial class LaunchOptionsParser
         AtLeast(width, 320);
         AtLeast(height, 240);
         AtLeast(fps, 0);
-        AtLeast(seeds, 1);
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger,
+            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, linger,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(levels) is { } range && !LevelRange.TryParse(range, out _))
-            {
-                r.AddError($"--levels takes a level or a range such as 0-14, not \"{range}\".");
-            }
-
-            if (r.GetValue(levels) is not null && !r.GetValue(autoplay))
-            {
-                r.AddError("--levels needs --autoplay: the levels are played by the bot.");
-            }
-
-            if (r.GetValue(report) is not null && r.GetValue(levels) is null)
-            {
-                r.AddError("--report needs --levels.");
-            }
-
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs the window; it cannot be combined with --headless.");
@@ -87,9 +68,6 @@ internal static partial class LaunchOptionsParser
                 FpsGiven = Given(r, fps),
                 Multisample = r.GetValue(msaa),
                 Autoplay = r.GetValue(autoplay),
-                Levels = r.GetValue(levels) is { } range && LevelRange.TryParse(range, out var parsed) ? parsed : null,
-                ReportPath = r.GetValue(report) is { } file ? Path.GetFullPath(file) : null,
-                Seeds = r.GetValue(seeds),
                 AutoplayLinger = r.GetValue(linger),
             };
             return 0;

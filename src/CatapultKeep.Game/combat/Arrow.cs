@@ -32,22 +32,9 @@ public sealed class Arrow : Component
         masterOfArrow = arrowFrom;
     }
 
-    protected override void Start() => StartTask(nameof(LifeTime), LifeTime());
+    protected override void Start() => ArrowFlight.StartLife(this, out _rigidbody);
 
-    private IEnumerator<Wait> LifeTime()
-    {
-        _rigidbody = GetComponent<Rigidbody>();
-        yield return Wait.ForSeconds(6f);
-        Destroy(SceneObject);
-    }
-
-    protected override void FixedStep()
-    {
-        if (Exists(_rigidbody))
-        {
-            FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
-        }
-    }
+    protected override void FixedStep() => ArrowFlight.Steer(this, _rigidbody, TurnGain);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -70,7 +57,7 @@ public sealed class Arrow : Component
         if (Exists(_unit))
         {
             _unit.GetDamage(masterOfArrow, damage);
-            Stick(struck);
+            ArrowFlight.Stick(this, _rigidbody, struck);
             return;
         }
 
@@ -79,36 +66,12 @@ public sealed class Arrow : Component
         {
             _states.currentHealth -= damage;
             Blows.RunLossTest();
-            Stick(struck);
+            ArrowFlight.Stick(this, _rigidbody, struck);
             return;
         }
 
-        var level = Level.Instance;
-        Stick(Exists(level) ? level.SceneObject : null);
+        ArrowFlight.Stick(this, _rigidbody, ArrowFlight.LevelRoot());
     }
 
-    /// <summary>Stops dead, hangs on <paramref name="parent"/> where it is, and drops its shape so that it touches nothing more.</summary>
-    private void Stick(SceneObject? parent)
-    {
-        if (Exists(_rigidbody))
-        {
-            _rigidbody.IsKinematic = true;
-        }
-
-        if (Exists(parent))
-        {
-            SceneObject.SetParent(parent, keepWorldPose: true);
-        }
-
-        Destroy(GetComponent<CapsuleCollider>());
-    }
-
-    protected override void Update()
-    {
-        var level = Level.Instance;
-        if (Exists(level) && Exists(level.barrier) && SceneObject.Position.Y < level.barrier.Position.Y)
-        {
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Update() => ArrowFlight.DropBelowFloor(this);
 }

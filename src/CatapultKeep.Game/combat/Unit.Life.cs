@@ -70,6 +70,22 @@ public partial class Unit
         }
     }
 
+    /// <summary>
+    /// The enemies' start: spawned standing, they fall back on the main point, wake at once and
+    /// search again every second.
+    /// </summary>
+    protected void StartStanding()
+    {
+        var main = MainPoint.Instance;
+        if (Exists(main))
+        {
+            mainTargetAttack = main.SceneObject;
+        }
+
+        WakeUp();
+        StartNearEnemiesCheck();
+    }
+
     /// <summary>Switches the animator and the agent on and starts fighting.</summary>
     public virtual void WakeUp()
     {
@@ -87,36 +103,115 @@ public partial class Unit
     }
 
     /// <summary>
-    /// Death, once health is gone: faces and paint of death, the level told (enemies only), the
-    /// body out of the fight (layers, tag, events), then a short lift after which it falls,
-    /// pushed away from <paramref name="damagePos"/>.
+    /// The order of a death's first steps: stopping the unit's tasks, the faces and paint of death,
+    /// and counting an enemy's death. Each kind's rules give their own; none of these steps reads
+    /// what another writes, but the orders are the rules' own, so each kind keeps its own.
     /// </summary>
-    public virtual void Die(SceneObject? damagePos)
+    protected enum DeathOpening
+    {
+        /// <summary>The foot soldiers: stop, faces, count.</summary>
+        StopFacesCount,
+
+        /// <summary>The player's rider: stop, count, faces.</summary>
+        StopCountFaces,
+
+        /// <summary>The enemy rider: faces, stop, count.</summary>
+        FacesStopCount,
+    }
+
+    /// <summary>The order of this kind's first death steps.</summary>
+    protected virtual DeathOpening Opening => DeathOpening.StopFacesCount;
+
+    /// <summary>Whether death moves the unit's own object to "Dead" too (the player's rider keeps its layer).</summary>
+    protected virtual bool RootLayerDies => true;
+
+    /// <summary>
+    /// Whether <see cref="isDie"/> is set before the other units hear of the death (the riders) or
+    /// after (the foot soldiers): the rules' own order, kept as it stands.
+    /// </summary>
+    protected virtual bool MarkedDeadBeforeTelling => false;
+
+    /// <summary>Whether the dead unit keeps hearing picks until it is destroyed (the riders do).</summary>
+    protected virtual bool HearsPicksWhenDead => false;
+
+    /// <summary>
+    /// Death, once health is gone: faces and paint of death, the level told (enemies only), the
+    /// body out of the fight (layers, tag, events), the motion off, then the body falls
+    /// (<see cref="Fall"/>), pushed away from <paramref name="damagePos"/>. The kinds differ only
+    /// through the hooks above.
+    /// </summary>
+    public void Die(SceneObject? damagePos)
     {
         if (currentHealth > 0 || isDie)
         {
             return;
         }
 
-        StopAllTasks();
+        switch (Opening)
+        {
+            case DeathOpening.StopCountFaces:
+                StopAllTasks();
+                CountIfEnemy();
+                ShowDeath();
+                break;
+            case DeathOpening.FacesStopCount:
+                ShowDeath();
+                StopAllTasks();
+                CountIfEnemy();
+                break;
+            default:
+                StopAllTasks();
+                ShowDeath();
+                CountIfEnemy();
+                break;
+        }
+
+        if (RootLayerDies)
+        {
+            SceneObject.Layer = GameLayers.Of(Engine, GameLayers.Dead);
+        }
+
+        PutChildrenOn(GameLayers.IgnorBoth);
+        Tag = GameTags.Untagged;
+        if (MarkedDeadBeforeTelling)
+        {
+            isDie = true;
+            Actions.RaiseMinusTarget(SceneObject);
+        }
+        else
+        {
+            Actions.RaiseMinusTarget(SceneObject);
+            isDie = true;
+        }
+
+        DisableMotion();
+        Fall(damagePos);
+        StopHearingDeaths();
+        if (!HearsPicksWhenDead)
+        {
+            Actions.StopListeningToPicks(this);
+        }
+
+        Enabled = false;
+    }
+
+    private void ShowDeath()
+    {
         Death();
         DethEffect();
+    }
+
+    private void CountIfEnemy()
+    {
         if (CompareTag(GameTags.Enemy))
         {
             Actions.RaiseEnemyDie();
         }
-
-        SceneObject.Layer = GameLayers.Of(Engine, GameLayers.Dead);
-        PutChildrenOn(GameLayers.IgnorBoth);
-        Tag = GameTags.Untagged;
-        Actions.RaiseMinusTarget(SceneObject);
-        isDie = true;
-        DisableMotion();
-        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
-        Actions.MinusTarget -= _removeEnemy;
-        Actions.StopListeningToPicks(this);
-        Enabled = false;
     }
+
+    /// <summary>The foot soldier's fall: a short lift, after which the body drops free.</summary>
+    protected virtual void Fall(SceneObject? damagePos) =>
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
 
     /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>
     private void FallAfterLift(SceneObject? damagePos)

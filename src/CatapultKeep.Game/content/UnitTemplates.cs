@@ -144,15 +144,8 @@ internal static class UnitTemplates
         hips.TwistMin = -35f;
         hips.TwistMax = 35f;
 
-        if (kind.IsEnemy)
-        {
-            var enemy = root.AddComponent<EnemyCavalery>();
-            (enemy._animator2, enemy.pelvis, enemy.horsePelvis) = (second, riderBody, mountBody);
-            return enemy;
-        }
-
-        var rider = root.AddComponent<Cavalery>();
-        (rider._animator2, rider.pelvis, rider.horsePelvis) = (second, riderBody, mountBody);
-        return rider;
+        MountedUnit unit = kind.IsEnemy ? root.AddComponent<EnemyCavalery>() : root.AddComponent<Cavalery>();
+        (unit._animator2, unit.pelvis, unit.horsePelvis) = (second, riderBody, mountBody);
+        return unit;
     }
 }

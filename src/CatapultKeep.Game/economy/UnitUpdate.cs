@@ -27,75 +27,8 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     /// <summary>One picture per upgrade, in upgrade order.</summary>
     public List<Picture> Img = [];
 
-    private readonly List<Action> _funcs;
-
     /// <summary>The button captions, one per upgrade, in upgrade order.</summary>
-    public readonly IReadOnlyList<string> text;
-
-    public UnitUpdate()
-    {
-        // The upgrades only raise a saved field; the launcher and the stats table read them.
-        _funcs =
-        [
-            () => Saves.FootmanCount += 1,
-            () => Saves.ArcherCount += 1,
-            () => Saves.FootmanHealth += 5,
-            () => Saves.ArcherHealth += 5,
-            () => Saves.BigArrowCount += 5,
-            () => Saves.KnightCount += 1,
-            () => Saves.KnightHealth += 5,
-            () => Saves.StoneCount += 1,
-            () => Saves.FootmanCount += 1,
-            () => Saves.BigArrowCount += 5,
-            () => Saves.HorseCount += 1,
-            () => Saves.FootmanDamage += 5,
-            () => Saves.ArcherDamage += 5,
-            () => Saves.ArcherCount += 1,
-            () => Saves.KnightDamage += 5,
-            () => Saves.MammothCount += 1,
-            () => Saves.BigManDamage += 5,
-            () => Saves.ReaperHealth += 5,
-            () => Saves.HorseHealth += 5,
-            () => Saves.MammothHealth += 5,
-            () => Saves.ReaperCount += 1,
-            () => Saves.HorseDamage += 5,
-            () => Saves.BigManCount += 1,
-            () => Saves.MammothCount += 1,
-            () => Saves.ReaperDamage += 5,
-            () => Saves.MammothDamage += 5,
-            () => Saves.BigManHealth += 5,
-        ];
-        text =
-        [
-            "+1 Footman",
-            "+1 Archer",
-            "+5 HP Footman",
-            "+5 HP Archer",
-            "+5 Arrows",
-            "+1 Knight",
-            "+5 HP Knight",
-            "+1 Stone",
-            "+1 Footman",
-            "+5 Arrows",
-            "+1 Light cavalry",
-            "+5 Damage Footman",
-            "+5 Damage Archer",
-            "+1 Archer",
-            "+5 Damage Knight",
-            "+1 Heavy cavalry",
-            "+5 Damage Giant",
-            "+5 HP Reaper",
-            "+5 HP Light cavalry",
-            "+5 HP Heavy cavalry",
-            "+1 Reaper",
-            "+5 Damage Light cavalry",
-            "+1  Giant",
-            "+1 Heavy cavalry",
-            "+5 Damage Reaper",
-            "+5 Damage Heavy cavalry",
-            "+5 HP Giant",
-        ];
-    }
+    public readonly IReadOnlyList<string> text = [.. UpgradeTable.All.Select(u => u.Caption)];
 
     /// <summary>The shop is shown: each button reads its bought flag, then the page may turn and the buttons take it.</summary>
     protected override void OnEnable()
@@ -134,7 +67,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
         if (interactebleCount == PageSize)
         {
             index += PageSize;
-            if (_funcs.Count - index <= 2)
+            if (UpgradeTable.All.Count - index <= 2)
             {
                 index = 0;
             }
@@ -158,7 +91,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     /// else, from a damaged or hand-edited store, is the first page, so the buttons never read
     /// past the upgrades.
     /// </summary>
-    internal int PageStartOf(int stored) => stored >= 0 && stored <= _funcs.Count - PageSize ? stored : 0;
+    internal int PageStartOf(int stored) => stored >= 0 && stored <= UpgradeTable.All.Count - PageSize ? stored : 0;
 
     /// <summary>Gives every button the upgrade, caption and picture of its place on the current page.</summary>
     private void GetDateForButtons()
@@ -167,7 +100,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
         {
             var control = buttonControls[i];
             int action = index + i;
-            if (!Exists(control) || action >= _funcs.Count)
+            if (!Exists(control) || action >= UpgradeTable.All.Count)
             {
                 continue;
             }
@@ -177,7 +110,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
                 // Only the run-time upgrade goes; the scene-bound purchase stays. A click under way
                 // keeps the calls it started with, so rebinding here cannot change what it applies.
                 control.Button.OnClick.RemoveAllListeners();
-                control.Button.OnClick.AddListener(_funcs[action]);
+                control.Button.OnClick.AddListener(UpgradeTable.All[action].Apply);
             }
 
             if (Exists(control.Text))

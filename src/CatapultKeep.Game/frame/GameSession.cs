@@ -40,7 +40,18 @@ public sealed class GameSession : IDisposable
     /// <summary>Sets the game up in <paramref name="engine"/>: content, main scene, and any notice about the store.</summary>
     public void Start(Engine engine)
     {
-        GameBootstrap.RegisterContent(engine);
+        try
+        {
+            GameBootstrap.RegisterContent(engine);
+        }
+        catch (ContentFileException ex)
+        {
+            // Without its stats table no level can be built: every load says why in the level
+            // error window, as a damaged level file does, and the saved progress is left alone.
+            Log.Error($"The game's content cannot be used: {ex.Message}");
+            engine.Templates.AddSource(new UnusableContentSource(ex.Message));
+        }
+
         MainScene.Build(engine);
         if (StartupNotice is { } notice)
         {

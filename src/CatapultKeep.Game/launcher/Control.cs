@@ -173,10 +173,10 @@ public sealed class Control : Singleton<Control>
         verticalModule.LocalEulerAngles = new Vector3(verticalRotate, tilt.Y, tilt.Z);
     }
 
-    /// <summary>While the pointer is held: shows the path and the marker, and moves the marker towards the predicted end.</summary>
+    /// <summary>While the pointer is held (a press that began on the HUD is the HUD's, not the launcher's): shows the path and the marker, and moves the marker towards the predicted end.</summary>
     private void DrawPath()
     {
-        if (!PlayerInput.PointerHeld)
+        if (!PlayerInput.WorldPointerHeld)
         {
             return;
         }
@@ -198,7 +198,7 @@ public sealed class Control : Singleton<Control>
     /// <summary>On the release: queue the early shot while charging, or fire while ready (never both).</summary>
     private void Fire()
     {
-        if (!PlayerInput.PointerReleased)
+        if (!PlayerInput.WorldPointerReleased)
         {
             return;
         }
@@ -255,7 +255,7 @@ public sealed class Control : Singleton<Control>
             return;
         }
 
-        modificator = SavedSoldierCount(template.Name);
+        modificator = KindUpgrades.SoldierCount(template.Name);
         int count = _unit.unitCount + modificator;
         var fwd = bulletPosition!.Forward;
         for (int i = 0; i < count; i++)
@@ -294,7 +294,7 @@ public sealed class Control : Singleton<Control>
             return;
         }
 
-        int extra = Saves.StoneCount;
+        int extra = KindUpgrades.Of(UpgradeKind.Stone).Count();
         _bomb = template.GetComponent<Bomb>();
         if (Exists(_bomb))
         {
@@ -332,7 +332,7 @@ public sealed class Control : Singleton<Control>
             return;
         }
 
-        int count = _gunArrow.unitCount + Saves.BigArrowCount;
+        int count = _gunArrow.unitCount + KindUpgrades.Of(UpgradeKind.Arrows).Count();
         for (int i = 0; i < count; i++)
         {
             var arrow = Launch();
@@ -359,19 +359,6 @@ public sealed class Control : Singleton<Control>
 
     private Vector3 Spread(float size) =>
         new(Random.Range(-size, size), Random.Range(-size, size), Random.Range(-size, size));
-
-    /// <summary>The soldiers bought in the shop for the soldier kind of a template name.</summary>
-    private static int SavedSoldierCount(string templateName) => templateName switch
-    {
-        "FootmanPhysic" => Saves.FootmanCount,
-        "ArcherPhysic" => Saves.ArcherCount,
-        "KnightPhysic" => Saves.KnightCount,
-        "BigmanPhysic" => Saves.BigManCount,
-        "ReaperPhysic" => Saves.ReaperCount,
-        "Horse" => Saves.HorseCount,
-        "Mammoth" => Saves.MammothCount,
-        _ => 0,
-    };
 
     /// <summary>Draws the next projectile (the bomb while it is armed), shows its sign, and starts the charge.</summary>
     private void ChangeBullet()

@@ -20,7 +20,7 @@ public static class LevelTemplateBuilder
         ArgumentNullException.ThrowIfNull(content);
         var engine = content.Engine;
         var theme = LevelTheme.Find(data.Theme)
-            ?? throw new LevelFileException(fileName, "theme", $"names the look \"{data.Theme}\", which does not exist");
+            ?? throw new ContentFileException(fileName, "theme", $"names the look \"{data.Theme}\", which does not exist");
         var kit = new SceneryKit(theme);
 
         var root = new SceneObject($"Level_{index}");
@@ -42,7 +42,7 @@ public static class LevelTemplateBuilder
         var barrier = Child(root, "Barrier", new Vector3(0f, data.BarrierHeight, 0f));
         level.barrier = barrier;
 
-        // A level without a castle entry (a bare test level) has no main point and no launcher.
+        // The level file always names a castle; a level built in code without one has no main point and no launcher.
         Vector3? gate = null;
         if (data.Castle is { } castleData)
         {
@@ -85,7 +85,7 @@ public static class LevelTemplateBuilder
             if (wave.TypeOfUnit.StartsWith(LevelTemplateSource.NamePrefix, StringComparison.Ordinal))
             {
                 // Building a level here would build this level's waves again, without end.
-                throw new LevelFileException(fileName, field, $"names the level \"{wave.TypeOfUnit}\"; a wave needs an enemy unit");
+                throw new ContentFileException(fileName, field, $"names the level \"{wave.TypeOfUnit}\"; a wave needs an enemy unit");
             }
 
             SceneObject? unit;
@@ -95,17 +95,17 @@ public static class LevelTemplateBuilder
             }
             catch (TemplateLoadException ex)
             {
-                throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which cannot be loaded: {ex.Message}");
+                throw new ContentFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which cannot be loaded: {ex.Message}");
             }
 
             if (!SceneEntity.Exists(unit))
             {
-                throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which does not exist");
+                throw new ContentFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which does not exist");
             }
 
             if (unit.Tag != GameTags.Enemy)
             {
-                throw new LevelFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
+                throw new ContentFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
             }
 
             level.enemies.Add(new Level.Enemies

@@ -17,22 +17,9 @@ public sealed class GunArrow : States
     internal Unit? Struck => _unit;
 
     /// <summary>The life-time task replaces the upgrade pass: big arrows keep their template damage.</summary>
-    protected override void Start() => StartTask(nameof(LifeTime), LifeTime());
+    protected override void Start() => ArrowFlight.StartLife(this, out _rigidbody);
 
-    private IEnumerator<Wait> LifeTime()
-    {
-        _rigidbody = GetComponent<Rigidbody>();
-        yield return Wait.ForSeconds(6f);
-        Destroy(SceneObject);
-    }
-
-    protected override void FixedStep()
-    {
-        if (Exists(_rigidbody))
-        {
-            FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
-        }
-    }
+    protected override void FixedStep() => ArrowFlight.Steer(this, _rigidbody, TurnGain);
 
     /// <summary>The first touch: a unit (any side) is hurt and the arrow hangs on the part it struck; anything else only holds it, under the level.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -44,38 +31,16 @@ public sealed class GunArrow : States
 
         _unit = null;
         _unit = other.SceneObject.GetComponentInParent<Unit>();
-        SceneObject? parent;
         if (Exists(_unit))
         {
             _unit.GetDamage(SceneObject, damage);
-            parent = other.SceneObject;
+            ArrowFlight.Stick(this, _rigidbody, other.SceneObject);
         }
         else
         {
-            var level = Level.Instance;
-            parent = Exists(level) ? level.SceneObject : null;
-        }
-
-        if (Exists(_rigidbody))
-        {
-            _rigidbody.IsKinematic = true;
-        }
-
-        if (Exists(parent))
-        {
-            SceneObject.SetParent(parent, keepWorldPose: true);
-        }
-
-        Destroy(GetComponent<CapsuleCollider>());
-    }
-
-    /// <summary>Below the level's floor (also while stuck in a sinking body) the arrow goes at once.</summary>
-    protected override void Update()
-    {
-        var level = Level.Instance;
-        if (Exists(level) && Exists(level.barrier) && SceneObject.Position.Y < level.barrier.Position.Y)
-        {
-            Destroy(SceneObject);
+            ArrowFlight.Stick(this, _rigidbody, ArrowFlight.LevelRoot());
         }
     }
+
+    protected override void Update() => ArrowFlight.DropBelowFloor(this);
 }

@@ -51,6 +51,8 @@ public sealed class Engine : IDisposable
 
     internal CallbackRegistry Callbacks { get; }
 
+    private readonly RepeatedFailures _repeats = new();
+
     /// <summary>Exceptions caught in callbacks, tasks and delayed calls so far.</summary>
     public int ExceptionCount { get; private set; }
 
@@ -288,8 +290,15 @@ public sealed class Engine : IDisposable
     internal void ReportException(Component? component, string what, Exception ex)
     {
         ExceptionCount++;
-        string where = component is null ? what : $"{what} on '{component.SceneObject?.Name ?? "?"}' ({component.GetType().Name})";
-        Log.Error($"{where} failed: {ex}");
+        int times = _repeats.Count(component, what, ex);
+        if (times == 1 || RepeatedFailures.IsNoted(times))
+        {
+            string where = component is null ? what : $"{what} on '{component.SceneObject?.Name ?? "?"}' ({component.GetType().Name})";
+            // A callback that fails every frame would write its stack sixty times a second: the
+            // first failure is logged whole, later ones only at each tenfold count.
+            Log.Error(times == 1 ? $"{where} failed: {ex}" : $"{where} failed {times} times so far ({ex.GetType().Name}: {ex.Message})");
+        }
+
         ExceptionReported?.Invoke(component, what, ex);
     }
 }

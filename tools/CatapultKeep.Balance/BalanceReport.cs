@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using CatapultKeep.Game;
 
-namespace CatapultKeep.Desktop;
+namespace CatapultKeep.Balance;
 
 /// <summary>
 /// The balance run: the bot plays each level of a range once per seed from a fresh start, with
@@ -17,12 +17,6 @@ internal static class BalanceReport
         {
             for (int s = 0; s < seeds; s++)
             {
-                if (QuitSignals.Requested)
-                {
-                    Console.Error.WriteLine("Stopped by a signal before the run was done; no report written.");
-                    return 1;
-                }
-
                 int seed = firstSeed + s;
                 var result = BalanceRunner.PlayLevel(level, seed);
                 rows.Add((seed, result));
@@ -51,7 +45,7 @@ internal static class BalanceReport
         md.AppendLine();
         md.AppendLine(inv, $"The autoplay bot plays every level once per seed ({seeds} seeds) from a fresh start, with the default upgrades (it buys nothing), headless at 60 frames per second. Regenerate with:");
         md.AppendLine();
-        md.AppendLine("    dotnet run --project src/CatapultKeep.Desktop -- --headless --autoplay --levels 0-14 --report docs/balance.md");
+        md.AppendLine("    dotnet run -c Release --project tools/CatapultKeep.Balance -- --levels 0-14 --report docs/balance.md");
         md.AppendLine();
         md.AppendLine(inv, $"![Time per level]({chartFile})");
         md.AppendLine();

@@ -1,5 +1,3 @@
-using CatapultKeep.Platform;
-
 namespace CatapultKeep.Game.Tests.Content;
 
 /// <summary>The real castle under attack on every shipped level.</summary>

@@ -1,5 +1,3 @@
-using CatapultKeep.Platform;
-
 namespace CatapultKeep.Game.Tests.Launcher;
 
 /// <summary>The launcher's choice of the next projectile: the draw, the bomb's turn, the sign and the charge.</summary>

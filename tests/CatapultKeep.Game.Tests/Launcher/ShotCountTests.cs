@@ -1,5 +1,3 @@
-using CatapultKeep.Platform;
-
 namespace CatapultKeep.Game.Tests.Launcher;
 
 /// <summary>How many copies one shot makes: the template's count plus what the shop added for its kind.</summary>

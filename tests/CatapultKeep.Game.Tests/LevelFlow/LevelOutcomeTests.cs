@@ -1,4 +1,3 @@
-using System.Globalization;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.LevelFlow;

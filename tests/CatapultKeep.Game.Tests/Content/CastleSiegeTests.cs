@@ -25,7 +25,7 @@ public sealed class CastleSiegeTests
     /// </summary>
     [Theory]
     [MemberData(nameof(SpawnPoints))]
-    public void AnEnemyArcherAloneAtTheKeep_WearsItDown(int index, string from)
+    public void An_enemy_archer_alone_at_the_keep_wears_it_down(int index, string from)
     {
         using var world = new ContentWorld(location: index);
         world.Host.StepFrame();

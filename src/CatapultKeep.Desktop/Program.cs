@@ -3,6 +3,7 @@ using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
 StartupClock.MainEntered();
+WindowsConsole.AttachToParent();
 var parse = LaunchOptionsParser.Parse(args, defaultDataDirectory: "");
 Console.Out.Write(parse.Output);
 Console.Error.Write(parse.Error);
@@ -82,7 +83,7 @@ void StartScene(Engine engine)
             ContentShowcase.Build(engine);
             break;
         case SceneChoice.Battle:
-            ContentShowcase.Battle(engine, options.Level);
+            ContentShowcase.Battle(engine, options.Level, options.Army);
             break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);

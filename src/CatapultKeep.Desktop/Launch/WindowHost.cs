@@ -49,6 +49,7 @@ internal static class WindowHost
 
         StartupClock.Mark("window");
 
+        SetIcon();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         var placed = Place(window);
@@ -63,7 +64,8 @@ internal static class WindowHost
         using (var engine = new Engine(options.Seed))
         {
             engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.GetSystem<Input>().Source = new RaylibInputSource();
+            var input = new RaylibInputSource();
+            engine.GetSystem<Input>().Source = input;
             engine.GetSystem<Haptics>().Output = new GamepadHaptics();
             if (audio is not null)
             {
@@ -75,7 +77,7 @@ internal static class WindowHost
             StartupClock.Mark("engine");
             startScene(engine);
             StartupClock.Mark("scene");
-            exitCode = Loop(engine, options, settings, audio, renderer, ref placed);
+            exitCode = Loop(engine, input, options, settings, audio, renderer, ref placed);
             engine.Shutdown();
         }
 
@@ -88,8 +90,9 @@ internal static class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, SettingsFile settings, RaylibAudioOutput? audio, WorldRenderer renderer, ref ScreenArea placed)
+    private static int Loop(Engine engine, RaylibInputSource input, LaunchOptions options, SettingsFile settings, RaylibAudioOutput? audio, WorldRenderer renderer, ref ScreenArea placed)
     {
+        var pacer = new FramePacer();
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         int appliedFps = -2;
@@ -101,7 +104,7 @@ internal static class WindowHost
         {
             frame++;
             ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);
-            HandleWindowKeys();
+            HandleWindowKeys(input);
             ReportWindowState(engine, ref focused, ref minimized);
             NoteWindowedPlacement(ref placed);
             engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -116,6 +119,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            pacer.WaitForNextFrame(appliedFps, input);
             StartupClock.FramePresented();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();
@@ -139,7 +143,8 @@ internal static class WindowHost
         int wanted = options.FpsGiven ? options.TargetFps : display.FrameCap;
         if (wanted != appliedFps)
         {
-            Raylib.SetTargetFPS(wanted);
+            // The host holds the frame rate itself (see FramePacer), so raylib never waits.
+            Raylib.SetTargetFPS(0);
             appliedFps = wanted;
         }
 
@@ -157,6 +162,25 @@ internal static class WindowHost
 
             appliedVsync = vsync;
         }
+    }
+
+    /// <summary>The game's icon on the window (the title bar and the task bar; macOS takes its icon from the bundle instead).</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "icon.png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing.");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        // The window system takes 8-bit RGBA only; a PNG may load as fewer channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // 128 pixels is plenty for a title or task bar.
+        Raylib.ImageResize(ref image, 128, 128);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Moves the new window to the saved place, fitted onto a monitor, and back into fullscreen if it was.</summary>
@@ -210,10 +234,10 @@ internal static class WindowHost
         settings.Save();
     }
 
-    private static void HandleWindowKeys()
+    private static void HandleWindowKeys(RaylibInputSource input)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (input.WasPressedSinceRead(Key.F11) || (alt && input.WasPressedSinceRead(Key.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
         }

@@ -43,6 +43,18 @@ public sealed class EndToEndTests
     }
 
     [Fact]
+    public void A_session_from_a_fresh_start_buys_in_the_shop_as_it_goes_and_notes_what_before_which_level()
+    {
+        var played = BalanceRunner.PlaySession(levels: 3, seed: 1);
+
+        Assert.Equal(3, played.Count);
+        Assert.True(played[0].Result.Won && played[1].Result.Won, "the first two levels are meant to be won");
+        // No shop before the first level; 100 + 20 coins buy the first card, 70 + 20 the second.
+        Assert.Equal([[], ["+1 Footman"], ["+1 Archer"]], played.Select(l => l.Bought.ToArray()));
+        Assert.Equal((1, 1), (Saves.FootmanCount, Saves.ArcherCount));
+    }
+
+    [Fact]
     public void A_level_left_undefended_is_lost()
     {
         using var game = new GameFixture();

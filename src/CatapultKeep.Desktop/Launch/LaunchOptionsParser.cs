@@ -21,6 +21,7 @@ internal static partial class LaunchOptionsParser
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
         var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
+        var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0 };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
@@ -31,6 +32,7 @@ internal static partial class LaunchOptionsParser
 
         AtLeast(frames, 1);
         AtLeast(figures, 0);
+        AtLeast(army, 0);
         AtLeast(level, 0);
         AtLeast(width, 320);
         AtLeast(height, 240);
@@ -38,7 +40,7 @@ internal static partial class LaunchOptionsParser
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, linger,
+            dataDir, headless, frames, screenshot, seed, scene, level, army, figures, width, height, fps, msaa, autoplay, linger,
         };
         root.Validators.Add(r =>
         {
@@ -61,6 +63,7 @@ internal static partial class LaunchOptionsParser
                 Scene = r.GetValue(scene),
                 Level = r.GetValue(level),
                 Figures = r.GetValue(figures),
+                Army = r.GetValue(army),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
                 SizeGiven = Given(r, width) || Given(r, height),

@@ -3,6 +3,7 @@ using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
 StartupClock.MainEntered();
+WindowsConsole.AttachToParent();
 var parse = LaunchOptionsParser.Parse(args, defaultDataDirectory: "");
 Console.Out.Write(parse.Output);
 Console.Error.Write(parse.Error);

@@ -5,22 +5,33 @@ using CatapultKeep.Game;
 namespace CatapultKeep.Balance;
 
 /// <summary>
-/// The balance run: the bot plays each level of a range once per seed from a fresh start, with
-/// the default upgrades, and the results go into a Markdown table with a chart of time per level.
+/// The balance run: for each seed the bot plays the levels one after another from a fresh start,
+/// as a player would (winning pays coins, and the shop before a level sells one upgrade when the
+/// coins allow), and the results of the range go into a Markdown table, with the upgrades bought
+/// before each level, and a chart of time per level.
 /// </summary>
 internal static class BalanceReport
 {
+    /// <summary>Game time after which a level that has not ended stops the seed's run.</summary>
+    private const double MaxSecondsPerLevel = 600;
+
     public static int Run(LevelRange levels, int firstSeed, int seeds, string? reportPath)
     {
-        var rows = new List<(int Seed, LevelResult Result)>();
-        for (int level = levels.First; level <= levels.Last; level++)
+        var rows = new List<Row>();
+        for (int s = 0; s < seeds; s++)
         {
-            for (int s = 0; s < seeds; s++)
+            int seed = firstSeed + s;
+            var played = BalanceRunner.PlaySession(levels.Last + 1, seed, MaxSecondsPerLevel);
+            foreach (var level in played.Where(l => l.Result.Level >= levels.First))
             {
-                int seed = firstSeed + s;
-                var result = BalanceRunner.PlayLevel(level, seed);
-                rows.Add((seed, result));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level,2} seed {seed}: {(result.Won ? "won " : "lost")} in {result.Seconds,6:0.0} s, {result.Killed}/{result.Enemies} enemies, {result.Shots} shots"));
+                var r = level.Result;
+                rows.Add(new Row(seed, r, level.Bought));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {r.Level,2} seed {seed}: {(r.Won ? "won " : "lost")} in {r.Seconds,6:0.0} s, {r.Killed}/{r.Enemies} enemies, {r.Shots} shots, bought {Bought(level.Bought)}"));
+            }
+
+            if (played.Count <= levels.Last)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: level {played.Count} did not end within {MaxSecondsPerLevel} s of game time; the run of this seed stops there"));
             }
         }
 
@@ -37,29 +48,34 @@ internal static class BalanceReport
         return 0;
     }
 
-    private static string Markdown(List<(int Seed, LevelResult Result)> rows, string chartFile, int seeds)
+    /// <summary>One level played with one seed, and what the bot bought in its shop.</summary>
+    private sealed record Row(int Seed, LevelResult Result, IReadOnlyList<string> Bought);
+
+    private static string Bought(IReadOnlyList<string> bought) => bought.Count == 0 ? "-" : string.Join(", ", bought);
+
+    private static string Markdown(List<Row> rows, string chartFile, int seeds)
     {
         var inv = CultureInfo.InvariantCulture;
         var md = new StringBuilder();
         md.AppendLine("# Balance report");
         md.AppendLine();
-        md.AppendLine(inv, $"The autoplay bot plays every level once per seed ({seeds} seeds) from a fresh start, with the default upgrades (it buys nothing), headless at 60 frames per second. Regenerate with:");
+        md.AppendLine(inv, $"For each seed ({seeds} seeds) the autoplay bot plays the levels one after another from a fresh start, as a player would: a won level pays 20 coins, a lost one moves on to the next level without them, and the shop before each level from the second on sells one upgrade when the 50 coins are there (the bot takes the first card it can buy). Headless at 60 frames per second. Regenerate with:");
         md.AppendLine();
         md.AppendLine("    dotnet run -c Release --project tools/CatapultKeep.Balance -- --levels 0-14 --report docs/balance.md");
         md.AppendLine();
         md.AppendLine(inv, $"![Time per level]({chartFile})");
         md.AppendLine();
-        md.AppendLine("| level | seed | result | time (s) | enemies killed | shots |");
-        md.AppendLine("|---:|---:|---|---:|---:|---:|");
-        foreach (var (seed, r) in rows)
+        md.AppendLine("| level | seed | result | time (s) | enemies killed | shots | bought before it |");
+        md.AppendLine("|---:|---:|---|---:|---:|---:|---|");
+        foreach (var (seed, r, bought) in rows.OrderBy(r => r.Result.Level).ThenBy(r => r.Seed))
         {
-            md.AppendLine(inv, $"| {r.Level} | {seed} | {(r.Won ? "won" : "lost")} | {r.Seconds:0.0} | {r.Killed}/{r.Enemies} | {r.Shots} |");
+            md.AppendLine(inv, $"| {r.Level} | {seed} | {(r.Won ? "won" : "lost")} | {r.Seconds:0.0} | {r.Killed}/{r.Enemies} | {r.Shots} | {Bought(bought)} |");
         }
 
         md.AppendLine();
         md.AppendLine("| level | won | best time (s) |");
         md.AppendLine("|---:|---:|---:|");
-        foreach (var group in rows.GroupBy(r => r.Result.Level))
+        foreach (var group in rows.GroupBy(r => r.Result.Level).OrderBy(g => g.Key))
         {
             var wins = group.Where(r => r.Result.Won).ToList();
             string best = wins.Count > 0 ? wins.Min(r => r.Result.Seconds).ToString("0.0", inv) : "-";
@@ -69,7 +85,7 @@ internal static class BalanceReport
         return md.ToString();
     }
 
-    private static void WriteChart(List<(int Seed, LevelResult Result)> rows, string path)
+    private static void WriteChart(List<Row> rows, string path)
     {
         var plot = new ScottPlot.Plot();
         foreach (var seedRows in rows.GroupBy(r => r.Seed))
@@ -90,7 +106,7 @@ internal static class BalanceReport
             }
         }
 
-        plot.Title("Time per level (autoplay, default upgrades)");
+        plot.Title("Time per level (autoplay, upgrades bought as it goes)");
         plot.XLabel("level");
         plot.YLabel("seconds of game time");
         plot.ShowLegend();

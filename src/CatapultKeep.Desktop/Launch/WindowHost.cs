@@ -49,6 +49,7 @@ internal static class WindowHost
 
         StartupClock.Mark("window");
 
+        SetIcon();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         var placed = Place(window);
@@ -163,6 +164,25 @@ internal static class WindowHost
 
             appliedVsync = vsync;
         }
+    }
+
+    /// <summary>The game's icon on the window (the title bar and the task bar; macOS takes its icon from the bundle instead).</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "icon.png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing.");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        // The window system takes 8-bit RGBA only; a PNG may load as fewer channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // 128 pixels is plenty for a title or task bar.
+        Raylib.ImageResize(ref image, 128, 128);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Moves the new window to the saved place, fitted onto a monitor, and back into fullscreen if it was.</summary>

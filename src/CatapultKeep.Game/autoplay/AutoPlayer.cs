@@ -26,6 +26,7 @@ public sealed class AutoPlayer : Component
     private readonly ScriptedInputSource _input = new();
     private readonly List<SceneObject> _enemies = [];
     private readonly List<LevelResult> _results = [];
+    private readonly List<Purchase> _purchases = [];
     private ClickStep _click;
     private Vector2 _clickPoint;
     private float _lastPathDistance;
@@ -42,6 +43,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>One entry per level played to its end.</summary>
     public IReadOnlyList<LevelResult> Results => _results;
+
+    /// <summary>Every upgrade bought, in order, with the level whose shop offered it.</summary>
+    public IReadOnlyList<Purchase> Purchases => _purchases;
 
     /// <summary>Shots released so far.</summary>
     public int Shots { get; private set; }
@@ -232,6 +236,7 @@ public sealed class AutoPlayer : Component
         {
             if (Exists(card) && Exists(card.Button) && card.Button.Interactable && card.isCkick)
             {
+                _purchases.Add(new Purchase(Saves.Level, Exists(card.Text) ? card.Text.Text : string.Empty));
                 ClickObject(card.Button.SceneObject);
                 return true;
             }
@@ -349,6 +354,9 @@ public sealed class AutoPlayer : Component
         Settle,
     }
 }
+
+/// <summary>An upgrade the bot bought: its caption, and the level whose shop offered it.</summary>
+public sealed record Purchase(int Level, string Upgrade);
 
 /// <summary>How one level went for the bot.</summary>
 public sealed record LevelResult(int Level, int Template, bool Won, float Seconds, int Killed, int Enemies, int Shots);

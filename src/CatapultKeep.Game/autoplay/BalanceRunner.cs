@@ -51,7 +51,11 @@ public static class BalanceRunner
                 break;
             }
 
-            played.Add(new SessionLevel(bot.Results[index], Saves.Coins, host.Engine.Time.FrameCount, SessionLevel.DigestPoses(host.Engine.Scene)));
+            var result = bot.Results[index];
+            played.Add(new SessionLevel(result, Saves.Coins, host.Engine.Time.FrameCount, SessionLevel.DigestPoses(host.Engine.Scene))
+            {
+                Bought = [.. bot.Purchases.Where(p => p.Level == result.Level).Select(p => p.Upgrade)],
+            });
         }
 
         return played;

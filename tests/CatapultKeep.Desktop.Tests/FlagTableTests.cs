@@ -33,6 +33,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         ["--fps"] = ["--frames", "10", "--fps", "0", "--data-dir", "{data}"],
         ["--msaa"] = ["--frames", "3", "--msaa", "--data-dir", "{data}"],
         ["--figures"] = ["--headless", "--scene", "stress", "--figures", "20", "--frames", "10", "--data-dir", "{data}"],
+        ["--version"] = ["--version"],
         ["--help"] = ["--help"],
     };
 

@@ -154,7 +154,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         // /proc takes no new folders, even from root.
         var (code, _, error) = GameProcess.RunInWindow(_root.FullName, "--frames", "3", "--screenshot", "/proc/ck-none/shot.png", "--data-dir", data);
 
-        Assert.Equal(1, code);
+        Assert.True(code == 1, $"exit code {code}: {error}");
         Assert.Contains("could not be written", error, StringComparison.Ordinal);
     }
 

@@ -107,9 +107,18 @@ internal sealed partial class GameProcess : IDisposable
     {
         lock (s_windowGate)
         {
-            using var game = StartInWindow(workingDirectory, arguments);
-            int code = game.WaitForExit();
-            return (code, game.Output, game.Error);
+            for (int attempt = 1; ; attempt++)
+            {
+                using var game = StartInWindow(workingDirectory, arguments);
+                int code = game.WaitForExit();
+                // Others on the machine start virtual displays too; a clash on a number is retried.
+                if (attempt < 3 && game.Error.Contains("Xvfb failed to start", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                return (code, game.Output, game.Error);
+            }
         }
     }
 
@@ -129,7 +138,9 @@ internal sealed partial class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         };
-        foreach (var argument in (string[])["-a", "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
+        // The search for a free display starts at a random number, away from others' searches.
+        string first = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var argument in (string[])["-a", "-n", first, "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
         {
             start.ArgumentList.Add(argument);
         }

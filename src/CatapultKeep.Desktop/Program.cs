@@ -83,7 +83,7 @@ void StartScene(Engine engine)
             ContentShowcase.Build(engine);
             break;
         case SceneChoice.Battle:
-            ContentShowcase.Battle(engine, options.Level);
+            ContentShowcase.Battle(engine, options.Level, options.Army);
             break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);

@@ -32,6 +32,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         ["--height"] = ["--frames", "3", "--height", "600", "--data-dir", "{data}"],
         ["--fps"] = ["--frames", "10", "--fps", "0", "--data-dir", "{data}"],
         ["--msaa"] = ["--frames", "3", "--msaa", "--data-dir", "{data}"],
+        ["--army"] = ["--headless", "--scene", "battle", "--army", "20", "--frames", "30", "--data-dir", "{data}"],
         ["--figures"] = ["--headless", "--scene", "stress", "--figures", "20", "--frames", "10", "--data-dir", "{data}"],
         ["--version"] = ["--version"],
         ["--help"] = ["--help"],
@@ -111,6 +112,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
     [InlineData("--height 10", "--height must be from 240")]
     [InlineData("--fps -1", "--fps must be from 0")]
     [InlineData("--figures -5", "--figures must be from 0")]
+    [InlineData("--army -1", "--army must be from 0")]
     [InlineData("--frames ten", "--frames takes a whole number")]
     [InlineData("--seed 1.5", "--seed takes a whole number")]
     [InlineData("--screenshot /tmp", "is a folder")]

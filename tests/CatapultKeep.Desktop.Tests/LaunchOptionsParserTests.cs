@@ -42,6 +42,9 @@ public class LaunchOptionsParserTests
 
         var headless = LaunchOptionsParser.Parse(["--headless", "--frames", "5"], DefaultData).Options!;
         Assert.True(headless.Headless);
+
+        var battle = LaunchOptionsParser.Parse(["--scene", "battle", "--level", "3", "--army", "200"], DefaultData).Options!;
+        Assert.Equal((SceneChoice.Battle, 3, 200), (battle.Scene, battle.Level, battle.Army));
     }
 
     [Theory]
@@ -54,6 +57,7 @@ public class LaunchOptionsParserTests
     [InlineData("--seed", "99999999999")]
     [InlineData("--width", "100")]
     [InlineData("--scene", "moon")]
+    [InlineData("--army", "-1")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("stray")]
     [InlineData("--autoplay", "--levels", "0-14")]

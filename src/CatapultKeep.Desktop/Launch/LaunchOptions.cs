@@ -38,6 +38,9 @@ internal sealed record LaunchOptions
     /// <summary>Figures on the field in the stress scene.</summary>
     public int Figures { get; init; } = 200;
 
+    /// <summary>Soldiers per side the battle scene brings onto the field besides the level's waves.</summary>
+    public int Army { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

@@ -239,7 +239,13 @@ internal static class WindowHost
     private static void HandleWindowKeys(RaylibInputSource input)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (input.WasPressedSinceRead(Key.F11) || (alt && input.WasPressedSinceRead(Key.Enter)))
+        bool toggle = alt && input.WasPressedSinceRead(Key.Enter);
+        foreach (var key in Controls.Keys(GameAction.Fullscreen))
+        {
+            toggle |= input.WasPressedSinceRead(key);
+        }
+
+        if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
         }

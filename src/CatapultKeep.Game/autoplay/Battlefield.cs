@@ -1,8 +1,7 @@
 using System.Numerics;
-using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
-namespace CatapultKeep.Battle;
+namespace CatapultKeep.Game;
 
 /// <summary>
 /// Lines up two armies on the first level's field: the player's soldiers in front of the keep,
@@ -71,7 +70,12 @@ public static class Battlefield
 
     private static Unit Place(Engine engine, Level level, string name, Vector3 at, float yaw)
     {
-        var template = engine.Templates.Load(name) ?? throw new InvalidOperationException($"No template named {name}.");
+        var template = engine.Templates.Load(name);
+        if (!SceneEntity.Exists(template))
+        {
+            throw new InvalidOperationException($"No template named {name}.");
+        }
+
         var copy = engine.Scene.Instantiate(template, at, Euler.ToQuaternion(0f, yaw, 0f), level.SceneObject);
         var body = copy.GetComponent<Rigidbody>();
         if (SceneEntity.Exists(body))
@@ -85,7 +89,8 @@ public static class Battlefield
             sphere.IsTrigger = false;
         }
 
-        return copy.GetComponent<Unit>() ?? throw new InvalidOperationException($"{name} has no unit.");
+        var unit = copy.GetComponent<Unit>();
+        return SceneEntity.Exists(unit) ? unit : throw new InvalidOperationException($"{name} has no unit.");
     }
 
     private static Vector3 Slot(int i, bool towardsKeep)

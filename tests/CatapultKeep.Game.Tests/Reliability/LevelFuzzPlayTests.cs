@@ -17,7 +17,7 @@ public sealed class LevelFuzzPlayTests
     private const int MaxLogLines = 20;
 
     [Fact]
-    public void AcceptedMutatedLevels_PlayWithoutAnEngineExceptionOrAnEndlessLog()
+    public void Accepted_mutated_levels_play_without_an_engine_exception_or_an_endless_log()
     {
         int levels = Setting("FUZZ_PLAY_LEVELS", 24);
         int seed = Setting("FUZZ_PLAY_SEED", Environment.TickCount & 0xFFFF);

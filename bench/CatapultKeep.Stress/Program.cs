@@ -3,22 +3,39 @@ using CatapultKeep.Stress;
 
 // Usage: dotnet run -c Release --project bench/CatapultKeep.Stress -- [--sizes 50,100,200,400] [--frames 600] [--warmup 300] [--seed 7] [--out docs] [--mortal] [--arrival 60] [--allocations]
 //    or: dotnet run -c Release --project bench/CatapultKeep.Stress -- --play LEVEL [--seconds 180] [--seed 7]
-var options = StressOptions.Parse(args);
+if (args is ["--help"] or ["-h"] or ["-?"])
+{
+    Console.WriteLine(StressOptions.Usage);
+    return 0;
+}
+
+StressOptions options;
+try
+{
+    options = StressOptions.Parse(args);
+}
+catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(StressOptions.Usage);
+    return 2;
+}
+
 if (options.PlayLevel is { } playLevel)
 {
     PlayRun.Play(playLevel, options.PlaySeconds, options.Seed);
-    return;
+    return 0;
 }
 
 var results = new List<StressResult>();
 using var sampler = options.Allocations ? new AllocationSampler() : null;
-Console.WriteLine("side  median ms  p99 ms  max ms  B/frame  alloc frames  waiting  polled  sim s/wall s  physics  nav  tasks  anim  update  other  alive  shots");
+Console.WriteLine("side  median ms  p99 ms  max ms  B/frame  alloc frames  waiting    runs  polled  sim s/wall s  physics  nav  tasks  anim  update  other  alive  shots");
 foreach (int size in options.Sizes)
 {
     var r = StressRun.Play(size, options.WarmUpFrames, options.MeasuredFrames, options.Seed, options.Mortal, options.ArrivalFrames, sampler);
     results.Add(r);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{r.PerSide,4}  {r.MedianMs,9:F2}  {r.P99Ms,6:F2}  {r.MaxMs,6:F2}  {r.BytesPerFrame,7:F0}  {r.FramesThatAllocated,12}  {r.WaitingTasks,7}  {r.PolledTasks,6}  {r.SimulatedPerWallSecond,12:F1}  {r.Shares.Physics,7:P0}  {r.Shares.Navigation,3:P0}  {r.Shares.Tasks,5:P0}  {r.Shares.Animation,4:P0}  {r.Shares.Update,6:P0}  {r.Shares.Other,5:P0}  {r.UnitsAliveAtEnd,5}  {r.ProjectilesSeen,5}"));
+        $"{r.PerSide,4}  {r.MedianMs,9:F2}  {r.P99Ms,6:F2}  {r.MaxMs,6:F2}  {r.BytesPerFrame,7:F0}  {r.FramesThatAllocated,12}  {r.WaitingTasks,7}  {r.WaitingRuns,6}  {r.PolledTasks,6}  {r.SimulatedPerWallSecond,12:F1}  {r.Shares.Physics,7:P0}  {r.Shares.Navigation,3:P0}  {r.Shares.Tasks,5:P0}  {r.Shares.Animation,4:P0}  {r.Shares.Update,6:P0}  {r.Shares.Other,5:P0}  {r.UnitsAliveAtEnd,5}  {r.ProjectilesSeen,5}"));
     Console.WriteLine($"      bytes/frame by phase: {r.BytesPerFrameByPhase}");
     if (sampler is not null)
     {
@@ -31,3 +48,4 @@ if (options.OutputFolder is { } folder)
     StressReport.Write(results, options, folder);
     Console.WriteLine($"Wrote {Path.Combine(folder, StressReport.MarkdownName)} and {Path.Combine(folder, StressReport.ChartName)}.");
 }
+return 0;

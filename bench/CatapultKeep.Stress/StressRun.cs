@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using CatapultKeep.Battle;
-using CatapultKeep.Platform;
 
 namespace CatapultKeep.Stress;
 
@@ -64,6 +63,7 @@ internal static class StressRun
             (double)allocated / measuredFrames,
             allocatingFrames,
             engine.Tasks.WaitingCount,
+            engine.Tasks.WaitingRunCount,
             engine.Tasks.PolledCount,
             measuredFrames * host.FrameSeconds / wallSeconds,
             SceneCensus.AliveUnits(engine),

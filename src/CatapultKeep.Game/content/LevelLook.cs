@@ -5,7 +5,7 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// On a level's root: when the level is made, lights the scene for its look, sets the sky and the
-/// fog's colour, and frames the main camera on the level's field.
+/// fog's colour, starts the look's music and frames the main camera on the level's field.
 /// </summary>
 public sealed class LevelLook : Component
 {
@@ -27,19 +27,24 @@ public sealed class LevelLook : Component
         if (theme is not null)
         {
             theme.Apply(settings);
+            var music = Music.Instance;
+            if (Exists(music))
+            {
+                music.PlayFor(theme);
+            }
         }
 
         // Every level has at least the light haze that takes the far hills into the sky; a level
         // with its fog switch on has the look's thick fog.
         var level = GetComponent<Level>();
-        bool thick = level && level!.isCustomFog;
+        bool thick = Exists(level) && level.isCustomFog;
         settings.Fog = true;
         if (theme is not null)
         {
             settings.FogDensity = thick ? theme.FogDensity : theme.HazeDensity;
         }
 
-        if (cameraFieldOfView > 0f && Camera.Main is { } camera && camera)
+        if (cameraFieldOfView > 0f && Camera.Main is { } camera && Exists(camera))
         {
             camera.FieldOfView = cameraFieldOfView;
             camera.SceneObject.Position = cameraPosition;

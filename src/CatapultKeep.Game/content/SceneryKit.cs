@@ -71,9 +71,9 @@ internal sealed class SceneryKit
 
     public bool Snowy => Theme == LevelTheme.Snow;
 
-    /// <summary>Darker or lighter by <paramref name="k"/>, keeping the alpha.</summary>
     /// <summary>Between <paramref name="a"/> and <paramref name="b"/> by <paramref name="t"/>.</summary>
     public static Color Mix(Color a, Color b, float t) => new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), 1f);
 
+    /// <summary>Darker or lighter by <paramref name="k"/>, keeping the alpha.</summary>
     public static Color Shade(Color color, float k) => new(color.R * k, color.G * k, color.B * k, color.A);
 }

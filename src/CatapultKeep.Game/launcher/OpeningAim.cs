@@ -14,9 +14,9 @@ internal static class OpeningAim
     public const float FirstShotSeconds = Control.ChargeSeconds + 1.5f;
 
     /// <summary>
-    /// Turns and tilts the launcher of <paramref name="control"/> toward the first enemy of
-    /// <paramref name="firstWave"/>, walking at <paramref name="walkSpeed"/> from its spawn point
-    /// toward <paramref name="gate"/>, and records the offsets from the base pose on the control.
+    /// Turns and tilts the launcher of <paramref name="control"/> toward the level's first enemy,
+    /// walking at <paramref name="walkSpeed"/> from <paramref name="firstSpawn"/> toward
+    /// <paramref name="gate"/>, and records the offsets from the base pose on the control.
     /// </summary>
     public static void Apply(Control control, SceneObject firstSpawn, float walkSpeed, Vector3 gate, Vector3 gravity)
     {

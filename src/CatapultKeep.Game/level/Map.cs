@@ -47,9 +47,9 @@ public sealed class Map : Singleton<Map>
     public void LoadLevel()
     {
         CurrentLevel = SceneObject.GetComponentInChildren<Level>();
-        if (CurrentLevel)
+        if (Exists(CurrentLevel))
         {
-            Destroy(CurrentLevel!.SceneObject);
+            Destroy(CurrentLevel.SceneObject);
         }
 
         string name = string.Format(CultureInfo.InvariantCulture, "Levels/Level_{0}", Saves.Location);
@@ -64,7 +64,7 @@ public sealed class Map : Singleton<Map>
             return;
         }
 
-        if (template is null)
+        if (!Exists(template))
         {
             LoadFailed($"There is no level template '{name}'.");
             return;
@@ -72,7 +72,7 @@ public sealed class Map : Singleton<Map>
 
         LastLoadError = null;
         var errorWindow = LevelErrorWindow.Instance;
-        if (errorWindow && errorWindow!.IsShown)
+        if (Exists(errorWindow) && errorWindow.IsShown)
         {
             errorWindow.Hide();
         }
@@ -93,9 +93,9 @@ public sealed class Map : Singleton<Map>
         LastLoadError = reason;
         Log.Error(reason);
         var errorWindow = LevelErrorWindow.Instance;
-        if (errorWindow)
+        if (Exists(errorWindow))
         {
-            errorWindow!.Show(reason);
+            errorWindow.Show(reason);
         }
     }
 

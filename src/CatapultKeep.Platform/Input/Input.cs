@@ -20,6 +20,7 @@ public sealed class Input : EngineSystem
     private bool _deviceHeld;
     private bool _deviceWasHeld;
     private bool _positionKnown;
+    private bool _pressTaken;
 
     /// <summary>Runs before every other frame-start system (the UI reads what it finds).</summary>
     public override int Order => -1000;
@@ -36,6 +37,18 @@ public sealed class Input : EngineSystem
     /// <summary>The primary pointer was lifted this frame.</summary>
     public bool PointerReleased => !_held && _wasHeld;
 
+    /// <summary>
+    /// The primary pointer is held for the world: held, and its press did not go to the user
+    /// interface (it began on a widget, or by a key while a window had the keys; see <see cref="TakePress"/>).
+    /// </summary>
+    public bool WorldPointerHeld => _held && !_pressTaken;
+
+    /// <summary>The primary pointer was lifted this frame, and its press was the world's (see <see cref="WorldPointerHeld"/>).</summary>
+    public bool WorldPointerReleased => PointerReleased && !_pressTaken;
+
+    /// <summary>The press now held, or lifted this frame, went to the user interface.</summary>
+    public bool PressTaken => _pressTaken && (_held || _wasHeld);
+
     /// <summary>The mouse button or finger itself (not a key) is held.</summary>
     public bool DevicePointerHeld => _deviceHeld;
 
@@ -48,10 +61,25 @@ public sealed class Input : EngineSystem
     /// <summary>The pointer in screen pixels, y down (the screen's centre until a device reports one).</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>WASD / arrows / left stick, each axis -1..1, +X right and +Y up.</summary>
+    /// <summary>WASD / arrows / left stick (or the keys bound instead), each axis -1..1, +X right and +Y up.</summary>
     public Vector2 MoveAxes { get; private set; }
 
+    /// <summary>The keys and buttons that hold the pointer and push the axes (Space, South, WASD and the arrows unless rebound).</summary>
+    public InputBindings Bindings { get; set; } = new();
+
     public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
+
+    /// <summary>
+    /// Gives the press now held to the user interface (the UI calls it on the frame the press
+    /// begins): until it is lifted, <see cref="WorldPointerHeld"/> and <see cref="WorldPointerReleased"/> leave it out.
+    /// </summary>
+    public void TakePress()
+    {
+        if (_held)
+        {
+            _pressTaken = true;
+        }
+    }
 
     public bool WasKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
 
@@ -84,30 +112,36 @@ public sealed class Input : EngineSystem
         }
 
         _deviceHeld = _current.PointerDown;
-        _held = _deviceHeld || _current.IsKeyDown(Key.Space) || (_current.GamepadButtonsDown & GamepadButtons.South) != 0;
-        MoveAxes = ComputeMoveAxes(_current);
+        var bindings = Bindings;
+        _held = _deviceHeld || InputBindings.AnyDown(_current, bindings.Hold, bindings.HoldButtons);
+        if (_held && !_wasHeld)
+        {
+            // A new press is the world's until the UI takes it.
+            _pressTaken = false;
+        }
+        MoveAxes = ComputeMoveAxes(_current, bindings);
     }
 
-    private static Vector2 ComputeMoveAxes(in InputFrame frame)
+    private static Vector2 ComputeMoveAxes(in InputFrame frame, InputBindings b)
     {
         float x = 0f;
         float y = 0f;
-        if (frame.IsKeyDown(Key.D) || frame.IsKeyDown(Key.Right))
+        if (InputBindings.AnyDown(frame, b.Right, b.RightButtons))
         {
             x += 1f;
         }
 
-        if (frame.IsKeyDown(Key.A) || frame.IsKeyDown(Key.Left))
+        if (InputBindings.AnyDown(frame, b.Left, b.LeftButtons))
         {
             x -= 1f;
         }
 
-        if (frame.IsKeyDown(Key.W) || frame.IsKeyDown(Key.Up))
+        if (InputBindings.AnyDown(frame, b.Up, b.UpButtons))
         {
             y += 1f;
         }
 
-        if (frame.IsKeyDown(Key.S) || frame.IsKeyDown(Key.Down))
+        if (InputBindings.AnyDown(frame, b.Down, b.DownButtons))
         {
             y -= 1f;
         }

@@ -7,7 +7,7 @@ public sealed class SkyChangerTests
     [Theory]
     [InlineData(15, false)]
     [InlineData(16, true)]
-    public void FromLevelSixteenOn_TheSkyIsOneOfTheMapsList(int savedLevel, bool changes)
+    public void From_level_sixteen_on_the_sky_is_one_of_the_maps_list(int savedLevel, bool changes)
     {
         using var game = new GameFixture();
         game.StartGame();
@@ -33,7 +33,7 @@ public sealed class SkyChangerTests
     }
 
     [Fact]
-    public void AnEmptyList_SetsNoSky()
+    public void An_empty_list_sets_no_sky()
     {
         using var game = new GameFixture();
         game.StartGame();
@@ -47,5 +47,42 @@ public sealed class SkyChangerTests
 
         Assert.Null(holder.GetComponent<Skybox>()!.Material);
         Assert.Equal(0, game.Engine.ExceptionCount);
+    }
+}
+
+/// <summary>The sky the camera draws on a shipped level, before and after level 16.</summary>
+public sealed class LevelSkyTests
+{
+    [Fact]
+    public void Up_to_level_fifteen_the_camera_shows_the_levels_own_sky()
+    {
+        using var game = new GameFixture();
+        Saves.Level = 15;
+        Saves.Location = 10;
+        game.StartGame();
+
+        var drawn = game.Engine.GetSystem<RenderWorld>().ActiveSky;
+
+        Assert.Same(game.Engine.GetSystem<RenderSettings>().Sky, drawn);
+        Assert.Same(game.Level.GetComponent<LevelLook>()!.theme!.Sky, drawn);
+    }
+
+    [Fact]
+    public void From_level_sixteen_on_every_load_gives_the_camera_a_random_sky_of_the_maps_list()
+    {
+        var drawn = new HashSet<SkyMaterial>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var game = new GameFixture(seed: seed);
+            Saves.Level = 16;
+            Saves.Location = 10;
+            game.StartGame();
+
+            var sky = game.Engine.GetSystem<RenderWorld>().ActiveSky!;
+            Assert.Contains(sky, game.Map!.Skyboxes);
+            drawn.Add(sky);
+        }
+
+        Assert.True(drawn.Count > 1, "every load drew the same sky");
     }
 }

@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Playable;
 public sealed class EndToEndTests
 {
     [Fact]
-    public void TheFirstLevel_IsWon_FromAnEmptyStore()
+    public void The_first_level_is_won_from_an_empty_store()
     {
         var result = BalanceRunner.PlayLevel(level: 0, seed: 1, maxSeconds: 400);
 
@@ -16,7 +16,8 @@ public sealed class EndToEndTests
     }
 
     [Fact]
-    public void ARunThroughTheLevels_Advances_WrapsToTemplateTen_AndKeepsTheProgress()
+    [Trait("Category", "Slow")]
+    public void A_run_through_the_levels_advances_wraps_to_template_ten_and_keeps_the_progress()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(nameof(Saves.Level), 12);
@@ -42,7 +43,19 @@ public sealed class EndToEndTests
     }
 
     [Fact]
-    public void ALevelLeftUndefended_IsLost()
+    public void A_session_from_a_fresh_start_buys_in_the_shop_as_it_goes_and_notes_what_before_which_level()
+    {
+        var played = BalanceRunner.PlaySession(levels: 3, seed: 1);
+
+        Assert.Equal(3, played.Count);
+        Assert.True(played[0].Result.Won && played[1].Result.Won, "the first two levels are meant to be won");
+        // No shop before the first level; 100 + 20 coins buy the first card, 70 + 20 the second.
+        Assert.Equal([[], ["+1 Footman"], ["+1 Archer"]], played.Select(l => l.Bought.ToArray()));
+        Assert.Equal((1, 1), (Saves.FootmanCount, Saves.ArcherCount));
+    }
+
+    [Fact]
+    public void A_level_left_undefended_is_lost()
     {
         using var game = new GameFixture();
         game.StartGame();

@@ -19,13 +19,15 @@ public sealed class DamagedLevelFileTests
         { "not a number", Shipped.Replace("\"DelayWave\": 6", "\"DelayWave\": NaN", StringComparison.Ordinal), "Level_0.json is not valid JSON" },
         { "number as text", Shipped.Replace("\"DelayWave\": 6", "\"DelayWave\": \"NaN\"", StringComparison.Ordinal), "Level_0.json: waves[0].DelayWave expected a number, found the text \"NaN\"" },
         { "unknown template", Shipped.Replace("\"EnemyFootman\"", "\"EnemyDragon\"", StringComparison.Ordinal), "Level_0.json: waves[0].typeOfUnit names the template \"EnemyDragon\"" },
+        { "a level as the enemy", Shipped.Replace("\"EnemyFootman\"", "\"Levels/Level_0\"", StringComparison.Ordinal), "Level_0.json: waves[0].typeOfUnit names the level \"Levels/Level_0\"; a wave needs an enemy" },
+        { "another level as the enemy", Shipped.Replace("\"EnemyFootman\"", "\"Levels/Level_1\"", StringComparison.Ordinal), "Level_0.json: waves[0].typeOfUnit names the level \"Levels/Level_1\"; a wave needs an enemy" },
         { "no spawn point", Shipped.Replace("\"pointOfSpawn\": [\"North\"]", "\"pointOfSpawn\": []", StringComparison.Ordinal), "Level_0.json: waves[0].pointOfSpawn is empty" },
         { "undefined spawn point", Shipped.Replace("\"pointOfSpawn\": [\"North\"]", "\"pointOfSpawn\": [\"West\"]", StringComparison.Ordinal), "Level_0.json: waves[0].pointOfSpawn[0] names the spawn point \"West\"" },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void ADamagedLevelFile_ShowsTheErrorWindow_AndKeepsTheSavedProgress(string _, string? fileText, string expected)
+    public void A_damaged_level_file_shows_the_error_window_and_keeps_the_saved_progress(string _, string? fileText, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("ck-damaged-levels-");
         try
@@ -59,7 +61,7 @@ public sealed class DamagedLevelFileTests
     }
 
     [Fact]
-    public void AfterTheFileIsMended_RetryLoadsTheLevel()
+    public void After_the_file_is_mended_retry_loads_the_level()
     {
         var dir = Directory.CreateTempSubdirectory("ck-damaged-levels-");
         try

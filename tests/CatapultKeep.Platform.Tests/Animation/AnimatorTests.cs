@@ -1,5 +1,4 @@
 using System.Numerics;
-using CatapultKeep.Platform;
 
 namespace CatapultKeep.Platform.Tests.Animation;
 
@@ -150,6 +149,9 @@ public class AnimatorTests
     {
         var (host, model, animator) = Live(frameSeconds);
         using var _ = host;
+
+        // Every long frame counts in full here, not just the few steps a frame normally catches up on.
+        host.Engine.Time.MaximumStepsPerFrame = 20;
         animator.Speed = speed;
         animator.SetTrigger("Attack");
 

@@ -4,17 +4,17 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>
-/// Where the camera stands for a level: low over the keep's back wall, looking down the field at
-/// a tilt that keeps the launcher at the bottom of the view and the farthest spawn point just below
-/// the top bar. Low and near, so a footman at mid-field stands about 45 px tall at 1280 x 720;
-/// high enough that an enemy's head two metres out from the gate still shows over the gatehouse.
+/// Where the camera stands for a level: low behind the keep, looking down the field at a tilt
+/// that keeps the whole launcher and the gate (where the keep's health bar hangs) in the lower
+/// part of the view and the farthest spawn point just below the top bar. Low and near, so a
+/// footman at mid-field stands 42 to 48 px tall at 1280 x 720.
 /// </summary>
 internal static class CameraFraming
 {
-    public const float FieldOfView = 46f;
+    public const float FieldOfView = 48f;
     private const float Height = 12.5f;
-    private const float Behind = 7f;
-    private const float Pitch = 25.5f;
+    private const float Behind = 9f;
+    private const float Pitch = 27f;
 
     /// <summary>The camera's position and the point it looks at, for a castle at <paramref name="castle"/> turned by <paramref name="castleYaw"/> degrees.</summary>
     public static (Vector3 Position, Vector3 Target) For(Vector3 castle, float castleYaw)

@@ -10,9 +10,8 @@ namespace CatapultKeep.Game;
 /// </summary>
 public sealed class Trajectory : Singleton<Trajectory>
 {
-    // Nearly even along its length, so the far end, where the shot lands, stays as plain as the start.
-    private const float StartWidth = 0.42f;
-    private const float EndWidth = 0.3f;
+    private const float StartWidth = 0.5f;
+    private const float EndWidth = 0.01f;
 
     // The ground test looks from one unit above the end point, five units down: ground more than
     // four units under the last recorded point is not found and the end stays in the air.

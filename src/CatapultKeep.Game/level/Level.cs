@@ -31,6 +31,9 @@ public sealed class Level : Singleton<Level>
 
     public float time;
 
+    /// <summary>How many waves have begun coming (for the HUD; 0 before the first).</summary>
+    public int CurrentWave;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -108,6 +111,7 @@ public sealed class Level : Singleton<Level>
 
         foreach (var wave in enemies)
         {
+            CurrentWave++;
             for (int j = 0; j < wave.EnemisCount; j++)
             {
                 var points = wave.pointOfSpawn;

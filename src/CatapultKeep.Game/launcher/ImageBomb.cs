@@ -44,10 +44,9 @@ public sealed class ImageBomb : Component
         {
             GameServices.Store.SetFloat(StoreKey, _image!.FillAmount);
         }
-        catch (StoreWriteException ex)
+        catch (StoreWriteException)
         {
-            // The recharge made since the last stored value is lost; the game goes on.
-            Log.Warning(ex.Message);
+            // The recharge made since the last stored value is lost (the store has logged why); the game goes on.
         }
 
         if (Exists(particles))

@@ -27,6 +27,9 @@ internal static class SqliteErrors
     /// </summary>
     public static bool IsRefusedWrite(SqliteException e) => Primary(e) is CantOpen or ReadOnly;
 
+    /// <summary>Another connection holds the file locked: a refusal that ends when it lets go.</summary>
+    public static bool IsBusy(SqliteException e) => Primary(e) is Busy or Locked;
+
     public static string Describe(SqliteException e) => Primary(e) switch
     {
         Full => "the disk is full",

@@ -8,7 +8,7 @@ public sealed class SavesTests
     private static readonly FieldInfo[] s_fields = typeof(Saves).GetFields(BindingFlags.Public | BindingFlags.Static);
 
     [Fact]
-    public void EmptyStore_GivesTheDefaults_AndMakesTheHelperObject()
+    public void Empty_store_gives_the_defaults_and_makes_the_helper_object()
     {
         using var game = new GameFixture();
 
@@ -25,8 +25,62 @@ public sealed class SavesTests
         Assert.Single(helper.Components);
     }
 
+    public static TheoryData<string, int, int> BeyondReach => new()
+    {
+        { "StoneCount", 1_000_000, StoredLimits.MaxCount },
+        { "StoneCount", 1000, StoredLimits.MaxCount },
+        { "BigArrowCount", int.MaxValue, StoredLimits.MaxArrows },
+        { "FootmanHealth", 1 << 30, StoredLimits.MaxBonus },
+        { "MammothDamage", -7, 0 },
+        { "Level", int.MaxValue, StoredLimits.MaxLevel },
+        { "Level", -3, 0 },
+        { "Loop", int.MaxValue, StoredLimits.MaxLevel },
+        { "Coins", int.MaxValue, StoredLimits.MaxCoins },
+        { "Coins", -50, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BeyondReach))]
+    public void A_stored_value_no_play_can_reach_is_clamped_and_logged_and_the_file_and_other_keys_stay(string key, int stored, int expected)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(key, stored);
+        store.SetInt(key == "Coins" ? "Level" : "Coins", 345);
+        store.SetInt("index", 6);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var game = new GameFixture(store);
+
+            Assert.Equal(expected, (int)typeof(Saves).GetField(key)!.GetValue(null)!);
+            Assert.Equal(345, key == "Coins" ? Saves.Level : Saves.Coins);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"{key} = {stored}", StringComparison.Ordinal));
+
+            // The file keeps what it held until the next save writes the clamped value with the rest.
+            Assert.Equal((stored, 6), (store.GetInt(key), store.GetInt("index")));
+            Saves.Save();
+            Assert.Equal((expected, 345, 6), (store.GetInt(key), store.GetInt(key == "Coins" ? "Level" : "Coins"), store.GetInt("index")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     [Fact]
-    public void StoredSoundsOfTwo_ReadsFalse_AndIsStoredAsZeroNextSave()
+    public void A_level_at_the_limit_shows_a_positive_number()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("Level", int.MaxValue);
+        using var game = new GameFixture(store);
+        game.StartGame();
+
+        Assert.Equal($"LEVEL {StoredLimits.MaxLevel + 1}", game.Hud._levelLabel!.Text);
+    }
+
+    [Fact]
+    public void Stored_sounds_of_two_reads_false_and_is_stored_as_zero_next_save()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Sounds", 2);
@@ -38,7 +92,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void EveryField_SurvivesASaveAndAFreshLoad()
+    public void Every_field_survives_a_save_and_a_fresh_load()
     {
         var store = new InMemoryKeyValueStore();
         using (new GameFixture(store))
@@ -68,7 +122,7 @@ public sealed class SavesTests
     [InlineData("resume", false)]
     [InlineData("focus lost", true)]
     [InlineData("focus gained", false)]
-    public void SaveMoments(string moment, bool saves)
+    public void Save_moments(string moment, bool saves)
     {
         var store = new InMemoryKeyValueStore();
         using var game = new GameFixture(store);
@@ -86,7 +140,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void Quitting_Saves()
+    public void Quitting_saves()
     {
         var store = new InMemoryKeyValueStore();
         var game = new GameFixture(store);
@@ -98,7 +152,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void SecondCreate_MakesNoSecondHelper()
+    public void Second_create_makes_no_second_helper()
     {
         using var game = new GameFixture();
         GameStatusHelper.Create();
@@ -108,7 +162,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void RefusedSave_LeavesEveryKeyAsItWas_AndSaysSo()
+    public void Refused_save_leaves_every_key_as_it_was_and_says_so()
     {
         var inner = new InMemoryKeyValueStore();
         inner.SetInt("Coins", 100);
@@ -119,6 +173,8 @@ public sealed class SavesTests
         Saves.Level = 3;
         string? told = null;
         Saves.SaveFailed += Told;
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         try
         {
             store.RefuseAllWrites = true;
@@ -126,12 +182,15 @@ public sealed class SavesTests
         }
         finally
         {
+            Log.RemoveSink(log);
             Saves.SaveFailed -= Told;
             store.RefuseAllWrites = false;
         }
 
         Assert.True(Saves.LastSaveFailed);
         Assert.NotNull(told);
+        // Said once in the log, by the store that refused it.
+        Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains(store.FaultReason, StringComparison.Ordinal));
         Assert.Equal(100, inner.GetInt("Coins"));
         Assert.Equal(2, inner.GetInt("Level"));
         void Told(string why) => told = why;

@@ -168,7 +168,11 @@ public enum InputDevice
 
     /// <summary>The mouse or a finger.</summary>
     Pointer,
+
+    /// <summary>A key.</summary>
     Keyboard,
+
+    /// <summary>A gamepad's button or stick.</summary>
     Gamepad,
 }
 

@@ -25,8 +25,15 @@ internal static class WindowHost
             window.Height = options.Height;
         }
 
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        NativeLog.Route();
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is opt-in: on a software renderer it costs a third of the frame.
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample)
@@ -40,6 +47,8 @@ internal static class WindowHost
         }
 
         Raylib.SetConfigFlags(flags);
+        // Written out before the call: if the driver dies in there, the log says where it was.
+        Log.Info($"Opening the window, {window.Width}x{window.Height}.");
         Raylib.InitWindow(window.Width, window.Height, "Catapult Keep");
         if (!Raylib.IsWindowReady())
         {
@@ -100,6 +109,7 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
+        int exitCode = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
@@ -113,9 +123,10 @@ internal static class WindowHost
             Raylib.BeginDrawing();
             engine.RunFrame(Raylib.GetFrameTime());
             bool last = options.Frames is { } limit && frame >= limit;
-            if (last && options.ScreenshotPath is { } path)
+            if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
-                SaveScreenshot(path);
+                // Asked for and not written: a script waiting for the picture must not take silence for success.
+                exitCode = 1;
             }
 
             Raylib.EndDrawing();
@@ -130,7 +141,7 @@ internal static class WindowHost
         }
 
         Console.WriteLine(stats.Summary($", draw calls {renderer.DrawCalls}, mesh instances {renderer.Instances}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
-        return 0;
+        return exitCode;
     }
 
     /// <summary>
@@ -266,12 +277,21 @@ internal static class WindowHost
         }
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {ex.Message}");
+            Console.Error.WriteLine($"The screenshot could not be written to {path}: {ex.Message}");
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();
@@ -284,6 +304,9 @@ internal static class WindowHost
         else
         {
             Log.Error($"The screenshot could not be written to {path}.");
+            Console.Error.WriteLine($"The screenshot could not be written to {path}.");
         }
+
+        return written;
     }
 }

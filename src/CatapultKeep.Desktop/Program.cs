@@ -29,6 +29,11 @@ if (logFile is not null)
 }
 
 using var crashReports = CrashReporter.Install(dataDirectory);
+if (options.ReplayPath is not null)
+{
+    return ReplayCommand.Run(options);
+}
+
 if (options.Levels is { } levels)
 {
     return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);

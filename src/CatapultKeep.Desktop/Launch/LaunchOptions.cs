@@ -61,6 +61,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Seeds per level in the balance run.</summary>
     public int Seeds { get; init; } = 3;
+
+    /// <summary>A replay file to re-run (watched in the window, or checked with --headless), or null.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>An inclusive range of level numbers, written "A-B" or "A".</summary>

@@ -30,6 +30,7 @@ internal static partial class LaunchOptionsParser
         var report = new Option<string?>("--report") { Description = "With --levels: write the balance report (Markdown, with a chart beside it) to FILE.", HelpName = "FILE" };
         var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f };
         var seeds = new Option<int>("--seeds") { Description = "With --levels: how many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
+        var replay = new Option<string?>("--replay") { Description = "Re-run a replay file: watch it in the window, or with --headless check it (exit 0 same end state, 1 different, 2 unplayable).", HelpName = "FILE" };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
         AtLeast(frames, 1);
@@ -42,7 +43,7 @@ internal static partial class LaunchOptionsParser
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger,
+            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger, replay,
         };
         root.Validators.Add(r =>
         {
@@ -59,6 +60,11 @@ internal static partial class LaunchOptionsParser
             if (r.GetValue(report) is not null && r.GetValue(levels) is null)
             {
                 r.AddError("--report needs --levels.");
+            }
+
+            if (r.GetValue(replay) is not null && (r.GetValue(autoplay) || r.GetValue(scene) is not (SceneChoice.Auto or SceneChoice.Game)))
+            {
+                r.AddError("--replay plays what was recorded: it cannot be combined with --autoplay, --levels or another --scene.");
             }
 
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -89,6 +95,7 @@ internal static partial class LaunchOptionsParser
                 ReportPath = r.GetValue(report) is { } file ? Path.GetFullPath(file) : null,
                 Seeds = r.GetValue(seeds),
                 AutoplayLinger = r.GetValue(linger),
+                ReplayPath = r.GetValue(replay) is { } replayFile ? Path.GetFullPath(replayFile) : null,
             };
             return 0;
         });

@@ -13,7 +13,10 @@ namespace CatapultKeep.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(LaunchOptions options, Action<Engine> startScene)
+    public static int Run(LaunchOptions options, Action<Engine> startScene) => Run(options, startScene, null);
+
+    /// <summary>The same, with <paramref name="driver"/> running the engine's frames instead of the window's clock (a replay).</summary>
+    public static int Run(LaunchOptions options, Action<Engine> startScene, IFrameDriver? driver)
     {
         StartupClock.Mark("launch");
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
@@ -54,7 +57,7 @@ internal static class WindowHost
             StartupClock.Mark("engine");
             startScene(engine);
             StartupClock.Mark("scene");
-            exitCode = Loop(engine, options, audio, renderer);
+            exitCode = Loop(engine, options, audio, renderer, driver);
             engine.Shutdown();
         }
 
@@ -65,7 +68,7 @@ internal static class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, RaylibAudioOutput? audio, WorldRenderer renderer)
+    private static int Loop(Engine engine, LaunchOptions options, RaylibAudioOutput? audio, WorldRenderer renderer, IFrameDriver? driver)
     {
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
@@ -78,12 +81,21 @@ internal static class WindowHost
             frame++;
             ApplyFrameRate(engine, options, ref appliedFps);
             HandleWindowKeys();
-            ReportWindowState(engine, ref focused, ref minimized);
-            engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             audio?.Update();
+            if (driver is null)
+            {
+                ReportWindowState(engine, ref focused, ref minimized);
+                engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.BeginDrawing();
+                engine.RunFrame(Raylib.GetFrameTime());
+            }
+            else
+            {
+                // A replay's frames carry their own focus, pause and screen size.
+                Raylib.BeginDrawing();
+                driver.Frame(engine, renderer, Raylib.GetFrameTime());
+            }
 
-            Raylib.BeginDrawing();
-            engine.RunFrame(Raylib.GetFrameTime());
             bool last = options.Frames is { } limit && frame >= limit;
             if (last && options.ScreenshotPath is { } path)
             {
@@ -102,6 +114,12 @@ internal static class WindowHost
 
         Console.WriteLine(stats.Summary($", draw calls {renderer.DrawCalls}, mesh instances {renderer.Instances}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return 0;
+    }
+
+    /// <summary>Runs the engine's frames for one window frame, in place of the window's clock.</summary>
+    internal interface IFrameDriver
+    {
+        void Frame(Engine engine, WorldRenderer renderer, float windowSeconds);
     }
 
     private static void ApplyFrameRate(Engine engine, LaunchOptions options, ref int applied)

@@ -51,6 +51,9 @@ public sealed class Input : EngineSystem
     /// <summary>WASD / arrows / left stick, each axis -1..1, +X right and +Y up.</summary>
     public Vector2 MoveAxes { get; private set; }
 
+    /// <summary>What the source reported for this frame, as it came (a recording keeps exactly this).</summary>
+    public InputFrame CurrentFrame => _current;
+
     public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
 
     public bool WasKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
@@ -63,6 +66,25 @@ public sealed class Input : EngineSystem
         (_current.GamepadButtonsDown & button) != 0 && (_previous.GamepadButtonsDown & button) == 0;
 
     public Vector2 GamepadStick => _current.GamepadStick;
+
+    /// <summary>
+    /// Takes <paramref name="last"/> as the frame before the next one, as if the source had just
+    /// reported it: a world re-created in a fresh engine then sees the same presses and releases
+    /// in its first frame as the world it re-creates did.
+    /// </summary>
+    public void Prime(in InputFrame last)
+    {
+        _current = last;
+        _held = last.PointerDown || last.IsKeyDown(Key.Space) || (last.GamepadButtonsDown & GamepadButtons.South) != 0;
+        _deviceHeld = last.PointerDown;
+        if (last.PointerKnown)
+        {
+            PointerPosition = last.PointerPosition;
+            _positionKnown = true;
+        }
+
+        MoveAxes = ComputeMoveAxes(last);
+    }
 
     protected override void OnFrameStart()
     {

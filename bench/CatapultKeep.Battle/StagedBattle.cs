@@ -54,7 +54,7 @@ public sealed class StagedBattle : IDisposable
         try
         {
             BalanceRunner.StartGame(host.Engine, store, buyUpgrades: false);
-            if (!host.RunUntil(() => Level.Instance, 10))
+            if (!host.RunUntil(() => SceneEntity.Exists(Level.Instance), 10))
             {
                 throw new InvalidOperationException("The level never started.");
             }

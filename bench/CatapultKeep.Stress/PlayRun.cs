@@ -50,7 +50,7 @@ internal static class PlayRun
             double toMs = 1000.0 / Stopwatch.Frequency / windowFrames;
             var current = Level.Instance;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{played,6:F0}  {(current ? Saves.Level : -1),5}  {SceneCensus.AliveUnits(engine),5}  {engine.Tasks.WaitingCount,7}  {mostWaiting,12}  {engine.Tasks.PolledCount,6}  {frameTicks * toMs,8:F2}  {probe.Ticks(PhaseProbe.Bucket.Tasks) * toMs,8:F3}  {probe.Bytes(PhaseProbe.Bucket.Tasks) / windowFrames,13}  {frameBytes / windowFrames,13}"));
+                $"{played,6:F0}  {(SceneEntity.Exists(current) ? Saves.Level : -1),5}  {SceneCensus.AliveUnits(engine),5}  {engine.Tasks.WaitingCount,7}  {mostWaiting,12}  {engine.Tasks.PolledCount,6}  {frameTicks * toMs,8:F2}  {probe.Ticks(PhaseProbe.Bucket.Tasks) * toMs,8:F3}  {probe.Bytes(PhaseProbe.Bucket.Tasks) / windowFrames,13}  {frameBytes / windowFrames,13}"));
         }
 
         engine.FrameProbe = null;

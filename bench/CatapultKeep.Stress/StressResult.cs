@@ -10,6 +10,7 @@ internal sealed record StressResult(
     double BytesPerFrame,
     int FramesThatAllocated,
     int WaitingTasks,
+    int WaitingRuns,
     int PolledTasks,
     double SimulatedPerWallSecond,
     int UnitsAliveAtEnd,

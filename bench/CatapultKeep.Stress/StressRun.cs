@@ -64,6 +64,7 @@ internal static class StressRun
             (double)allocated / measuredFrames,
             allocatingFrames,
             engine.Tasks.WaitingCount,
+            engine.Tasks.WaitingRunCount,
             engine.Tasks.PolledCount,
             measuredFrames * host.FrameSeconds / wallSeconds,
             SceneCensus.AliveUnits(engine),

@@ -3,6 +3,7 @@ using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
 StartupClock.MainEntered();
+WindowsConsole.AttachToParent();
 var parse = LaunchOptionsParser.Parse(args, defaultDataDirectory: "");
 Console.Out.Write(parse.Output);
 Console.Error.Write(parse.Error);
@@ -22,28 +23,56 @@ catch (DataFolderException ex)
     return LaunchParse.BadUsage;
 }
 
+// One copy per data folder, decided before the log is touched: a second copy must not start a
+// log over the first one's, let alone mix their progress.
+using var folderLock = DataFolderLock.Acquire(dataDirectory);
+if (folderLock.HeldElsewhere)
+{
+    Console.Error.WriteLine($"Catapult Keep is already running on the data folder {dataDirectory}. Close that copy first, or start this one with another --data-dir.");
+    return 1;
+}
+
 using var logFile = FileLogSink.TryOpen(dataDirectory);
 if (logFile is not null)
 {
     Log.AddSink(logFile);
 }
 
-using var crashReports = CrashReporter.Install(dataDirectory);
-if (options.ReplayPath is not null)
+if (folderLock.Problem is { } lockProblem)
 {
-    return ReplayCommand.Run(options);
+    Log.Warning($"The data folder {dataDirectory} cannot be locked against a second copy of the game: {lockProblem}.");
 }
 
-if (options.Levels is { } levels)
+using var crashReports = CrashReporter.Install(dataDirectory);
+
+// From here a SIGTERM, Ctrl+C or closed terminal ends the run as closing the window does.
+using var signals = QuitSignals.Install(() => logFile?.Flush());
+SettingsFile settings;
+try
 {
-    return BalanceReport.Run(levels, options.Seed, options.Seeds, options.ReportPath);
+    settings = SettingsFile.Load(ConfigFolder.Resolve(options.DataDirectory.Length == 0 ? null : options.DataDirectory));
+}
+catch (DataFolderException ex)
+{
+    // Settings are a comfort, not progress: play on with the defaults and say why.
+    Log.Warning($"The settings folder cannot be used ({ex.Message}); the defaults are used and nothing is saved.");
+    settings = SettingsFile.InMemory();
+}
+
+GameServices.Settings = settings;
+if (options.ReplayPath is not null)
+{
+    // A replay carries the progress it began with: the player's own is never opened.
+    return ReplayCommand.Run(options, settings);
 }
 
 IDisposable? session = null;
-int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, StartScene);
+int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, settings, StartScene);
 
 // The engine has shut down (and saved) by now; the store closes last.
 session?.Dispose();
+logFile?.Flush();
+signals.QuitDone();
 return exitCode;
 
 void StartScene(Engine engine)
@@ -60,7 +89,7 @@ void StartScene(Engine engine)
             ContentShowcase.Build(engine);
             break;
         case SceneChoice.Battle:
-            ContentShowcase.Battle(engine, options.Level);
+            ContentShowcase.Battle(engine, options.Level, options.Army);
             break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);

@@ -19,6 +19,7 @@ public class LaunchOptionsParserTests
         Assert.Equal(1, options.Seed);
         Assert.Equal(SceneChoice.Auto, options.Scene);
         Assert.Equal((1280, 720, 60), (options.Width, options.Height, options.TargetFps));
+        Assert.False(options.SizeGiven || options.FpsGiven);
     }
 
     [Fact]
@@ -36,9 +37,14 @@ public class LaunchOptionsParserTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal(SceneChoice.Stress, o.Scene);
         Assert.Equal((50, 1920, 1080, 0, true), (o.Figures, o.Width, o.Height, o.TargetFps, o.Multisample));
+        Assert.True(o.SizeGiven && o.FpsGiven);
+        Assert.True(LaunchOptionsParser.Parse(["--height", "600"], DefaultData).Options!.SizeGiven);
 
         var headless = LaunchOptionsParser.Parse(["--headless", "--frames", "5"], DefaultData).Options!;
         Assert.True(headless.Headless);
+
+        var battle = LaunchOptionsParser.Parse(["--scene", "battle", "--level", "3", "--army", "200"], DefaultData).Options!;
+        Assert.Equal((SceneChoice.Battle, 3, 200), (battle.Scene, battle.Level, battle.Army));
     }
 
     [Theory]
@@ -51,13 +57,10 @@ public class LaunchOptionsParserTests
     [InlineData("--seed", "99999999999")]
     [InlineData("--width", "100")]
     [InlineData("--scene", "moon")]
+    [InlineData("--army", "-1")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("stray")]
-    [InlineData("--levels", "0-14")]
-    [InlineData("--autoplay", "--levels", "3-1")]
-    [InlineData("--autoplay", "--levels", "zero")]
-    [InlineData("--autoplay", "--report", "r.md")]
-    [InlineData("--autoplay", "--levels", "0-2", "--seeds", "0")]
+    [InlineData("--autoplay", "--levels", "0-14")]
     [InlineData("--data-dir")]
     public void Bad_flags_and_numbers_exit_with_2_and_a_message(params string[] args)
     {
@@ -86,17 +89,5 @@ public class LaunchOptionsParserTests
         {
             Assert.Contains(flag, parse.Output, StringComparison.Ordinal);
         }
-    }
-
-    [Fact]
-    public void A_balance_run_reads_its_levels_seeds_and_report()
-    {
-        var parse = LaunchOptionsParser.Parse(["--headless", "--autoplay", "--levels", "2-5", "--seeds", "2", "--report", "out/balance.md"], "/data");
-
-        Assert.NotNull(parse.Options);
-        Assert.True(parse.Options!.Autoplay);
-        Assert.Equal(new LevelRange(2, 5), parse.Options.Levels);
-        Assert.Equal(2, parse.Options.Seeds);
-        Assert.Equal(Path.GetFullPath("out/balance.md"), parse.Options.ReportPath);
     }
 }

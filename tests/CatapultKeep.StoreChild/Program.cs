@@ -5,9 +5,13 @@ using CatapultKeep.Platform;
 //   saves <progress file>  writes batches of SaveKeys.Count keys, all set to one rising counter,
 //                          and prints "start N" (the counter found) then each counter once committed.
 //   crash <data folder>    installs the crash reporter with a file log, then throws.
+//   peek <progress file> <key>...
+//                          opens the store as the game does and prints "can-save true|false",
+//                          "problem: ..." when it cannot save, and "key=value" for each int key.
 return args switch
 {
     ["saves", var path] => WriteSavesForever(path),
+    ["peek", var path, .. var keys] => Peek(path, keys),
     ["crash", var dataDir] => Crash(dataDir),
     _ => Usage(),
 };
@@ -48,6 +52,23 @@ static int WriteSavesForever(string path)
     }
 }
 
+static int Peek(string path, string[] keys)
+{
+    using var store = SqliteKeyValueStore.Open(path);
+    Console.WriteLine($"can-save {(store.OpenReport.CanSave ? "true" : "false")}");
+    if (store.OpenReport.SaveProblem is { } problem)
+    {
+        Console.WriteLine($"problem: {problem}");
+    }
+
+    foreach (var key in keys)
+    {
+        Console.WriteLine($"{key}={(store.HasKey(key) ? store.GetInt(key).ToString(CultureInfo.InvariantCulture) : "absent")}");
+    }
+
+    return 0;
+}
+
 static int Crash(string dataDir)
 {
     var log = FileLogSink.Open(dataDir);
@@ -58,7 +79,7 @@ static int Crash(string dataDir)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: CatapultKeep.StoreChild saves <progress file> | crash <data folder>");
+    Console.Error.WriteLine("usage: CatapultKeep.StoreChild saves <progress file> | crash <data folder> | peek <progress file> <key>...");
     return 2;
 }
 

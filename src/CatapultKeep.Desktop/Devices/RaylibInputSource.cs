@@ -4,7 +4,13 @@ using Raylib_cs;
 
 namespace CatapultKeep.Desktop;
 
-/// <summary>The window's mouse, touch, keyboard and first gamepad, as the platform's input frame.</summary>
+/// <summary>
+/// The window's mouse, touch, keyboard and first gamepad, as the platform's input frame. Raylib
+/// keeps only the state at its last poll of the window's events, so a tap that goes down and up
+/// between two polls leaves no trace: the window host polls several times while it waits for the
+/// next frame and calls <see cref="NotePresses"/> after each poll, and a press seen at any of them
+/// is down for the next frame even when it has been released since.
+/// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys =
@@ -25,16 +31,53 @@ internal sealed class RaylibInputSource : IInputSource
         (GamepadButtons.LeftShoulder, GamepadButton.LeftTrigger1), (GamepadButtons.RightShoulder, GamepadButton.RightTrigger1),
     ];
 
+    private readonly PressLatch _presses = new();
+
+    /// <summary>Notes what went down at raylib's last poll of events; call after every poll.</summary>
+    public void NotePresses()
+    {
+        ulong keys = 0;
+        for (int i = 0; i < s_keys.Length; i++)
+        {
+            if (Raylib.IsKeyPressed(s_keys[i].Raylib))
+            {
+                keys |= 1UL << (int)s_keys[i].Key;
+            }
+        }
+
+        var buttons = GamepadButtons.None;
+        const int pad = 0;
+        if (Raylib.IsGamepadAvailable(pad))
+        {
+            foreach (var (button, raylib) in s_buttons)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, raylib))
+                {
+                    buttons |= button;
+                }
+            }
+        }
+
+        _presses.Note(Raylib.IsMouseButtonPressed(MouseButton.Left), keys, buttons);
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last frame read the input (held or not now).</summary>
+    public bool WasPressedSinceRead(Key key)
+    {
+        NotePresses();
+        return _presses.KeyPressed(key);
+    }
+
     public void Read(ref InputFrame frame)
     {
+        NotePresses();
         bool touching = Raylib.GetTouchPointCount() > 0;
-        frame.PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        frame.PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || _presses.PointerPressed;
         frame.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.PointerKnown = true;
         foreach (var (key, raylib) in s_keys)
         {
-            // A tap shorter than a frame is down and up again before the poll: count the press too.
-            frame.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+            frame.SetKey(key, Raylib.IsKeyDown(raylib) || _presses.KeyPressed(key));
         }
 
         if (frame.IsKeyDown(Key.LeftAlt) || frame.IsKeyDown(Key.RightAlt))
@@ -43,6 +86,8 @@ internal sealed class RaylibInputSource : IInputSource
             frame.SetKey(Key.Enter, false);
         }
 
+        var padPresses = _presses.GamepadPressed;
+        _presses.Clear();
         const int pad = 0;
         if (!Raylib.IsGamepadAvailable(pad))
         {
@@ -56,7 +101,7 @@ internal sealed class RaylibInputSource : IInputSource
         frame.GamepadStick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
         foreach (var (button, raylib) in s_buttons)
         {
-            if (Raylib.IsGamepadButtonDown(pad, raylib))
+            if (Raylib.IsGamepadButtonDown(pad, raylib) || (padPresses & button) != 0)
             {
                 frame.GamepadButtonsDown |= button;
             }

@@ -48,7 +48,7 @@ internal sealed unsafe class HudRenderer : IDisposable
         }
 
         var focused = ui.FocusedButton;
-        if (focused?.TargetGraphic is { } target)
+        if (SceneEntity.Exists(focused) && focused.TargetGraphic is { } target)
         {
             var r = target.ScreenRect;
             Raylib.DrawRectangleLinesEx(new Rectangle(r.X - 3, r.Y - 3, r.Width + 6, r.Height + 6), 3f, new RColor(255, 230, 120, 230));
@@ -117,7 +117,7 @@ internal sealed unsafe class HudRenderer : IDisposable
             (rect, _) = CropLinear(image, rect, new Rectangle(0, 0, 1, 1), fill);
         }
 
-        float radius = image.CornerRadius * (image.UiRect?.ScreenScale.X ?? 1f);
+        float radius = image.CornerRadius * (SceneEntity.Exists(image.UiRect) ? image.UiRect.ScreenScale.X : 1f);
         var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (radius > 0.5f)
         {
@@ -214,7 +214,7 @@ internal sealed unsafe class HudRenderer : IDisposable
         }
 
         var rect = text.ScreenRect;
-        var scale = text.UiRect?.ScreenScale.Y ?? 1f;
+        var scale = SceneEntity.Exists(text.UiRect) ? text.UiRect.ScreenScale.Y : 1f;
         var (font, size) = _fonts.Get(text.Bold, text.FontSize * scale);
         float wrap = text.WrapText ? rect.Width : 0f;
         if (!_layouts.TryGetValue(text, out var layout))

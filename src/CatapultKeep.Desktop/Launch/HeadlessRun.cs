@@ -8,14 +8,6 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, Action<Engine> startScene)
     {
-        bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // Quit cleanly on Ctrl+C, so the quit callbacks (and saves) still run.
-            e.Cancel = true;
-            stop = true;
-        };
-
         var stats = new FrameStats();
         using var host = new HeadlessHost(options.Seed);
         var engine = host.Engine;
@@ -23,7 +15,7 @@ internal static class HeadlessRun
         startScene(engine);
         var clock = Stopwatch.StartNew();
         long frame = 0;
-        while (!stop && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        while (!QuitSignals.Requested && !engine.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             host.StepFrame();
             frame++;

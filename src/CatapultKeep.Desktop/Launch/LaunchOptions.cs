@@ -38,12 +38,24 @@ internal sealed record LaunchOptions
     /// <summary>Figures on the field in the stress scene.</summary>
     public int Figures { get; init; } = 200;
 
+    /// <summary>Soldiers per side the battle scene brings onto the field besides the level's waves.</summary>
+    public int Army { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
 
+    /// <summary>--width or --height was given: it wins over the size kept in the settings.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>A replay file to re-run (watched in the window, or checked with --headless), or null.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Frames per second to hold; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>--fps was given: it wins over the frame cap in the settings.</summary>
+    public bool FpsGiven { get; init; }
 
     /// <summary>Smooths edges with 4x multisampling.</summary>
     public bool Multisample { get; init; }
@@ -51,47 +63,8 @@ internal sealed record LaunchOptions
     /// <summary>The bot plays.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Levels for the balance run, or null for normal play.</summary>
-    public LevelRange? Levels { get; init; }
-
-    public string? ReportPath { get; init; }
-
     /// <summary>Seconds the bot looks at a level-end window.</summary>
     public float AutoplayLinger { get; init; } = 2f;
-
-    /// <summary>Seeds per level in the balance run.</summary>
-    public int Seeds { get; init; } = 3;
-
-    /// <summary>A replay file to re-run (watched in the window, or checked with --headless), or null.</summary>
-    public string? ReplayPath { get; init; }
-}
-
-/// <summary>An inclusive range of level numbers, written "A-B" or "A".</summary>
-internal readonly record struct LevelRange(int First, int Last)
-{
-    public static bool TryParse(string text, out LevelRange range)
-    {
-        range = default;
-        var parts = text.Split('-', 2);
-        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int first))
-        {
-            return false;
-        }
-
-        int last = first;
-        if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last))
-        {
-            return false;
-        }
-
-        if (last < first || last > 10_000)
-        {
-            return false;
-        }
-
-        range = new LevelRange(first, last);
-        return true;
-    }
 }
 
 /// <summary>The result of reading the command line: options to run with, or an exit code and text to print.</summary>

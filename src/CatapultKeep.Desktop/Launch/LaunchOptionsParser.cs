@@ -21,50 +21,33 @@ internal static partial class LaunchOptionsParser
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
         var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
+        var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0 };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
-        var levels = new Option<string?>("--levels") { Description = "With --autoplay: play these levels once each per seed, from a fresh start (e.g. 0-14 or 3), and report.", HelpName = "A-B" };
-        var report = new Option<string?>("--report") { Description = "With --levels: write the balance report (Markdown, with a chart beside it) to FILE.", HelpName = "FILE" };
         var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f };
-        var seeds = new Option<int>("--seeds") { Description = "With --levels: how many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
         var replay = new Option<string?>("--replay") { Description = "Re-run a replay file: watch it in the window, or with --headless check it (exit 0 same end state, 1 different, 2 unplayable).", HelpName = "FILE" };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
 
         AtLeast(frames, 1);
         AtLeast(figures, 0);
+        AtLeast(army, 0);
         AtLeast(level, 0);
         AtLeast(width, 320);
         AtLeast(height, 240);
         AtLeast(fps, 0);
-        AtLeast(seeds, 1);
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, figures, width, height, fps, msaa, autoplay, levels, report, seeds, linger, replay,
+            dataDir, headless, frames, screenshot, seed, scene, level, army, figures, width, height, fps, msaa, autoplay, linger, replay,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(levels) is { } range && !LevelRange.TryParse(range, out _))
-            {
-                r.AddError($"--levels takes a level or a range such as 0-14, not \"{range}\".");
-            }
-
-            if (r.GetValue(levels) is not null && !r.GetValue(autoplay))
-            {
-                r.AddError("--levels needs --autoplay: the levels are played by the bot.");
-            }
-
-            if (r.GetValue(report) is not null && r.GetValue(levels) is null)
-            {
-                r.AddError("--report needs --levels.");
-            }
-
             if (r.GetValue(replay) is not null && (r.GetValue(autoplay) || r.GetValue(scene) is not (SceneChoice.Auto or SceneChoice.Game)))
             {
-                r.AddError("--replay plays what was recorded: it cannot be combined with --autoplay, --levels or another --scene.");
+                r.AddError("--replay plays what was recorded: it cannot be combined with --autoplay or another --scene.");
             }
 
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -86,14 +69,14 @@ internal static partial class LaunchOptionsParser
                 Scene = r.GetValue(scene),
                 Level = r.GetValue(level),
                 Figures = r.GetValue(figures),
+                Army = r.GetValue(army),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
+                SizeGiven = Given(r, width) || Given(r, height),
                 TargetFps = r.GetValue(fps),
+                FpsGiven = Given(r, fps),
                 Multisample = r.GetValue(msaa),
                 Autoplay = r.GetValue(autoplay),
-                Levels = r.GetValue(levels) is { } range && LevelRange.TryParse(range, out var parsed) ? parsed : null,
-                ReportPath = r.GetValue(report) is { } file ? Path.GetFullPath(file) : null,
-                Seeds = r.GetValue(seeds),
                 AutoplayLinger = r.GetValue(linger),
                 ReplayPath = r.GetValue(replay) is { } replayFile ? Path.GetFullPath(replayFile) : null,
             };
@@ -113,6 +96,8 @@ internal static partial class LaunchOptionsParser
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return new LaunchParse(options, code, output.ToString(), error.ToString());
     }
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
     [GeneratedRegex("as expected type '[^']*'")]
     private static partial Regex TypeNamePattern();

@@ -15,7 +15,7 @@ internal static class ReplayCommand
     public const int Different = 1;
     public const int Unplayable = 2;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, SettingsFile settings)
     {
         ReplayFile replay;
         try
@@ -44,7 +44,7 @@ internal static class ReplayCommand
 
         var watch = new ReplayWatch(replay);
         var prime = replay.Prime;
-        var windowed = prime.ScreenWidth > 0 && prime.ScreenHeight > 0 ? options with { Width = prime.ScreenWidth, Height = prime.ScreenHeight } : options;
-        return WindowHost.Run(windowed, watch.Start, watch);
+        var windowed = prime.ScreenWidth > 0 && prime.ScreenHeight > 0 ? options with { Width = prime.ScreenWidth, Height = prime.ScreenHeight, SizeGiven = true } : options;
+        return WindowHost.Run(windowed, settings, watch.Start, watch);
     }
 }

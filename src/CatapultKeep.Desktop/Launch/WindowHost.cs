@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CatapultKeep.Game;
 using CatapultKeep.Platform;
 using Raylib_cs;
 
@@ -9,21 +10,40 @@ namespace CatapultKeep.Desktop;
 /// platform's seams, one engine frame per window frame, F11 or Alt+Enter for borderless
 /// fullscreen, focus and minimising reported as the application's focus and pause. Closing the
 /// window (or the last of --frames) quits the way the engine's shutdown says: quit callbacks,
-/// then every object destroyed.
+/// then every object destroyed. The window opens where the settings left it and its windowed size,
+/// place and fullscreen state go back into the settings when it closes.
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(LaunchOptions options, Action<Engine> startScene) => Run(options, startScene, null);
+    public static int Run(LaunchOptions options, SettingsFile settings, Action<Engine> startScene) => Run(options, settings, startScene, null);
 
     /// <summary>The same, with <paramref name="driver"/> running the engine's frames instead of the window's clock (a replay).</summary>
-    public static int Run(LaunchOptions options, Action<Engine> startScene, IFrameDriver? driver)
+    public static int Run(LaunchOptions options, SettingsFile settings, Action<Engine> startScene, IFrameDriver? driver)
     {
         StartupClock.Mark("launch");
+        var window = settings.Values.Window;
+        if (options.SizeGiven)
+        {
+            window.Width = options.Width;
+            window.Height = options.Height;
+        }
+
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is opt-in: on a software renderer it costs a third of the frame.
-        Raylib.SetConfigFlags(options.Multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Catapult Keep");
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (settings.Values.Display.Vsync && !options.FpsGiven)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(window.Width, window.Height, "Catapult Keep");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?). Use --headless to run without one.");
@@ -32,8 +52,10 @@ internal static class WindowHost
 
         StartupClock.Mark("window");
 
-        Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var placed = Place(window);
 
         var audio = RaylibAudioOutput.TryOpen();
         StartupClock.Mark("audio");
@@ -45,7 +67,8 @@ internal static class WindowHost
         using (var engine = new Engine(options.Seed))
         {
             engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.GetSystem<Input>().Source = new RaylibInputSource();
+            var input = new RaylibInputSource();
+            engine.GetSystem<Input>().Source = input;
             engine.GetSystem<Haptics>().Output = new GamepadHaptics();
             if (audio is not null)
             {
@@ -57,8 +80,14 @@ internal static class WindowHost
             StartupClock.Mark("engine");
             startScene(engine);
             StartupClock.Mark("scene");
-            exitCode = Loop(engine, options, audio, renderer, driver);
+            exitCode = Loop(engine, input, options, settings, audio, renderer, ref placed, driver);
             engine.Shutdown();
+        }
+
+        if (driver is null)
+        {
+            // A replay's window takes the recorded size: it is not the player's choice to keep.
+            KeepPlacement(settings, placed);
         }
 
         renderer.Dispose();
@@ -68,19 +97,22 @@ internal static class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, RaylibAudioOutput? audio, WorldRenderer renderer, IFrameDriver? driver)
+    private static int Loop(Engine engine, RaylibInputSource input, LaunchOptions options, SettingsFile settings, RaylibAudioOutput? audio, WorldRenderer renderer, ref ScreenArea placed, IFrameDriver? driver)
     {
+        var pacer = new FramePacer();
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         int appliedFps = -2;
+        bool appliedVsync = settings.Values.Display.Vsync && !options.FpsGiven;
         bool focused = true;
         bool minimized = false;
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
-            ApplyFrameRate(engine, options, ref appliedFps);
-            HandleWindowKeys();
+            ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);
+            HandleWindowKeys(input);
+            NoteWindowedPlacement(ref placed);
             audio?.Update();
             if (driver is null)
             {
@@ -103,6 +135,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            pacer.WaitForNextFrame(appliedFps, input);
             StartupClock.FramePresented();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();
@@ -122,21 +155,111 @@ internal static class WindowHost
         void Frame(Engine engine, WorldRenderer renderer, float windowSeconds);
     }
 
-    private static void ApplyFrameRate(Engine engine, LaunchOptions options, ref int applied)
+    /// <summary>
+    /// --fps wins when given (measuring runs); otherwise the player's frame cap and vsync from the
+    /// settings, which may change while the game runs. The rules' wish for 60 frames a second is
+    /// the settings' default cap.
+    /// </summary>
+    private static void ApplyFrameRate(LaunchOptions options, DisplaySettings display, ref int appliedFps, ref bool appliedVsync)
     {
-        // The command line wins when it asks for an unthrottled run; otherwise the game's wish does.
-        int wanted = options.TargetFps == 0 ? 0 : engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : options.TargetFps;
-        if (wanted != applied)
+        int wanted = options.FpsGiven ? options.TargetFps : display.FrameCap;
+        if (wanted != appliedFps)
         {
-            Raylib.SetTargetFPS(wanted);
-            applied = wanted;
+            // The host holds the frame rate itself (see FramePacer), so raylib never waits.
+            Raylib.SetTargetFPS(0);
+            appliedFps = wanted;
+        }
+
+        bool vsync = display.Vsync && !options.FpsGiven;
+        if (vsync != appliedVsync)
+        {
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            appliedVsync = vsync;
         }
     }
 
-    private static void HandleWindowKeys()
+    /// <summary>The game's icon on the window (the title bar and the task bar; macOS takes its icon from the bundle instead).</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "icon.png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing.");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        // The window system takes 8-bit RGBA only; a PNG may load as fewer channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // 128 pixels is plenty for a title or task bar.
+        Raylib.ImageResize(ref image, 128, 128);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Moves the new window to the saved place, fitted onto a monitor, and back into fullscreen if it was.</summary>
+    private static ScreenArea Place(WindowSettings window)
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new List<ScreenArea>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var area = WindowPlacement.Fit(window, monitors);
+        if (area.Width != Raylib.GetScreenWidth() || area.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(area.Width, area.Height);
+        }
+
+        Raylib.SetWindowPosition(area.X, area.Y);
+        Log.Info($"Window at {area.X},{area.Y}, {area.Width}x{area.Height}, on {count} monitor(s).");
+        if (window.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return area;
+    }
+
+    /// <summary>The windowed size and place, kept while the window is neither fullscreen nor minimised.</summary>
+    private static void NoteWindowedPlacement(ref ScreenArea placed)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode)
+            || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        placed = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void KeepPlacement(SettingsFile settings, ScreenArea placed)
+    {
+        var window = settings.Values.Window;
+        window.X = placed.X;
+        window.Y = placed.Y;
+        window.Width = Math.Max(placed.Width, WindowSettings.MinWidth);
+        window.Height = Math.Max(placed.Height, WindowSettings.MinHeight);
+        window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings.Save();
+    }
+
+    private static void HandleWindowKeys(RaylibInputSource input)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (input.WasPressedSinceRead(Key.F11) || (alt && input.WasPressedSinceRead(Key.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
         }

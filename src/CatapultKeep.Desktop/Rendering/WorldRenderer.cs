@@ -71,7 +71,7 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         var settings = Engine.GetSystem<RenderSettings>();
         var screen = Engine.GetSystem<Screen>();
         var camera = world.MainCamera;
-        if (camera is null)
+        if (!SceneEntity.Exists(camera))
         {
             Raylib.ClearBackground(new RColor(20, 22, 28, 255));
         }

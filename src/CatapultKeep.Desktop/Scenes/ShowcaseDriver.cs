@@ -42,10 +42,10 @@ internal sealed class ShowcaseDriver : Component
         Hud.ProgressFill.FillAmount = 0.45f + (0.2f * MathF.Sin(t * 0.6f));
 
         var camera = Camera.Main;
-        if (camera is not null && Castle)
+        if (SceneEntity.Exists(camera) && SceneEntity.Exists(Castle))
         {
             // As the game's health bar does: the bar's world position is the castle's screen point.
-            Hud.HealthBar.SceneObject.Position = camera.WorldToScreenPoint(Castle!.Position + new Vector3(0f, 6.6f, 0f));
+            Hud.HealthBar.SceneObject.Position = camera.WorldToScreenPoint(Castle.Position + new Vector3(0f, 6.6f, 0f));
         }
 
         DrawFlightLine();
@@ -62,8 +62,8 @@ internal sealed class ShowcaseDriver : Component
     private void DrawFlightLine()
     {
         var joystick = Joystick.Instance;
-        float h = SceneEntity.Exists(joystick) ? joystick!.Horizontal : 0f;
-        float v = SceneEntity.Exists(joystick) ? joystick!.Vertical : 0f;
+        float h = SceneEntity.Exists(joystick) ? joystick.Horizontal : 0f;
+        float v = SceneEntity.Exists(joystick) ? joystick.Vertical : 0f;
         var input = Engine.GetSystem<Input>();
         var start = new Vector3(-6f, 5.2f, 12f);
         float yaw = (28f + (h * 30f)) * Euler.DegToRad;
@@ -90,7 +90,7 @@ internal sealed class ShowcaseDriver : Component
     {
         var joystick = Joystick.Instance;
         var input = Engine.GetSystem<Input>();
-        var axes = SceneEntity.Exists(joystick) ? joystick!.Direction : Vector2.Zero;
+        var axes = SceneEntity.Exists(joystick) ? joystick.Direction : Vector2.Zero;
         string status = string.Create(CultureInfo.InvariantCulture, $"Stick {axes.X:+0.00;-0.00} {axes.Y:+0.00;-0.00}   {(input.PointerHeld ? "HOLD" : "free")}");
         if (status != _status)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatapultKeep.Game;
 using CatapultKeep.Platform;
 using PColor = CatapultKeep.Platform.Color;
 

@@ -85,10 +85,10 @@ internal sealed class Crowd : Component
 
         _windowFrames++;
         double now = Time.UnscaledTime;
-        if (now - _windowStart >= 0.5 && Label)
+        if (now - _windowStart >= 0.5 && Exists(Label))
         {
             double ms = (now - _windowStart) * 1000.0 / _windowFrames;
-            Label!.Text = string.Create(CultureInfo.InvariantCulture, $"{FigureCount} figures x 8 parts   {ms:0.0} ms / frame   {1000.0 / ms:0} fps");
+            Label.Text = string.Create(CultureInfo.InvariantCulture, $"{FigureCount} figures x 8 parts   {ms:0.0} ms / frame   {1000.0 / ms:0} fps");
             _windowStart = now;
             _windowFrames = 0;
         }

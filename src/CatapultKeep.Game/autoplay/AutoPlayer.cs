@@ -26,6 +26,7 @@ public sealed class AutoPlayer : Component
     private readonly ScriptedInputSource _input = new();
     private readonly List<SceneObject> _enemies = [];
     private readonly List<LevelResult> _results = [];
+    private readonly List<Purchase> _purchases = [];
     private ClickStep _click;
     private Vector2 _clickPoint;
     private float _lastPathDistance;
@@ -43,6 +44,9 @@ public sealed class AutoPlayer : Component
     /// <summary>One entry per level played to its end.</summary>
     public IReadOnlyList<LevelResult> Results => _results;
 
+    /// <summary>Every upgrade bought, in order, with the level whose shop offered it.</summary>
+    public IReadOnlyList<Purchase> Purchases => _purchases;
+
     /// <summary>Shots released so far.</summary>
     public int Shots { get; private set; }
 
@@ -57,12 +61,12 @@ public sealed class AutoPlayer : Component
 
         var ui = Interface.Instance;
         var level = Level.Instance;
-        if (!ui || !level)
+        if (!Exists(ui) || !Exists(level))
         {
             return;
         }
 
-        var windows = ui!.Windows;
+        var windows = ui.Windows;
         if (IsShown(windows.Complete) || IsShown(windows.Fail))
         {
             RecordEnd(level!, IsShown(windows.Complete));
@@ -88,12 +92,12 @@ public sealed class AutoPlayer : Component
         }
 
         _recordedEnd = false;
-        if (ui.updater && ui.updater!.ActiveInHierarchy && BuyUpgrades && TryBuyUpgrade())
+        if (Exists(ui.updater) && ui.updater.ActiveInHierarchy && BuyUpgrades && TryBuyUpgrade())
         {
             return;
         }
 
-        if (ui.tapToStart && ui.tapToStart!.ActiveInHierarchy)
+        if (Exists(ui.tapToStart) && ui.tapToStart.ActiveInHierarchy)
         {
             // Below the shop panel, so the tap reaches the start prompt.
             var screen = Engine.GetSystem<Screen>();
@@ -107,7 +111,7 @@ public sealed class AutoPlayer : Component
     private void Play(Level level)
     {
         var control = Control.Instance;
-        if (!control || !control!.isOrderToStart || level.isComplete || !control.bulletPosition)
+        if (!Exists(control) || !control.isOrderToStart || level.isComplete || !Exists(control.bulletPosition))
         {
             LetGo();
             return;
@@ -132,9 +136,9 @@ public sealed class AutoPlayer : Component
         float rangeError = 0f;
         bool settled = false;
         var trajectory = Trajectory.Instance;
-        if (_holding && trajectory)
+        if (_holding && Exists(trajectory))
         {
-            float pathDistance = Flat(trajectory!.LastSegment - muzzle.Position);
+            float pathDistance = Flat(trajectory.LastSegment - muzzle.Position);
             rangeError = Flat(toTarget) - pathDistance;
             _stillFrames = MathF.Abs(pathDistance - _lastPathDistance) < 0.02f ? _stillFrames + 1 : 0;
             _lastPathDistance = pathDistance;
@@ -183,7 +187,7 @@ public sealed class AutoPlayer : Component
         }
 
         var castle = MainPoint.Instance;
-        var home = castle ? castle!.SceneObject.Position : from;
+        var home = Exists(castle) ? castle.SceneObject.Position : from;
         target = default;
         float best = float.MaxValue;
         float bestReachable = float.MaxValue;
@@ -193,7 +197,7 @@ public sealed class AutoPlayer : Component
             // Lead a walking enemy by about the time a shot takes to come down.
             var position = enemy.Position;
             var agent = enemy.GetComponent<NavAgent>();
-            if (agent is not null && agent.IsActiveAndEnabled)
+            if (Exists(agent) && agent.IsActiveAndEnabled)
             {
                 position += agent.Velocity * LeadSeconds;
             }
@@ -223,15 +227,16 @@ public sealed class AutoPlayer : Component
     private bool TryBuyUpgrade()
     {
         var shop = UnitUpdate.Instance;
-        if (!shop)
+        if (!Exists(shop))
         {
             return false;
         }
 
-        foreach (var card in shop!.buttonControls)
+        foreach (var card in shop.buttonControls)
         {
-            if (card && card.Button && card.Button!.Interactable && card.isCkick)
+            if (Exists(card) && Exists(card.Button) && card.Button.Interactable && card.isCkick)
             {
+                _purchases.Add(new Purchase(Saves.Level, Exists(card.Text) ? card.Text.Text : string.Empty));
                 ClickObject(card.Button.SceneObject);
                 return true;
             }
@@ -275,8 +280,8 @@ public sealed class AutoPlayer : Component
 
     private void ClickObject(SceneObject? widget)
     {
-        var rect = widget ? widget!.GetComponent<UiRect>() : null;
-        if (rect is not null)
+        var rect = Exists(widget) ? widget.GetComponent<UiRect>() : null;
+        if (Exists(rect))
         {
             Click(rect.ScreenRect.Min + (rect.ScreenRect.Size / 2f));
         }
@@ -311,7 +316,7 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    private static bool IsShown(CompleteWindow? window) => window && window!.SceneObject.ActiveInHierarchy;
+    private static bool IsShown(CompleteWindow? window) => Exists(window) && window.SceneObject.ActiveInHierarchy;
 
     private static float Steer(float amount, float tolerance)
     {
@@ -349,6 +354,9 @@ public sealed class AutoPlayer : Component
         Settle,
     }
 }
+
+/// <summary>An upgrade the bot bought: its caption, and the level whose shop offered it.</summary>
+public sealed record Purchase(int Level, string Upgrade);
 
 /// <summary>How one level went for the bot.</summary>
 public sealed record LevelResult(int Level, int Template, bool Won, float Seconds, int Killed, int Enemies, int Shots);

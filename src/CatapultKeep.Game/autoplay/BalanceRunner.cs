@@ -30,7 +30,7 @@ public static class BalanceRunner
         }
 
         var current = Level.Instance;
-        return new LevelResult(level, level, false, (float)played, current ? current!.CurrentEnemyCount : 0, current ? current!.MaxEnemyCount : 0, bot.Shots);
+        return new LevelResult(level, level, false, (float)played, SceneEntity.Exists(current) ? current.CurrentEnemyCount : 0, SceneEntity.Exists(current) ? current.MaxEnemyCount : 0, bot.Shots);
     }
 
     /// <summary>
@@ -51,7 +51,11 @@ public static class BalanceRunner
                 break;
             }
 
-            played.Add(new SessionLevel(bot.Results[index], Saves.Coins, host.Engine.Time.FrameCount, SessionLevel.DigestPoses(host.Engine.Scene)));
+            var result = bot.Results[index];
+            played.Add(new SessionLevel(result, Saves.Coins, host.Engine.Time.FrameCount, SessionLevel.DigestPoses(host.Engine.Scene))
+            {
+                Bought = [.. bot.Purchases.Where(p => p.Level == result.Level).Select(p => p.Upgrade)],
+            });
         }
 
         return played;

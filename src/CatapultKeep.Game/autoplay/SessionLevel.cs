@@ -9,6 +9,9 @@ namespace CatapultKeep.Game;
 /// </summary>
 public sealed record SessionLevel(LevelResult Result, int Coins, long Frame, ulong Poses)
 {
+    /// <summary>The upgrades the bot bought in this level's shop, before the level started.</summary>
+    public IReadOnlyList<string> Bought { get; init; } = [];
+
     /// <summary>One line, culture-free, for comparing runs across processes.</summary>
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,

@@ -26,7 +26,7 @@ public sealed class Ballistics : Component
     public SceneObject? Bullet;
 
     /// <summary>The arrow made by the last shot, if it was launched (for tests and diagnostics).</summary>
-    internal Arrow? LastArrow => _arrow && _rigidbody ? _arrow : null;
+    internal Arrow? LastArrow => Exists(_arrow) && Exists(_rigidbody) ? _arrow : null;
 
     /// <summary>
     /// The launch speed for a target <paramref name="x"/> away along the ground and
@@ -42,9 +42,9 @@ public sealed class Ballistics : Component
 
     protected override void Update()
     {
-        if (SpawnTransform)
+        if (Exists(SpawnTransform))
         {
-            SpawnTransform!.LocalEulerAngles = new Vector3(-AngleInDegrees, 0f, 0f);
+            SpawnTransform.LocalEulerAngles = new Vector3(-AngleInDegrees, 0f, 0f);
         }
     }
 
@@ -56,12 +56,12 @@ public sealed class Ballistics : Component
     /// </summary>
     public void Shot(SceneObject? target, int damage, SceneObject? arrowFrom)
     {
-        if (!target || !SpawnTransform || !Bullet)
+        if (!Exists(target) || !Exists(SpawnTransform) || !Exists(Bullet))
         {
             return;
         }
 
-        var to = target!.Position;
+        var to = target.Position;
         var from = SceneObject.Position;
         float x = new Vector2(to.X - from.X, to.Z - from.Z).Length();
         float dy = to.Y - from.Y;
@@ -73,17 +73,17 @@ public sealed class Ballistics : Component
         }
 
         var level = Level.Instance;
-        var copy = Instantiate(Bullet!, SpawnTransform!.Position, SpawnTransform.Rotation, level ? level!.SceneObject : null);
+        var copy = Instantiate(Bullet!, SpawnTransform.Position, SpawnTransform.Rotation, Exists(level) ? level.SceneObject : null);
         _arrow = null;
         _rigidbody = null;
         _arrow = copy.GetComponent<Arrow>();
         _rigidbody = copy.GetComponent<Rigidbody>();
-        if (!_arrow || !_rigidbody)
+        if (!Exists(_arrow) || !Exists(_rigidbody))
         {
             return;
         }
 
-        _arrow!.SetDamage(damage, arrowFrom);
-        _rigidbody!.Velocity = SpawnTransform.Forward * v;
+        _arrow.SetDamage(damage, arrowFrom);
+        _rigidbody.Velocity = SpawnTransform.Forward * v;
     }
 }

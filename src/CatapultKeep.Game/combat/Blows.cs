@@ -16,22 +16,22 @@ internal static class Blows
     {
         unit = null;
         states = null;
-        if (!target)
+        if (!SceneEntity.Exists(target))
         {
             return;
         }
 
-        unit = target!.GetComponent<Unit>();
-        if (unit)
+        unit = target.GetComponent<Unit>();
+        if (SceneEntity.Exists(unit))
         {
-            unit!.GetDamage(source, damage);
+            unit.GetDamage(source, damage);
             return;
         }
 
         states = target.GetComponent<States>();
-        if (states)
+        if (SceneEntity.Exists(states))
         {
-            states!.currentHealth -= damage;
+            states.currentHealth -= damage;
             RunLossTest();
         }
     }
@@ -40,9 +40,9 @@ internal static class Blows
     public static void RunLossTest()
     {
         var level = Level.Instance;
-        if (level && MainPoint.Instance)
+        if (SceneEntity.Exists(level) && SceneEntity.Exists(MainPoint.Instance))
         {
-            level!.CheckFail();
+            level.CheckFail();
         }
     }
 }

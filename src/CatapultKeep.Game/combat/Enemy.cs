@@ -11,14 +11,7 @@ public class Enemy : Unit
     protected override void Start()
     {
         base.Start();
-        var main = MainPoint.Instance;
-        if (main)
-        {
-            mainTargetAttack = main!.SceneObject;
-        }
-
-        WakeUp();
-        StartNearEnemiesCheck();
+        StartStanding();
     }
 
     /// <summary>Enemies are spawned standing: nothing to land.</summary>

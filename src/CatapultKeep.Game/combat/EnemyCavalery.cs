@@ -3,26 +3,14 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>A mounted enemy: spawned standing and searching every second like <see cref="Enemy"/>, dying as a ragdoll like <see cref="Cavalery"/>.</summary>
-public class EnemyCavalery : Unit
+public class EnemyCavalery : MountedUnit
 {
-    public Animator? _animator2;
-
-    public Rigidbody? pelvis;
-
-    public Rigidbody? horsePelvis;
+    protected override DeathOpening Opening => DeathOpening.FacesStopCount;
 
     protected override void Start()
     {
         base.Start();
-        Ragdoll.SetAnimatorSpeeds(_animator, _animator2, speed);
-        var main = MainPoint.Instance;
-        if (main)
-        {
-            mainTargetAttack = main!.SceneObject;
-        }
-
-        WakeUp();
-        StartNearEnemiesCheck();
+        StartStanding();
     }
 
     protected override IEnumerator<Wait> Landing(Collider other)
@@ -33,52 +21,5 @@ public class EnemyCavalery : Unit
     protected override IEnumerator<Wait> StandUp()
     {
         yield break;
-    }
-
-    public override void WakeUp()
-    {
-        if (_animator2 && !_animator2!.Enabled)
-        {
-            _animator2.Enabled = true;
-        }
-
-        base.WakeUp();
-    }
-
-    /// <summary>Death as a ragdoll, the root moving to "Dead" so that searches and the living pass it by.</summary>
-    public override void Die(SceneObject? damagePos)
-    {
-        if (currentHealth > 0 || isDie)
-        {
-            return;
-        }
-
-        Death();
-        DethEffect();
-        StopAllTasks();
-        if (CompareTag(GameTags.Enemy))
-        {
-            Actions.RaiseEnemyDie();
-        }
-
-        SceneObject.Layer = GameLayers.Of(Engine, GameLayers.Dead);
-        PutChildrenOn(GameLayers.IgnorBoth);
-        Tag = GameTags.Untagged;
-        isDie = true;
-        Actions.RaiseMinusTarget(SceneObject);
-        DisableMotion();
-        ReleaseAllBodies();
-        Ragdoll.PushAway(pelvis, horsePelvis, damagePos);
-        StopHearingDeaths();
-        Enabled = false;
-    }
-
-    protected override void DisableMotion()
-    {
-        base.DisableMotion();
-        if (_animator2)
-        {
-            _animator2!.Enabled = false;
-        }
     }
 }

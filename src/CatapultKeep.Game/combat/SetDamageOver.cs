@@ -20,14 +20,14 @@ public sealed class SetDamageOver : Component
     {
         _states = null;
         _unit = null;
-        if (!myUnit)
+        if (!Exists(myUnit))
         {
             return;
         }
 
-        Blows.Melee(myUnit!.currentTarget, myUnit.SceneObject, myUnit.damage, out _unit, out _states);
+        Blows.Melee(myUnit.currentTarget, myUnit.SceneObject, myUnit.damage, out _unit, out _states);
     }
 
     /// <summary>The unit or stats holder the last blow struck (for tests and diagnostics).</summary>
-    internal Component? LastStruck => _unit ? _unit : _states;
+    internal Component? LastStruck => Exists(_unit) ? _unit : _states;
 }

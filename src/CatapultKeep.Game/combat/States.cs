@@ -26,45 +26,17 @@ public class States : Component
     /// <summary>Reads the attack reach (the field itself stays for derived classes only).</summary>
     public float AttackDistance => distance;
 
-    /// <summary>Adds the saved upgrades listed for this object's name, then fills the health.</summary>
+    /// <summary>Adds the saved upgrades of this copy's kind (found by its object name), then fills the health.</summary>
     public void Params()
     {
-        switch (SceneObject.Name)
+        var upgrades = KindUpgrades.ForCopy(SceneObject.Name);
+        if (upgrades is not null)
         {
-            case "FootmanPhysic(Clone)":
-                damage += Saves.FootmanDamage;
-                health += Saves.FootmanHealth;
-                break;
-            case "ArcherPhysic(Clone)":
-                damage += Saves.ArcherDamage;
-                health += Saves.ArcherHealth;
-                break;
-            case "KnightPhysic(Clone)":
-                damage += Saves.KnightDamage;
-                health += Saves.KnightHealth;
-                break;
-            case "BigmanPhysic(Clone)":
-                damage += Saves.BigManDamage;
-                health += Saves.BigManHealth;
-                break;
-            case "ReaperPhysic(Clone)":
-                damage += Saves.ReaperDamage;
-                health += Saves.ReaperHealth;
-                break;
-            case "Horse(Clone)":
-                damage += Saves.HorseDamage;
-                health += Saves.HorseHealth;
-                break;
-            case "Mammoth(Clone)":
-                damage += Saves.MammothDamage;
-                health += Saves.MammothHealth;
-                break;
-            case "Stone(Clone)":
-                damage += Saves.StoneDamage;
-                break;
-            case "BigArrow(Clone)":
-                damage += Saves.BigArrowDamage;
-                break;
+            damage += upgrades.Damage();
+            if (upgrades.Health is { } bought)
+            {
+                health += bought();
+            }
         }
 
         currentHealth = health;

@@ -35,12 +35,12 @@ public partial class Unit
         RaiseYouMyTargetIfUnit();
 
         Angry();
-        if (_animator)
+        if (Exists(_animator))
         {
-            _animator!.SetTrigger(nameOfAttack);
+            _animator.SetTrigger(nameOfAttack);
         }
 
-        if (_agent && TargetExists && _agent!.IsOnNavMesh)
+        if (Exists(_agent) && TargetExists && _agent.IsOnNavMesh)
         {
             _agent.ResetPath();
         }
@@ -49,10 +49,10 @@ public partial class Unit
     /// <summary>What "CheckTargets" does once the target is gone: the unit stands idle.</summary>
     private void IdleWithoutTarget()
     {
-        if (_animator && !_animator!.IsInState("Idle"))
+        if (Exists(_animator) && !_animator.IsInState("Idle"))
         {
             _animator.SetTrigger("Idle");
-            if (_agent && _agent!.IsOnNavMesh)
+            if (Exists(_agent) && _agent.IsOnNavMesh)
             {
                 _agent.ResetPath();
             }

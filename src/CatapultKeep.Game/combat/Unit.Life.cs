@@ -27,29 +27,29 @@ public partial class Unit
     /// </summary>
     protected virtual IEnumerator<Wait> Landing(Collider other)
     {
-        if (!other || other.SceneObject.Tag != GameTags.Ground)
+        if (!Exists(other) || other.SceneObject.Tag != GameTags.Ground)
         {
             yield break;
         }
 
         yield return Wait.Until(_slowEnoughToLand);
         var sphere = GetComponent<SphereCollider>();
-        if (sphere)
+        if (Exists(sphere))
         {
-            sphere!.IsTrigger = false;
+            sphere.IsTrigger = false;
         }
 
         StartTask(nameof(StandUp), StandUp());
     }
 
-    private bool SlowEnoughToLand() => !_rigidbody || _rigidbody!.Velocity.Length() <= 1f;
+    private bool SlowEnoughToLand() => !Exists(_rigidbody) || _rigidbody.Velocity.Length() <= 1f;
 
     /// <summary>Stops the body, settles the unit onto the ground under it, and a second later wakes it.</summary>
     protected virtual IEnumerator<Wait> StandUp()
     {
-        if (_rigidbody)
+        if (Exists(_rigidbody))
         {
-            _rigidbody!.IsKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
 
         FindGround();
@@ -70,15 +70,31 @@ public partial class Unit
         }
     }
 
+    /// <summary>
+    /// The enemies' start: spawned standing, they fall back on the main point, wake at once and
+    /// search again every second.
+    /// </summary>
+    protected void StartStanding()
+    {
+        var main = MainPoint.Instance;
+        if (Exists(main))
+        {
+            mainTargetAttack = main.SceneObject;
+        }
+
+        WakeUp();
+        StartNearEnemiesCheck();
+    }
+
     /// <summary>Switches the animator and the agent on and starts fighting.</summary>
     public virtual void WakeUp()
     {
-        if (_animator && !_animator!.Enabled)
+        if (Exists(_animator) && !_animator.Enabled)
         {
             _animator.Enabled = true;
         }
 
-        if (_agent && !_agent!.Enabled)
+        if (Exists(_agent) && !_agent.Enabled)
         {
             _agent.Enabled = true;
         }
@@ -87,50 +103,129 @@ public partial class Unit
     }
 
     /// <summary>
-    /// Death, once health is gone: faces and paint of death, the level told (enemies only), the
-    /// body out of the fight (layers, tag, events), then a short lift after which it falls,
-    /// pushed away from <paramref name="damagePos"/>.
+    /// The order of a death's first steps: stopping the unit's tasks, the faces and paint of death,
+    /// and counting an enemy's death. Each kind's rules give their own; none of these steps reads
+    /// what another writes, but the orders are the rules' own, so each kind keeps its own.
     /// </summary>
-    public virtual void Die(SceneObject? damagePos)
+    protected enum DeathOpening
+    {
+        /// <summary>The foot soldiers: stop, faces, count.</summary>
+        StopFacesCount,
+
+        /// <summary>The player's rider: stop, count, faces.</summary>
+        StopCountFaces,
+
+        /// <summary>The enemy rider: faces, stop, count.</summary>
+        FacesStopCount,
+    }
+
+    /// <summary>The order of this kind's first death steps.</summary>
+    protected virtual DeathOpening Opening => DeathOpening.StopFacesCount;
+
+    /// <summary>Whether death moves the unit's own object to "Dead" too (the player's rider keeps its layer).</summary>
+    protected virtual bool RootLayerDies => true;
+
+    /// <summary>
+    /// Whether <see cref="isDie"/> is set before the other units hear of the death (the riders) or
+    /// after (the foot soldiers): the rules' own order, kept as it stands.
+    /// </summary>
+    protected virtual bool MarkedDeadBeforeTelling => false;
+
+    /// <summary>Whether the dead unit keeps hearing picks until it is destroyed (the riders do).</summary>
+    protected virtual bool HearsPicksWhenDead => false;
+
+    /// <summary>
+    /// Death, once health is gone: faces and paint of death, the level told (enemies only), the
+    /// body out of the fight (layers, tag, events), the motion off, then the body falls
+    /// (<see cref="Fall"/>), pushed away from <paramref name="damagePos"/>. The kinds differ only
+    /// through the hooks above.
+    /// </summary>
+    public void Die(SceneObject? damagePos)
     {
         if (currentHealth > 0 || isDie)
         {
             return;
         }
 
-        StopAllTasks();
+        switch (Opening)
+        {
+            case DeathOpening.StopCountFaces:
+                StopAllTasks();
+                CountIfEnemy();
+                ShowDeath();
+                break;
+            case DeathOpening.FacesStopCount:
+                ShowDeath();
+                StopAllTasks();
+                CountIfEnemy();
+                break;
+            default:
+                StopAllTasks();
+                ShowDeath();
+                CountIfEnemy();
+                break;
+        }
+
+        if (RootLayerDies)
+        {
+            SceneObject.Layer = GameLayers.Of(Engine, GameLayers.Dead);
+        }
+
+        PutChildrenOn(GameLayers.IgnorBoth);
+        Tag = GameTags.Untagged;
+        if (MarkedDeadBeforeTelling)
+        {
+            isDie = true;
+            Actions.RaiseMinusTarget(SceneObject);
+        }
+        else
+        {
+            Actions.RaiseMinusTarget(SceneObject);
+            isDie = true;
+        }
+
+        DisableMotion();
+        Fall(damagePos);
+        StopHearingDeaths();
+        if (!HearsPicksWhenDead)
+        {
+            Actions.StopListeningToPicks(this);
+        }
+
+        Enabled = false;
+    }
+
+    private void ShowDeath()
+    {
         Death();
         DethEffect();
+    }
+
+    private void CountIfEnemy()
+    {
         if (CompareTag(GameTags.Enemy))
         {
             Actions.RaiseEnemyDie();
         }
-
-        SceneObject.Layer = GameLayers.Of(Engine, GameLayers.Dead);
-        PutChildrenOn(GameLayers.IgnorBoth);
-        Tag = GameTags.Untagged;
-        Actions.RaiseMinusTarget(SceneObject);
-        isDie = true;
-        DisableMotion();
-        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
-        Actions.MinusTarget -= _removeEnemy;
-        Actions.StopListeningToPicks(this);
-        Enabled = false;
     }
+
+    /// <summary>The foot soldier's fall: a short lift, after which the body drops free.</summary>
+    protected virtual void Fall(SceneObject? damagePos) =>
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
 
     /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>
     private void FallAfterLift(SceneObject? damagePos)
     {
-        if (!_rigidbody)
+        if (!Exists(_rigidbody))
         {
             return;
         }
 
-        _rigidbody!.IsKinematic = false;
+        _rigidbody.IsKinematic = false;
         _rigidbody.FreezeRotation = false;
-        if (damagePos)
+        if (Exists(damagePos))
         {
-            var from = damagePos!.Position;
+            var from = damagePos.Position;
             _rigidbody.AddRelativeForce(new Vector3(from.X * 5f, 0f, from.Z * 5f), ForceMode.Impulse);
         }
     }
@@ -138,14 +233,14 @@ public partial class Unit
     /// <summary>Switches off the walk and the animation of a dead unit.</summary>
     protected virtual void DisableMotion()
     {
-        if (_agent)
+        if (Exists(_agent))
         {
-            _agent!.Enabled = false;
+            _agent.Enabled = false;
         }
 
-        if (_animator)
+        if (Exists(_animator))
         {
-            _animator!.Enabled = false;
+            _animator.Enabled = false;
         }
     }
 
@@ -153,7 +248,7 @@ public partial class Unit
     public void DethEffect()
     {
         var map = Map.Instance;
-        var material = map ? map!.dethMaterial : null;
+        var material = Exists(map) ? map.dethMaterial : null;
         if (material is null)
         {
             return;
@@ -206,13 +301,13 @@ public partial class Unit
     protected override void Update()
     {
         var level = Level.Instance;
-        if (!level)
+        if (!Exists(level))
         {
             return;
         }
 
-        var barrier = level!.barrier;
-        if (!barrier || SceneObject.Position.Y >= barrier!.Position.Y)
+        var barrier = level.barrier;
+        if (!Exists(barrier) || SceneObject.Position.Y >= barrier.Position.Y)
         {
             return;
         }

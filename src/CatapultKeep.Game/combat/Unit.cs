@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CatapultKeep.Platform;
 
@@ -92,7 +93,8 @@ public partial class Unit : States
     internal IReadOnlyList<SceneObject> Targets => targets;
 
     /// <summary>True while <see cref="currentTarget"/> is set and its object not destroyed.</summary>
-    protected bool TargetExists => currentTarget;
+    [MemberNotNullWhen(true, nameof(currentTarget))]
+    protected bool TargetExists => Exists(currentTarget);
 
     /// <summary>Straight-line distance to the current target (which must exist).</summary>
     private float GapToTarget => Vector3.Distance(SceneObject.Position, currentTarget!.Position);
@@ -100,9 +102,9 @@ public partial class Unit : States
     protected override void OnCreate()
     {
         _agent = GetComponent<NavAgent>();
-        _targetGone = () => !currentTarget;
-        _targetOutOfReach = () => currentTarget && GapToTarget > distance;
-        _targetInReach = () => currentTarget && GapToTarget <= distance;
+        _targetGone = () => !Exists(currentTarget);
+        _targetOutOfReach = () => Exists(currentTarget) && GapToTarget > distance;
+        _targetInReach = () => Exists(currentTarget) && GapToTarget <= distance;
         _slowEnoughToLand = SlowEnoughToLand;
         _removeEnemy = RemoveEnemy;
         _isOpponent = IsOpponent;
@@ -126,14 +128,14 @@ public partial class Unit : States
     public void setBaseStats()
     {
         distance = BaseClasses[typeATK];
-        if (_agent)
+        if (Exists(_agent))
         {
-            _agent!.Speed = speed;
+            _agent.Speed = speed;
         }
 
-        if (_animator)
+        if (Exists(_animator))
         {
-            _animator!.Speed = speed * 0.5f;
+            _animator.Speed = speed * 0.5f;
         }
     }
 
@@ -147,12 +149,12 @@ public partial class Unit : States
     {
         targets.Clear();
         SceneObject? found = FirstOpponentInReach();
-        if (found)
+        if (Exists(found))
         {
             currentTarget = found;
             Actions.RaiseYouMyTarget(found!, SceneObject);
         }
-        else if (mainTargetAttack)
+        else if (Exists(mainTargetAttack))
         {
             currentTarget = mainTargetAttack;
         }
@@ -184,24 +186,25 @@ public partial class Unit : States
             return null;
         }
 
-        return _physics.FirstOverlapSphere(SceneObject.Position, SearchRadius, _searchMask, _isOpponent)?.SceneObject;
+        var found = _physics.FirstOverlapSphere(SceneObject.Position, SearchRadius, _searchMask, _isOpponent);
+        return Exists(found) ? found.SceneObject : null;
     }
 
     private bool IsOpponent(Collider collider)
     {
         var other = collider.SceneObject;
-        return other.Tag == nameOftarget && other.GetComponent<Unit>();
+        return other.Tag == nameOftarget && Exists(other.GetComponent<Unit>());
     }
 
     private void GatherOpponentsOfLevel()
     {
         var level = Level.Instance;
-        if (!level)
+        if (!Exists(level))
         {
             return;
         }
 
-        var children = level!.SceneObject.Children;
+        var children = level.SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].Tag == nameOftarget)
@@ -219,14 +222,14 @@ public partial class Unit : States
             return;
         }
 
-        if (_animator && !_animator!.IsInState("Walk"))
+        if (Exists(_animator) && !_animator.IsInState("Walk"))
         {
             _animator.SetTrigger("Walk");
         }
 
-        if (_agent && TargetExists && _agent!.IsOnNavMesh)
+        if (Exists(_agent) && TargetExists && _agent.IsOnNavMesh)
         {
-            _agent.SetDestination(currentTarget!.Position);
+            _agent.SetDestination(currentTarget.Position);
             Happy();
             RaiseYouMyTargetIfUnit();
         }
@@ -241,12 +244,11 @@ public partial class Unit : States
         _unit = null;
         if (TargetExists)
         {
-            _unit = currentTarget!.GetComponent<Unit>();
-        }
-
-        if (_unit)
-        {
-            Actions.RaiseYouMyTarget(currentTarget!, SceneObject);
+            _unit = currentTarget.GetComponent<Unit>();
+            if (Exists(_unit))
+            {
+                Actions.RaiseYouMyTarget(currentTarget, SceneObject);
+            }
         }
     }
 
@@ -264,7 +266,7 @@ public partial class Unit : States
 
         _unit = null;
         _unit = WhoWantAttack.GetComponent<Unit>();
-        if (!_unit)
+        if (!Exists(_unit))
         {
             return;
         }
@@ -290,7 +292,7 @@ public partial class Unit : States
     {
         if (TargetExists)
         {
-            CombatTweens.LookAt(SceneObject, currentTarget!.Position, 0.5f);
+            CombatTweens.LookAt(SceneObject, currentTarget.Position, 0.5f);
         }
     }
 
@@ -299,9 +301,9 @@ public partial class Unit : States
     {
         if (typeATK == ClassAttack.Range)
         {
-            if (_ballistics)
+            if (Exists(_ballistics))
             {
-                _ballistics!.Shot(currentTarget, damage, SceneObject);
+                _ballistics.Shot(currentTarget, damage, SceneObject);
             }
 
             return;
@@ -320,9 +322,9 @@ public partial class Unit : States
 
         currentHealth -= damageCount;
         Die(damagePos);
-        if (splash)
+        if (Exists(splash))
         {
-            splash!.Play();
+            splash.Play();
         }
     }
 

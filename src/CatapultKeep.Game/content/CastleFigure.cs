@@ -72,7 +72,10 @@ internal static class CastleFigure
         mainPoint.health = health;
         mainPoint.currentHealth = health;
         mainPoint.unitCount = 0;
-        Shapes.HitBox(gate, new Vector3(0f, 0.05f, -0.1f), new Vector3(2.8f, 2.7f, 0.4f));
+        // The hit volume covers the whole front of the gatehouse, ground to battlements, and stands
+        // a little proud of the stone: an archer aims at the gate from its feet but looses from its
+        // hands, so its arrows arrive high and would otherwise stick in the masonry above the gate.
+        Shapes.HitBox(gate, new Vector3(0f, (GatehouseHeight * 0.5f) - 1.3f, -0.1f), new Vector3(5.2f, GatehouseHeight, 0.6f));
 
         var (launcher, module, launchPoint) = Launcher(castle, p, new Vector3(0f, GatehouseHeight, -0.3f));
         return new Parts(castle, mainPoint, launcher, module, launchPoint);

@@ -1,6 +1,6 @@
 namespace CatapultKeep.Game;
 
-/// <summary>A content file (such as units.json) with a mistake; the message names the file, the field and the problem.</summary>
+/// <summary>A content file (units.json, a level file) with a mistake; the message names the file, the field and the problem.</summary>
 public sealed class ContentFileException : Exception
 {
     public ContentFileException(string fileName, string field, string problem)

@@ -59,9 +59,12 @@ public static class ContentShowcase
     /// A level in play, for looking at the figures where they fight: the main scene on the level
     /// template <paramref name="location"/>, the launcher played by a gunner that aims at the
     /// nearest enemy. Progress is kept in memory only, so the player's saved game is untouched.
+    /// With <paramref name="perSide"/> above 0, that many soldiers and as many enemies are brought
+    /// onto the field besides the level's waves, over the first second of play.
     /// </summary>
-    public static void Battle(Engine engine, int location)
+    public static void Battle(Engine engine, int location, int perSide = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(perSide);
         ArgumentNullException.ThrowIfNull(engine);
         GameServices.Store = new InMemoryKeyValueStore();
         Saves.Load();
@@ -70,6 +73,10 @@ public static class ContentShowcase
         GameBootstrap.RegisterContent(engine);
         MainScene.Build(engine);
         engine.Scene.CreateObject("Showcase Gunner").AddComponent<ShowcaseGunner>();
+        if (perSide > 0)
+        {
+            engine.Scene.CreateObject("Showcase Armies").AddComponent<ShowcaseArmies>().PerSide = perSide;
+        }
     }
 
     private static SceneObject Place(Engine engine, string name, Vector3 at, float yaw, string state)
@@ -130,9 +137,9 @@ public static class ContentShowcase
         }
 
         var arrow = copy.GetComponent<Arrow>();
-        if (arrow)
+        if (SceneEntity.Exists(arrow))
         {
-            arrow!.Enabled = false;
+            arrow.Enabled = false;
         }
     }
 }

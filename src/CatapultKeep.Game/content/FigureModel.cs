@@ -35,5 +35,5 @@ internal sealed class FigureModel
     public (System.Numerics.Vector3 Center, System.Numerics.Vector3 Size) RootBox { get; set; }
 
     /// <summary>Where the hit splash and the spawn dust sit: the torso, or the mount's body.</summary>
-    public SceneObject EffectHost => Mount ?? Body.Torso;
+    public SceneObject EffectHost => SceneEntity.Exists(Mount) ? Mount : Body.Torso;
 }

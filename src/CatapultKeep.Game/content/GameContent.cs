@@ -135,8 +135,11 @@ public sealed class GameContent : EngineSystem
 
     internal AnimatorController MountIdleController() => _mountIdle ??= UnitClips.MountIdle();
 
-    private SceneObject Load(string name) =>
-        Engine.Templates.Load(name) ?? throw new InvalidOperationException($"The template \"{name}\" is not registered.");
+    private SceneObject Load(string name)
+    {
+        var template = Engine.Templates.Load(name);
+        return SceneEntity.Exists(template) ? template : throw new InvalidOperationException($"The template \"{name}\" is not registered.");
+    }
 
     private void RegisterTemplates()
     {

@@ -23,7 +23,7 @@ public sealed class GroundBrake : Component
 
     protected override void FixedStep()
     {
-        if (_rigidbody && _rigidbody!.IsKinematic && _rigidbody.Drag > 0f)
+        if (Exists(_rigidbody) && _rigidbody.IsKinematic && _rigidbody.Drag > 0f)
         {
             _rigidbody.Drag = 0f;
             Enabled = false;
@@ -32,7 +32,7 @@ public sealed class GroundBrake : Component
 
     private void Brake(Collider? other)
     {
-        if (!Enabled || !other || other!.SceneObject.Tag != GameTags.Ground || !_rigidbody || _rigidbody!.IsKinematic)
+        if (!Enabled || !Exists(other) || other.SceneObject.Tag != GameTags.Ground || !Exists(_rigidbody) || _rigidbody.IsKinematic)
         {
             return;
         }

@@ -85,7 +85,7 @@ internal static class Shapes
                 return;
             }
 
-            if (o.GetComponent<MeshRenderer>() is not null)
+            if (SceneEntity.Exists(o.GetComponent<MeshRenderer>()))
             {
                 count++;
             }

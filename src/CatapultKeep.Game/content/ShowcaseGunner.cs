@@ -26,7 +26,7 @@ internal sealed class ShowcaseGunner : Component
     {
         var control = Control.Instance;
         var level = Level.Instance;
-        if (!control || !level || level!.isComplete)
+        if (!Exists(control) || !Exists(level) || level.isComplete)
         {
             _pointer.Release();
             return;
@@ -61,12 +61,12 @@ internal sealed class ShowcaseGunner : Component
             }
         }
 
-        if (!target)
+        if (!Exists(target))
         {
             return;
         }
 
-        var d = target!.SceneObject.Position - from;
+        var d = target.SceneObject.Position - from;
         float distance = new Vector2(d.X, d.Z).Length();
         float speed = control.defaultForce + control.addForce;
         float bestTilt = 0f;

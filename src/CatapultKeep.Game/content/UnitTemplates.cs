@@ -95,13 +95,13 @@ internal static class UnitTemplates
         unit._searchMask = GameLayers.SearchMaskFor(engine, unit.nameOftarget);
         unit.Emotions = [.. model.Body.FaceObjects];
 
-        float effectHeight = model.Mount is null ? 0.4f : model.RootBox.Center.Y;
+        float effectHeight = !SceneEntity.Exists(model.Mount) ? 0.4f : model.RootBox.Center.Y;
         var splash = Shapes.Node(model.EffectHost, "Splash", new Vector3(0f, effectHeight, 0f));
         unit.splash = Effects.HitSplash(splash);
         if (kind.IsEnemy)
         {
             // Enemies appear in a puff of dust where they are spawned.
-            var feet = model.Mount is null ? new Vector3(0f, -HumanoidBody.HipHeight + 0.1f, 0f) : new Vector3(0f, 0.1f, 0f);
+            var feet = !SceneEntity.Exists(model.Mount) ? new Vector3(0f, -HumanoidBody.HipHeight + 0.1f, 0f) : new Vector3(0f, 0.1f, 0f);
             Effects.DustPuff(Shapes.Node(model.EffectHost, "SpawnDust", feet), content.Palette.Dust, playOnEnable: true);
         }
 
@@ -144,15 +144,8 @@ internal static class UnitTemplates
         hips.TwistMin = -35f;
         hips.TwistMax = 35f;
 
-        if (kind.IsEnemy)
-        {
-            var enemy = root.AddComponent<EnemyCavalery>();
-            (enemy._animator2, enemy.pelvis, enemy.horsePelvis) = (second, riderBody, mountBody);
-            return enemy;
-        }
-
-        var rider = root.AddComponent<Cavalery>();
-        (rider._animator2, rider.pelvis, rider.horsePelvis) = (second, riderBody, mountBody);
-        return rider;
+        MountedUnit unit = kind.IsEnemy ? root.AddComponent<EnemyCavalery>() : root.AddComponent<Cavalery>();
+        (unit._animator2, unit.pelvis, unit.horsePelvis) = (second, riderBody, mountBody);
+        return unit;
     }
 }

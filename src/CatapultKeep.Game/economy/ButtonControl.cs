@@ -22,13 +22,51 @@ public sealed class ButtonControl : Component
     /// <summary>The price in coins.</summary>
     public int cost = 50;
 
+    /// <summary>
+    /// The button's identity in the store, fixed by the shop's layout (0: none given, the
+    /// component's own identity serves). The component's own identity counts the objects made
+    /// before it, so it moved with the bot attached first or any change to the scene, and the
+    /// flags bought in one kind of start were not found in another.
+    /// </summary>
+    public int identity;
+
+    /// <summary>
+    /// How far the identities the buttons took from the order of creation lay from the fixed ones:
+    /// a start with the bot attached first (+2) and a plain start of later builds (-2). A flag
+    /// stored under one of those is read while the fixed key has none.
+    /// </summary>
+    private static readonly int[] s_earlierIdentityOffsets = [2, -2];
+
     /// <summary>The store key of the bought flag (a negative identity keeps its leading minus).</summary>
-    internal string FlagKey => GetHashCode().ToString(CultureInfo.InvariantCulture);
+    internal string FlagKey => KeyOf(identity != 0 ? identity : GetHashCode());
+
+    private static string KeyOf(int identity) => identity.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stored bought flag: under the fixed key, else under a key an earlier build used, else 0.</summary>
+    private int StoredFlag()
+    {
+        var store = GameServices.Store;
+        if (identity == 0 || store.HasKey(FlagKey))
+        {
+            return store.GetInt(FlagKey, 0);
+        }
+
+        foreach (int offset in s_earlierIdentityOffsets)
+        {
+            string earlier = KeyOf(identity + offset);
+            if (store.HasKey(earlier))
+            {
+                return store.GetInt(earlier, 0);
+            }
+        }
+
+        return 0;
+    }
 
     /// <summary>Reads the bought flag; a button not yet bought is greyed out when the balance is below its price.</summary>
     public void ShowButton()
     {
-        isCkick = GameServices.Store.GetInt(FlagKey, 0) == 0;
+        isCkick = StoredFlag() == 0;
         SetInteractable(isCkick && Saves.Coins >= cost);
     }
 
@@ -39,9 +77,9 @@ public sealed class ButtonControl : Component
         SetInteractable(false);
 
         var coins = Coins.Instance;
-        if (coins)
+        if (Exists(coins))
         {
-            coins!.MinusCoins(cost);
+            coins.MinusCoins(cost);
         }
         else
         {
@@ -52,9 +90,9 @@ public sealed class ButtonControl : Component
         ShopStore.TrySetInt(FlagKey, 1);
 
         var shop = UnitUpdate.Instance;
-        if (shop)
+        if (Exists(shop))
         {
-            shop!.SceneObject.SetActive(false);
+            shop.SceneObject.SetActive(false);
         }
     }
 
@@ -68,9 +106,9 @@ public sealed class ButtonControl : Component
 
     private void SetInteractable(bool interactable)
     {
-        if (Button)
+        if (Exists(Button))
         {
-            Button!.Interactable = interactable;
+            Button.Interactable = interactable;
         }
     }
 }

@@ -21,6 +21,14 @@ public static class ShopPanel
     /// </summary>
     public static readonly Vector2 PanelOffset = new(0f, -170f);
 
+    /// <summary>
+    /// The cards' identities in the store: the first card's, and the step to the next. They are
+    /// the numbers a plain start gave the cards when their identities still came from the order of
+    /// creation, so the flags of a store from then are found under them directly.
+    /// </summary>
+    private const int FirstCardIdentity = 771;
+    private const int CardIdentityStep = 20;
+
     private static readonly Vector2 CardSize = new(310f, 440f);
     private const float CardSpacing = 340f;
 
@@ -73,6 +81,9 @@ public static class ShopPanel
             shop.buttonControls.Add(Card(panel, i, new Vector2(x, 20f), coin));
         }
 
+        // Made last, so the cards keep the identities their bought flags are stored under. The shop
+        // leaves the keys to the whole screen (its cards and the start prompt behind it).
+        panel.AddComponent<UiPanel>().Modal = false;
         Attach(panel, parent);
         return panel;
     }
@@ -113,6 +124,7 @@ public static class ShopPanel
         coinImage.RaycastTarget = false;
 
         var control = card.AddComponent<ButtonControl>();
+        control.identity = FirstCardIdentity + (place * CardIdentityStep);
         var price = Label(tag, "Cost", control.cost.ToString(CultureInfo.CurrentCulture), 44f, Color.White);
         price.SceneObject.GetComponent<UiRect>()!.SetAnchor(new(1f, 0.5f), new(1f, 0.5f), new(-22f, 0f), new(100f, 60f));
         price.Alignment = TextAlignment.Right;

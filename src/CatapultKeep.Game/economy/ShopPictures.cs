@@ -4,7 +4,7 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>
-/// The pictures of the 27 upgrades, drawn in code: the dark figure of what the upgrade is for on a
+/// The pictures of the upgrades of <see cref="UpgradeTable"/>, drawn in code: the dark figure of what the upgrade is for on a
 /// disc of its kind's colour, with a badge for what it does (a "+1" or "+5" for more, a heart for
 /// health, a sword for damage). Upgrades that are alike share one picture.
 /// </summary>
@@ -18,61 +18,8 @@ public static class ShopPictures
     private static readonly Color Wood = new(0.55f, 0.36f, 0.2f);
     private static readonly Color White = Color.White;
 
-    private enum Kind
-    {
-        Footman,
-        Archer,
-        Knight,
-        Giant,
-        Reaper,
-        LightCavalry,
-        HeavyCavalry,
-        Stone,
-        Arrows,
-    }
-
-    private enum Badge
-    {
-        PlusOne,
-        PlusFive,
-        Health,
-        Damage,
-    }
-
-    /// <summary>What each upgrade is for and does, in upgrade order (the order of the shop's captions).</summary>
-    private static readonly (Kind Kind, Badge Badge)[] s_upgrades =
-    [
-        (Kind.Footman, Badge.PlusOne),
-        (Kind.Archer, Badge.PlusOne),
-        (Kind.Footman, Badge.Health),
-        (Kind.Archer, Badge.Health),
-        (Kind.Arrows, Badge.PlusFive),
-        (Kind.Knight, Badge.PlusOne),
-        (Kind.Knight, Badge.Health),
-        (Kind.Stone, Badge.PlusOne),
-        (Kind.Footman, Badge.PlusOne),
-        (Kind.Arrows, Badge.PlusFive),
-        (Kind.LightCavalry, Badge.PlusOne),
-        (Kind.Footman, Badge.Damage),
-        (Kind.Archer, Badge.Damage),
-        (Kind.Archer, Badge.PlusOne),
-        (Kind.Knight, Badge.Damage),
-        (Kind.HeavyCavalry, Badge.PlusOne),
-        (Kind.Giant, Badge.Damage),
-        (Kind.Reaper, Badge.Health),
-        (Kind.LightCavalry, Badge.Health),
-        (Kind.HeavyCavalry, Badge.Health),
-        (Kind.Reaper, Badge.PlusOne),
-        (Kind.LightCavalry, Badge.Damage),
-        (Kind.Giant, Badge.PlusOne),
-        (Kind.HeavyCavalry, Badge.PlusOne),
-        (Kind.Reaper, Badge.Damage),
-        (Kind.HeavyCavalry, Badge.Damage),
-        (Kind.Giant, Badge.Health),
-    ];
-
     /// <summary>The number of upgrade pictures.</summary>
-    public static int Count => s_upgrades.Length;
+    public static int Count => UpgradeTable.All.Count;
 
     // Made once per process and shared. Each is drawn when first shown: drawing all of them took
     // about 0.4 s of the start-up, before the shop is ever open.
@@ -86,11 +33,11 @@ public static class ShopPictures
 
     private static Picture[] DrawAll()
     {
-        var drawn = new Dictionary<(Kind, Badge), Picture>();
-        var pictures = new Picture[s_upgrades.Length];
-        for (int i = 0; i < s_upgrades.Length; i++)
+        var drawn = new Dictionary<(UpgradeKind, UpgradeBadge), Picture>();
+        var pictures = new Picture[UpgradeTable.All.Count];
+        for (int i = 0; i < pictures.Length; i++)
         {
-            var upgrade = s_upgrades[i];
+            var upgrade = (UpgradeTable.All[i].Kind, UpgradeTable.All[i].Badge);
             if (!drawn.TryGetValue(upgrade, out var picture))
             {
                 picture = Draw(upgrade.Kind, upgrade.Badge);
@@ -103,34 +50,34 @@ public static class ShopPictures
         return pictures;
     }
 
-    private static Picture Draw(Kind kind, Badge badge) =>
+    private static Picture Draw(UpgradeKind kind, UpgradeBadge badge) =>
         Picture.DrawnOnFirstUse($"Upgrade {kind} {badge}", Size, Size, c =>
         {
             Backdrop(c, ColorOf(kind));
             switch (kind)
             {
-                case Kind.Footman:
+                case UpgradeKind.Footman:
                     Footman(c);
                     break;
-                case Kind.Archer:
+                case UpgradeKind.Archer:
                     Archer(c);
                     break;
-                case Kind.Knight:
+                case UpgradeKind.Knight:
                     Knight(c);
                     break;
-                case Kind.Giant:
+                case UpgradeKind.Giant:
                     Giant(c);
                     break;
-                case Kind.Reaper:
+                case UpgradeKind.Reaper:
                     Reaper(c);
                     break;
-                case Kind.LightCavalry:
+                case UpgradeKind.LightCavalry:
                     Horse(c);
                     break;
-                case Kind.HeavyCavalry:
+                case UpgradeKind.HeavyCavalry:
                     Mammoth(c);
                     break;
-                case Kind.Stone:
+                case UpgradeKind.Stone:
                     Stone(c);
                     break;
                 default:
@@ -141,16 +88,16 @@ public static class ShopPictures
             DrawBadge(c, badge);
         });
 
-    private static Color ColorOf(Kind kind) => kind switch
+    private static Color ColorOf(UpgradeKind kind) => kind switch
     {
-        Kind.Footman => new Color(0.36f, 0.58f, 0.9f),
-        Kind.Archer => new Color(0.42f, 0.74f, 0.38f),
-        Kind.Knight => new Color(0.66f, 0.68f, 0.8f),
-        Kind.Giant => new Color(0.9f, 0.58f, 0.3f),
-        Kind.Reaper => new Color(0.62f, 0.42f, 0.82f),
-        Kind.LightCavalry => new Color(0.9f, 0.76f, 0.42f),
-        Kind.HeavyCavalry => new Color(0.42f, 0.76f, 0.8f),
-        Kind.Stone => new Color(0.64f, 0.66f, 0.7f),
+        UpgradeKind.Footman => new Color(0.36f, 0.58f, 0.9f),
+        UpgradeKind.Archer => new Color(0.42f, 0.74f, 0.38f),
+        UpgradeKind.Knight => new Color(0.66f, 0.68f, 0.8f),
+        UpgradeKind.Giant => new Color(0.9f, 0.58f, 0.3f),
+        UpgradeKind.Reaper => new Color(0.62f, 0.42f, 0.82f),
+        UpgradeKind.LightCavalry => new Color(0.9f, 0.76f, 0.42f),
+        UpgradeKind.HeavyCavalry => new Color(0.42f, 0.76f, 0.8f),
+        UpgradeKind.Stone => new Color(0.64f, 0.66f, 0.7f),
         _ => new Color(0.9f, 0.44f, 0.38f),
     };
 
@@ -164,13 +111,13 @@ public static class ShopPictures
         Ellipse(c, new(0.46f, 0.86f), 0.25f, 0.045f, new Color(0f, 0f, 0f, 0.22f));
     }
 
-    private static void DrawBadge(PictureCanvas c, Badge badge)
+    private static void DrawBadge(PictureCanvas c, UpgradeBadge badge)
     {
         var center = new Vector2(0.78f, 0.78f);
         var fill = badge switch
         {
-            Badge.Health => new Color(0.9f, 0.2f, 0.24f),
-            Badge.Damage => new Color(0.95f, 0.5f, 0.12f),
+            UpgradeBadge.Health => new Color(0.9f, 0.2f, 0.24f),
+            UpgradeBadge.Damage => new Color(0.95f, 0.5f, 0.12f),
             _ => new Color(0.2f, 0.72f, 0.32f),
         };
         c.Circle(center + new Vector2(0f, 0.012f), 0.2f, new Color(0f, 0f, 0f, 0.3f));
@@ -179,12 +126,12 @@ public static class ShopPictures
         c.Circle(center - new Vector2(0.05f, 0.06f), 0.07f, new Color(1f, 1f, 1f, 0.22f));
         switch (badge)
         {
-            case Badge.PlusOne:
-            case Badge.PlusFive:
+            case UpgradeBadge.PlusOne:
+            case UpgradeBadge.PlusFive:
                 Plus(c, center + new Vector2(-0.06f, 0f), 0.05f, 0.035f);
-                Digit(c, badge == Badge.PlusOne ? 1 : 5, center + new Vector2(0.055f, 0f), 0.095f);
+                Digit(c, badge == UpgradeBadge.PlusOne ? 1 : 5, center + new Vector2(0.055f, 0f), 0.095f);
                 break;
-            case Badge.Health:
+            case UpgradeBadge.Health:
                 Heart(c, center + new Vector2(0f, -0.005f), 0.11f, White);
                 break;
             default:

@@ -5,7 +5,7 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The shop's own keys (the page start and the bought flags) go to the store at the moment they
 /// change. A refused write must not stop a purchase half way (coins taken, shop left open), so it
-/// is logged and play goes on; the key keeps the value it had on disk.
+/// is logged (by the store) and play goes on; the key keeps the value it had on disk.
 /// </summary>
 internal static class ShopStore
 {
@@ -15,9 +15,9 @@ internal static class ShopStore
         {
             GameServices.Store.SetInt(key, value);
         }
-        catch (StoreWriteException ex)
+        catch (StoreWriteException)
         {
-            Log.Warning($"The shop could not store '{key}': {ex.Message}");
+            // The store has logged the refusal; the purchase goes on.
         }
     }
 }

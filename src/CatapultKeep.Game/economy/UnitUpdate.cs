@@ -27,82 +27,15 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     /// <summary>One picture per upgrade, in upgrade order.</summary>
     public List<Picture> Img = [];
 
-    private readonly List<Action> _funcs;
-
     /// <summary>The button captions, one per upgrade, in upgrade order.</summary>
-    public readonly IReadOnlyList<string> text;
-
-    public UnitUpdate()
-    {
-        // The upgrades only raise a saved field; the launcher and the stats table read them.
-        _funcs =
-        [
-            () => Saves.FootmanCount += 1,
-            () => Saves.ArcherCount += 1,
-            () => Saves.FootmanHealth += 5,
-            () => Saves.ArcherHealth += 5,
-            () => Saves.BigArrowCount += 5,
-            () => Saves.KnightCount += 1,
-            () => Saves.KnightHealth += 5,
-            () => Saves.StoneCount += 1,
-            () => Saves.FootmanCount += 1,
-            () => Saves.BigArrowCount += 5,
-            () => Saves.HorseCount += 1,
-            () => Saves.FootmanDamage += 5,
-            () => Saves.ArcherDamage += 5,
-            () => Saves.ArcherCount += 1,
-            () => Saves.KnightDamage += 5,
-            () => Saves.MammothCount += 1,
-            () => Saves.BigManDamage += 5,
-            () => Saves.ReaperHealth += 5,
-            () => Saves.HorseHealth += 5,
-            () => Saves.MammothHealth += 5,
-            () => Saves.ReaperCount += 1,
-            () => Saves.HorseDamage += 5,
-            () => Saves.BigManCount += 1,
-            () => Saves.MammothCount += 1,
-            () => Saves.ReaperDamage += 5,
-            () => Saves.MammothDamage += 5,
-            () => Saves.BigManHealth += 5,
-        ];
-        text =
-        [
-            "+1 Footman",
-            "+1 Archer",
-            "+5 HP Footman",
-            "+5 HP Archer",
-            "+5 Arrows",
-            "+1 Knight",
-            "+5 HP Knight",
-            "+1 Stone",
-            "+1 Footman",
-            "+5 Arrows",
-            "+1 Light cavalry",
-            "+5 Damage Footman",
-            "+5 Damage Archer",
-            "+1 Archer",
-            "+5 Damage Knight",
-            "+1 Heavy cavalry",
-            "+5 Damage Giant",
-            "+5 HP Reaper",
-            "+5 HP Light cavalry",
-            "+5 HP Heavy cavalry",
-            "+1 Reaper",
-            "+5 Damage Light cavalry",
-            "+1  Giant",
-            "+1 Heavy cavalry",
-            "+5 Damage Reaper",
-            "+5 Damage Heavy cavalry",
-            "+5 HP Giant",
-        ];
-    }
+    public readonly IReadOnlyList<string> text = [.. UpgradeTable.All.Select(u => u.Caption)];
 
     /// <summary>The shop is shown: each button reads its bought flag, then the page may turn and the buttons take it.</summary>
     protected override void OnEnable()
     {
         foreach (var control in buttonControls)
         {
-            if (control)
+            if (Exists(control))
             {
                 control.ShowButton();
             }
@@ -124,7 +57,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     {
         foreach (var control in buttonControls)
         {
-            if (control && !control.isCkick)
+            if (Exists(control) && !control.isCkick)
             {
                 interactebleCount++;
             }
@@ -134,7 +67,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
         if (interactebleCount == PageSize)
         {
             index += PageSize;
-            if (_funcs.Count - index <= 2)
+            if (UpgradeTable.All.Count - index <= 2)
             {
                 index = 0;
             }
@@ -142,7 +75,7 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
             ShopStore.TrySetInt(IndexKey, index);
             foreach (var control in buttonControls)
             {
-                if (control)
+                if (Exists(control))
                 {
                     control.ClearButton();
                 }
@@ -153,20 +86,12 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
     }
 
     /// <summary>
-    /// The page that holds a stored page start. Play only ever stores 0, 3, ..., 24, but a damaged
-    /// or hand-edited store can hold anything: a number inside the upgrades falls back to the start
-    /// of its page, anything else to the first page, so the buttons never read past the upgrades.
+    /// The page start to use for a stored one. Play only ever stores 0, 3, ..., 24, but any start
+    /// from 0 to the last full page is taken as it stands (a 1 offers upgrades 1 to 3); anything
+    /// else, from a damaged or hand-edited store, is the first page, so the buttons never read
+    /// past the upgrades.
     /// </summary>
-    internal int PageStartOf(int stored)
-    {
-        if (stored < 0 || stored >= _funcs.Count)
-        {
-            return 0;
-        }
-
-        int start = stored - (stored % PageSize);
-        return start + PageSize <= _funcs.Count ? start : 0;
-    }
+    internal int PageStartOf(int stored) => stored >= 0 && stored <= UpgradeTable.All.Count - PageSize ? stored : 0;
 
     /// <summary>Gives every button the upgrade, caption and picture of its place on the current page.</summary>
     private void GetDateForButtons()
@@ -175,27 +100,27 @@ public sealed class UnitUpdate : Singleton<UnitUpdate>
         {
             var control = buttonControls[i];
             int action = index + i;
-            if (!control || action >= _funcs.Count)
+            if (!Exists(control) || action >= UpgradeTable.All.Count)
             {
                 continue;
             }
 
-            if (control.Button)
+            if (Exists(control.Button))
             {
                 // Only the run-time upgrade goes; the scene-bound purchase stays. A click under way
                 // keeps the calls it started with, so rebinding here cannot change what it applies.
-                control.Button!.OnClick.RemoveAllListeners();
-                control.Button.OnClick.AddListener(_funcs[action]);
+                control.Button.OnClick.RemoveAllListeners();
+                control.Button.OnClick.AddListener(UpgradeTable.All[action].Apply);
             }
 
-            if (control.Text)
+            if (Exists(control.Text))
             {
-                control.Text!.Text = text[action];
+                control.Text.Text = text[action];
             }
 
-            if (control.ImageOfButton)
+            if (Exists(control.ImageOfButton))
             {
-                control.ImageOfButton!.Picture = action < Img.Count ? Img[action] : null;
+                control.ImageOfButton.Picture = action < Img.Count ? Img[action] : null;
             }
         }
     }

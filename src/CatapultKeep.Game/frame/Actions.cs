@@ -48,7 +48,10 @@ public sealed class Actions : Component
     /// </summary>
     public static void RaiseYouMyTarget(SceneObject iam, SceneObject whoWantAttack)
     {
+        // A guard for the map's key, not a liveness test: a unit destroyed meanwhile has left the map already.
+#pragma warning disable CK0002
         if (iam is not null && s_pickListeners.TryGetValue(iam, out var units))
+#pragma warning restore CK0002
         {
             // Counter-attacks neither start nor stop listening, so the list holds still meanwhile.
             for (int i = 0; i < units.Count; i++)

@@ -5,11 +5,12 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// The loudness of the sound effects, apart from the sound switch: a button in the settings
-/// column steps it through full, two thirds and one third. Kept in the store under its own key.
+/// column steps it through full, two thirds and one third. Kept in the settings file.
 /// </summary>
 public sealed class EffectsVolume : Component
 {
-    public const string StoreKey = "EffectsVolume";
+    /// <summary>Where the volume was kept before the settings file; read once to carry it over.</summary>
+    public const string OldStoreKey = "EffectsVolume";
 
     private static readonly float[] s_steps = [1f, 0.66f, 0.33f];
 
@@ -20,12 +21,7 @@ public sealed class EffectsVolume : Component
 
     protected override void Start()
     {
-        Volume = Math.Clamp(GameServices.Store.GetFloat(StoreKey, 1f), 0f, 1f);
-        if (!float.IsFinite(Volume))
-        {
-            Volume = 1f;
-        }
-
+        Volume = GameServices.Settings.Values.Audio.EffectsVolume;
         Apply();
     }
 
@@ -34,30 +30,23 @@ public sealed class EffectsVolume : Component
     {
         int current = Array.FindIndex(s_steps, s => MathF.Abs(s - Volume) < 0.01f);
         Volume = s_steps[(current + 1) % s_steps.Length];
-        try
-        {
-            GameServices.Store.SetFloat(StoreKey, Volume);
-        }
-        catch (StoreWriteException ex)
-        {
-            Log.Warning(ex.Message);
-        }
-
+        GameServices.Settings.Values.Audio.EffectsVolume = Volume;
+        GameServices.Settings.Save();
         Apply();
     }
 
     private void Apply()
     {
         var sounds = Sounds.Instance;
-        var source = sounds ? sounds!.GetComponent<AudioSource>() : null;
-        if (source is not null)
+        var source = Exists(sounds) ? sounds.GetComponent<AudioSource>() : null;
+        if (Exists(source))
         {
             source.Volume = Volume;
         }
 
-        if (label)
+        if (Exists(label))
         {
-            label!.Text = ((int)MathF.Round(Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            label.Text = ((int)MathF.Round(Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         }
     }
 }

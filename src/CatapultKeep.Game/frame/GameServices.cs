@@ -15,6 +15,9 @@ public static class GameServices
         set => _store = value;
     }
 
+    /// <summary>The player's settings file (defaults in memory until the host loads the real one).</summary>
+    public static SettingsFile Settings { get; set; } = SettingsFile.InMemory();
+
     public static IAnalyticsReporter Analytics { get; set; } = s_none;
 
     public static IAttributionReporter Attribution { get; set; } = s_none;
@@ -23,13 +26,14 @@ public static class GameServices
 
     /// <summary>
     /// Puts the game's static state back to a fresh start on <paramref name="store"/>: no event
-    /// handlers, recording outside services, the progress read again. Several games played one
+    /// handlers, default settings, recording outside services, the progress read again. Several games played one
     /// after the other in one process (the bot's runs, the tests) start this way.
     /// </summary>
     public static void StartFresh(IKeyValueStore store, RecordingServices? services = null)
     {
         Actions.ClearAll();
         Store = store;
+        Settings = SettingsFile.InMemory();
         UseServices(services ?? new RecordingServices());
         GameStatusHelper.Reset();
         Saves.Load();

@@ -93,6 +93,7 @@ public static class Saves
         MammothCount = store.GetInt(nameof(MammothCount), 0);
         MammothDamage = store.GetInt(nameof(MammothDamage), 0);
         MammothHealth = store.GetInt(nameof(MammothHealth), 0);
+        StoredLimits.Apply();
         GameStatusHelper.Create();
     }
 
@@ -144,9 +145,9 @@ public static class Saves
         }
         catch (StoreWriteException ex)
         {
-            // Nothing of this save reached the store; the previous save stays whole.
+            // Nothing of this save reached the store; the previous save stays whole. The store
+            // has logged the refusal with its cause.
             LastSaveFailed = true;
-            Log.Warning(ex.Message);
             SaveFailed?.Invoke(ex.Message);
         }
     }

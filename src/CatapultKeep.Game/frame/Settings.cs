@@ -34,9 +34,9 @@ public sealed class Settings : Component
     /// <summary>Shows the panel content if hidden, hides it if shown.</summary>
     public void Switch()
     {
-        if (_content)
+        if (Exists(_content))
         {
-            _content!.SetActive(!_content.ActiveSelf);
+            _content.SetActive(!_content.ActiveSelf);
         }
     }
 
@@ -74,9 +74,9 @@ public sealed class Settings : Component
     private static void ShowIcon(UiImage? icon, Picture[] icons, bool on)
     {
         int entry = on ? 1 : 0;
-        if (icon && icons is not null && entry < icons.Length)
+        if (Exists(icon) && icons is not null && entry < icons.Length)
         {
-            icon!.OverridePicture = icons[entry];
+            icon.OverridePicture = icons[entry];
         }
     }
 }

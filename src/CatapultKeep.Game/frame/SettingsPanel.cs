@@ -40,6 +40,7 @@ public static class SettingsPanel
         column.Color = Backing;
         column.CornerRadius = (SwitchSize * 0.5f) + Gap;
         content.SetActive(false);
+        content.AddComponent<UiPanel>().Modal = false;
 
         var soundIcons = new[] { Icons.SoundOff(), Icons.SoundOn() };
         var vibroIcons = new[] { Icons.VibrationOff(), Icons.VibrationOn() };

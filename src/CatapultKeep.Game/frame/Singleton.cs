@@ -16,7 +16,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     {
         get
         {
-            if (_instance)
+            if (Exists(_instance))
             {
                 return _instance;
             }

@@ -19,15 +19,15 @@ public sealed class Sounds : Singleton<Sounds>
     /// <summary>Plays the clip of <paramref name="type"/> once, over whatever is playing; an unknown type plays nothing.</summary>
     public void PlaySound(SoundType type, float volume)
     {
-        if (!_mainSource)
+        if (!Exists(_mainSource))
         {
             _mainSource = SceneObject.GetComponent<AudioSource>();
         }
 
         int clip = (int)type;
-        if (_mainSource && _sounds is not null && (uint)clip < (uint)_sounds.Length)
+        if (Exists(_mainSource) && _sounds is not null && (uint)clip < (uint)_sounds.Length)
         {
-            _mainSource!.PlayOneShot(_sounds[clip], volume);
+            _mainSource.PlayOneShot(_sounds[clip], volume);
         }
     }
 }

@@ -94,9 +94,9 @@ public sealed class Control : Singleton<Control>
     {
         Actions.LevelToStart += ToStart;
         var trajectory = Trajectory.Instance;
-        if (trajectory && trajectory!.Aim)
+        if (Exists(trajectory) && Exists(trajectory.Aim))
         {
-            Aim = trajectory.Aim!.GetComponent<Renderer>();
+            Aim = trajectory.Aim.GetComponent<Renderer>();
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class Control : Singleton<Control>
     private bool TakesInput()
     {
         var level = Level.Instance;
-        return isOrderToStart && level && !level!.isComplete;
+        return isOrderToStart && Exists(level) && !level.isComplete;
     }
 
     private void ToStart()
@@ -153,8 +153,8 @@ public sealed class Control : Singleton<Control>
         float s = sensivityRotate;
         float t = Math.Clamp(Time.DeltaTime * s, 0f, 1f);
         // No joystick on screen reads as a stick at rest.
-        float h = joystick ? joystick!.Horizontal : 0f;
-        float v = joystick ? joystick!.Vertical : 0f;
+        float h = Exists(joystick) ? joystick.Horizontal : 0f;
+        float v = Exists(joystick) ? joystick.Vertical : 0f;
 
         float turnTarget = Math.Clamp(
             horisontalRorate + (h * s), startHorisontalValue - maxHorisontalRotate, startHorisontalValue + maxHorisontalRotate);
@@ -173,10 +173,10 @@ public sealed class Control : Singleton<Control>
         verticalModule.LocalEulerAngles = new Vector3(verticalRotate, tilt.Y, tilt.Z);
     }
 
-    /// <summary>While the pointer is held: shows the path and the marker, and moves the marker towards the predicted end.</summary>
+    /// <summary>While the pointer is held (a press that began on the HUD is the HUD's, not the launcher's): shows the path and the marker, and moves the marker towards the predicted end.</summary>
     private void DrawPath()
     {
-        if (!PlayerInput.PointerHeld)
+        if (!PlayerInput.WorldPointerHeld)
         {
             return;
         }
@@ -188,17 +188,17 @@ public sealed class Control : Singleton<Control>
         trajectory.SimulatePath(launchPoint, launchPoint.Forward * totalForce, 1f, 0f);
 
         var marker = trajectory.Aim;
-        if (marker)
+        if (Exists(marker))
         {
             float t = Math.Clamp(Time.DeltaTime * AimFollowRate, 0f, 1f);
-            marker!.Position = Vector3.Lerp(marker.Position, trajectory.LastSegment, t);
+            marker.Position = Vector3.Lerp(marker.Position, trajectory.LastSegment, t);
         }
     }
 
     /// <summary>On the release: queue the early shot while charging, or fire while ready (never both).</summary>
     private void Fire()
     {
-        if (!PlayerInput.PointerReleased)
+        if (!PlayerInput.WorldPointerReleased)
         {
             return;
         }
@@ -244,30 +244,30 @@ public sealed class Control : Singleton<Control>
     private void HumanoidBullet()
     {
         var template = currentBullet;
-        if (!template)
+        if (!Exists(template))
         {
             return;
         }
 
-        _unit = template!.GetComponent<Unit>();
-        if (!_unit)
+        _unit = template.GetComponent<Unit>();
+        if (!Exists(_unit))
         {
             return;
         }
 
-        modificator = SavedSoldierCount(template.Name);
-        int count = _unit!.unitCount + modificator;
+        modificator = KindUpgrades.SoldierCount(template.Name);
+        int count = _unit.unitCount + modificator;
         var fwd = bulletPosition!.Forward;
         for (int i = 0; i < count; i++)
         {
             var body = Launch().GetComponent<Rigidbody>();
-            if (!body)
+            if (!Exists(body))
             {
                 continue;
             }
 
-            body!.IsKinematic = false;
-            if (body.GetComponent<Cavalery>())
+            body.IsKinematic = false;
+            if (Exists(body.GetComponent<Cavalery>()))
             {
                 // A rider on a horse is heavy: it gets the bare launch strength and a spin instead of the soldier's push.
                 body.AddForce((fwd * totalForce) + Spread(CavalrySpread), ForceMode.Impulse);
@@ -283,37 +283,37 @@ public sealed class Control : Singleton<Control>
     private void StoneBullet()
     {
         var template = currentBullet;
-        if (!template)
+        if (!Exists(template))
         {
             return;
         }
 
-        _stone = template!.GetComponent<Stone>();
-        if (!_stone)
+        _stone = template.GetComponent<Stone>();
+        if (!Exists(_stone))
         {
             return;
         }
 
-        int extra = Saves.StoneCount;
+        int extra = KindUpgrades.Of(UpgradeKind.Stone).Count();
         _bomb = template.GetComponent<Bomb>();
-        if (_bomb)
+        if (Exists(_bomb))
         {
             // The bomb is spent with this shot; bought stones do not multiply it.
             Map.Instance!.isBomb = false;
             extra = 0;
         }
 
-        int count = _stone!.unitCount + extra;
+        int count = _stone.unitCount + extra;
         var fwd = bulletPosition!.Forward;
         for (int i = 0; i < count; i++)
         {
             var body = Launch().GetComponent<Rigidbody>();
-            if (!body)
+            if (!Exists(body))
             {
                 continue;
             }
 
-            body!.IsKinematic = false;
+            body.IsKinematic = false;
             body.AddForce((fwd * totalForce * StonePushFactor) + Spread(StoneSpread), ForceMode.Impulse);
         }
     }
@@ -321,23 +321,23 @@ public sealed class Control : Singleton<Control>
     private void ArowBullet()
     {
         var template = currentBullet;
-        if (!template)
+        if (!Exists(template))
         {
             return;
         }
 
-        _gunArrow = template!.GetComponent<GunArrow>();
-        if (!_gunArrow)
+        _gunArrow = template.GetComponent<GunArrow>();
+        if (!Exists(_gunArrow))
         {
             return;
         }
 
-        int count = _gunArrow!.unitCount + Saves.BigArrowCount;
+        int count = _gunArrow.unitCount + KindUpgrades.Of(UpgradeKind.Arrows).Count();
         for (int i = 0; i < count; i++)
         {
             var arrow = Launch();
             var body = arrow.GetComponent<Rigidbody>();
-            if (!body)
+            if (!Exists(body))
             {
                 continue;
             }
@@ -346,7 +346,7 @@ public sealed class Control : Singleton<Control>
             var offset = Random.InsideUnitCircle() * ArrowSpreadDegrees;
             var angles = arrow.EulerAngles;
             arrow.EulerAngles = new Vector3(angles.X + offset.X, angles.Y + offset.Y, 0f);
-            body!.Velocity = arrow.Forward * totalForce;
+            body.Velocity = arrow.Forward * totalForce;
         }
     }
 
@@ -359,19 +359,6 @@ public sealed class Control : Singleton<Control>
 
     private Vector3 Spread(float size) =>
         new(Random.Range(-size, size), Random.Range(-size, size), Random.Range(-size, size));
-
-    /// <summary>The soldiers bought in the shop for the soldier kind of a template name.</summary>
-    private static int SavedSoldierCount(string templateName) => templateName switch
-    {
-        "FootmanPhysic" => Saves.FootmanCount,
-        "ArcherPhysic" => Saves.ArcherCount,
-        "KnightPhysic" => Saves.KnightCount,
-        "BigmanPhysic" => Saves.BigManCount,
-        "ReaperPhysic" => Saves.ReaperCount,
-        "Horse" => Saves.HorseCount,
-        "Mammoth" => Saves.MammothCount,
-        _ => 0,
-    };
 
     /// <summary>Draws the next projectile (the bomb while it is armed), shows its sign, and starts the charge.</summary>
     private void ChangeBullet()
@@ -414,9 +401,9 @@ public sealed class Control : Singleton<Control>
 
     private void ShowAim(bool shown)
     {
-        if (Aim)
+        if (Exists(Aim))
         {
-            Aim!.Enabled = shown;
+            Aim.Enabled = shown;
         }
     }
 }

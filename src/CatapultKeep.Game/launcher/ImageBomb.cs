@@ -44,15 +44,14 @@ public sealed class ImageBomb : Component
         {
             GameServices.Store.SetFloat(StoreKey, _image!.FillAmount);
         }
-        catch (StoreWriteException ex)
+        catch (StoreWriteException)
         {
-            // The recharge made since the last stored value is lost; the game goes on.
-            Log.Warning(ex.Message);
+            // The recharge made since the last stored value is lost (the store has logged why); the game goes on.
         }
 
-        if (particles)
+        if (Exists(particles))
         {
-            particles!.SetActive(false);
+            particles.SetActive(false);
         }
     }
 
@@ -66,14 +65,14 @@ public sealed class ImageBomb : Component
 
         image.FillAmount = 0f;
         var map = Map.Instance;
-        if (map)
+        if (Exists(map))
         {
-            map!.isBomb = true;
+            map.isBomb = true;
         }
 
-        if (particles)
+        if (Exists(particles))
         {
-            particles!.SetActive(true);
+            particles.SetActive(true);
         }
     }
 }

@@ -74,7 +74,7 @@ public sealed class Trajectory : Singleton<Trajectory>
         float dt = Time.FixedDeltaTime;
         var body = launchPoint.GetComponent<Rigidbody>();
         // The centre of mass is the body's local vector, added unrotated.
-        var start = launchPoint.Position + (body ? body!.CenterOfMass : Vector3.Zero);
+        var start = launchPoint.Position + (Exists(body) ? body.CenterOfMass : Vector3.Zero);
 
         // One slot at least: a start point is always recorded, even when no steps may be.
         int length = Math.Max(1, maxSegmentCount);

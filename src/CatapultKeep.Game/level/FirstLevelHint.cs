@@ -17,7 +17,7 @@ public sealed class FirstLevelHint : Component
     protected override void Update()
     {
         var level = Level.Instance;
-        if (_done || !panel || !level)
+        if (_done || !Exists(panel) || !Exists(level))
         {
             return;
         }
@@ -28,7 +28,7 @@ public sealed class FirstLevelHint : Component
             return;
         }
 
-        if (!level!.isTimer)
+        if (!level.isTimer)
         {
             return;
         }
@@ -37,7 +37,7 @@ public sealed class FirstLevelHint : Component
         {
             _shown = true;
             _shownAt = Time.Time;
-            panel!.SetActive(true);
+            panel.SetActive(true);
         }
 
         if (level.isComplete || Time.Time - _shownAt > showSeconds || Engine.GetSystem<Input>().WasKeyPressed(Key.H))

@@ -18,7 +18,7 @@ public sealed class GameSpeed : Singleton<GameSpeed>
     /// <summary>The speed button, shown only while a level is being played.</summary>
     public SceneObject? speedButton;
 
-    public bool IsPaused => pausePanel && pausePanel!.ActiveSelf;
+    public bool IsPaused => Exists(pausePanel) && pausePanel.ActiveSelf;
 
     /// <summary>1 for normal speed, 2 for double.</summary>
     public float Multiplier { get; private set; } = 1f;
@@ -38,8 +38,8 @@ public sealed class GameSpeed : Singleton<GameSpeed>
 
         // The speed button belongs to play: hidden before the tap and after the end.
         var level = Level.Instance;
-        bool playing = level && level!.isTimer && !level.isComplete;
-        if (speedButton && speedButton!.ActiveSelf != playing)
+        bool playing = Exists(level) && level.isTimer && !level.isComplete;
+        if (Exists(speedButton) && speedButton.ActiveSelf != playing)
         {
             speedButton.SetActive(playing);
             if (!playing && Multiplier != 1f)
@@ -77,18 +77,18 @@ public sealed class GameSpeed : Singleton<GameSpeed>
     public void OpenSettings()
     {
         var settings = FindFirst<Settings>();
-        if (settings)
+        if (Exists(settings))
         {
-            settings!.Switch();
+            settings.Switch();
         }
     }
 
     private void SetMultiplier(float multiplier)
     {
         Multiplier = multiplier;
-        if (speedLabel)
+        if (Exists(speedLabel))
         {
-            speedLabel!.Text = multiplier == 1f ? "x1" : "x2";
+            speedLabel.Text = multiplier == 1f ? "x1" : "x2";
         }
 
         if (!IsPaused)

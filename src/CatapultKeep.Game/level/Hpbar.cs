@@ -18,7 +18,7 @@ public sealed class Hpbar : Component
     protected override void Update()
     {
         var main = MainPoint.Instance;
-        if (!main || !main!.SceneObject.ActiveInHierarchy)
+        if (!Exists(main) || !main.SceneObject.ActiveInHierarchy)
         {
             return;
         }

@@ -134,6 +134,7 @@ public static class HudLayout
         retry.OnClick.AddPersistentListener(errors, nameof(LevelErrorWindow.Retry));
         next.OnClick.AddPersistentListener(errors, nameof(LevelErrorWindow.Skip));
         quit.OnClick.AddPersistentListener(errors, nameof(LevelErrorWindow.Quit));
+        shade.SceneObject.AddComponent<UiPanel>().DefaultButton = retry;
         shade.SceneObject.SetActive(false);
     }
 
@@ -165,6 +166,9 @@ public static class HudLayout
         var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(380f, 100f), ButtonGreen, "RESUME", 46f);
         var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 290f), new Vector2(380f, 100f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
         var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 410f), new Vector2(380f, 100f), ButtonRed, "QUIT", 46f);
+        var version = UiFactory.Text(panel.SceneObject, "Version", "Catapult Keep " + GameVersion.Text, BottomCenter, BottomCenter, new Vector2(0f, -12f), new Vector2(520f, 36f), 24f, new Color(1f, 1f, 1f, 0.6f));
+        version.RaycastTarget = false;
+        shade.SceneObject.AddComponent<UiPanel>().DefaultButton = resume;
         shade.SceneObject.SetActive(false);
 
         var control = root.AddComponent<GameSpeed>();
@@ -238,6 +242,8 @@ public static class HudLayout
             again.OnClick.AddPersistentListener(map, nameof(Map.LoadLevel));
         }
 
+        // Enter (or the gamepad's A) presses the green NEXT, as it is the window's own way on.
+        shade.SceneObject.AddComponent<UiPanel>().DefaultButton = next;
         var window = shade.SceneObject.AddComponent<CompleteWindow>();
         shade.SceneObject.SetActive(false);
         return window;

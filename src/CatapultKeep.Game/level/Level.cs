@@ -40,10 +40,10 @@ public sealed class Level : Singleton<Level>
         Interface.Instance!.UpdateLevel();
         if (Saves.Level > 0)
         {
-            Interface.Instance!.EnableUpdater();
+            Interface.Instance.EnableUpdater();
         }
 
-        Interface.Instance!.TapToStartEnable();
+        Interface.Instance.TapToStartEnable();
     }
 
     protected override void Start() => ReportLevelStart();
@@ -68,8 +68,8 @@ public sealed class Level : Singleton<Level>
         IndicatorBullet.Instance!.Progress = 0f;
         Interface.Instance!.EnableJoystick();
         HowMuchEnemis();
-        Interface.Instance!.EnableProgressBar();
-        Interface.Instance!.EnableHpbar();
+        Interface.Instance.EnableProgressBar();
+        Interface.Instance.EnableHpbar();
         StartTask(nameof(CreateEnemy), CreateEnemy());
         isTimer = true;
     }
@@ -126,7 +126,15 @@ public sealed class Level : Singleton<Level>
     private void CheckWin()
     {
         CurrentEnemyCount += 1;
-        ProgressBar.Instance!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+
+        // The bar is first switched on by the tap; an enemy that dies before it (one a template
+        // places on the field) is still counted, and its death goes on to the end.
+        var bar = ProgressBar.Instance;
+        if (bar)
+        {
+            bar!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+        }
+
         if (MaxEnemyCount == CurrentEnemyCount && !isComplete)
         {
             Invoke(nameof(Complete), 2f);
@@ -148,9 +156,9 @@ public sealed class Level : Singleton<Level>
         isComplete = true;
         Interface.Instance!.DisableJoystick();
         Interface.Instance!.Windows.Fail!.Show();
-        Interface.Instance!.DisableSign();
-        Interface.Instance!.DisableHpbar();
-        Interface.Instance!.DisableProgressBar();
+        Interface.Instance.DisableSign();
+        Interface.Instance.DisableHpbar();
+        Interface.Instance.DisableProgressBar();
     }
 
     /// <summary>The win, two seconds after the last death; nothing once the level has already ended.</summary>
@@ -165,9 +173,9 @@ public sealed class Level : Singleton<Level>
         ReportLevelFinish("win");
         isComplete = true;
         Interface.Instance!.DisableJoystick();
-        Interface.Instance!.DisableSign();
-        Interface.Instance!.DisableHpbar();
-        Interface.Instance!.DisableProgressBar();
+        Interface.Instance.DisableSign();
+        Interface.Instance.DisableHpbar();
+        Interface.Instance.DisableProgressBar();
         Interface.Instance!.Windows.Complete!.Show();
         Coins.Instance!.PlusCoins(20);
     }

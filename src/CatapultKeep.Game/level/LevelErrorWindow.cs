@@ -12,7 +12,7 @@ public sealed class LevelErrorWindow : Singleton<LevelErrorWindow>
 
     public UiText? message;
 
-    public bool IsShown => window && window!.ActiveSelf;
+    public bool IsShown => Exists(window) && window.ActiveSelf;
 
     public void Show(string text)
     {

@@ -6,7 +6,7 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// Reads a level file into a <see cref="LevelData"/>, checking every field. Any mistake stops the
-/// read with a <see cref="LevelFileException"/> that names the file, the field and the problem.
+/// read with a <see cref="ContentFileException"/> that names the file, the field and the problem.
 /// </summary>
 public static class LevelFileReader
 {
@@ -23,7 +23,7 @@ public static class LevelFileReader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new LevelFileException(fileName, "", $"cannot be read ({ex.Message})");
+            throw new ContentFileException(fileName, "", $"cannot be read ({ex.Message})");
         }
 
         return Parse(fileName, text);
@@ -33,7 +33,7 @@ public static class LevelFileReader
     {
         if (string.IsNullOrWhiteSpace(json))
         {
-            throw new LevelFileException(fileName, "", "is empty");
+            throw new ContentFileException(fileName, "", "is empty");
         }
 
         JsonDocument document;
@@ -43,7 +43,7 @@ public static class LevelFileReader
         }
         catch (JsonException ex)
         {
-            throw new LevelFileException(fileName, "", $"is not valid JSON (line {ex.LineNumber + 1}: {FirstSentence(ex.Message)})");
+            throw new ContentFileException(fileName, "", $"is not valid JSON (line {ex.LineNumber + 1}: {FirstSentence(ex.Message)})");
         }
 
         using (document)
@@ -64,21 +64,24 @@ public static class LevelFileReader
         public LevelData ReadLevel(JsonElement root)
         {
             RequireKind(root, JsonValueKind.Object, "", "an object");
+            CheckKeys(root, "", "a level", "name", "theme", "isCustomFog", "ground", "barrier", "isUseFriend", "castle", "spawnPoints", "obstacles", "waves");
+            var ground = Required(root, "ground", "");
+            CheckKeys(ground, "ground", "the ground", "size", "height");
+            var barrier = Required(root, "barrier", "");
+            CheckKeys(barrier, "barrier", "the barrier", "y");
             var data = new LevelData
             {
-                Name = OptionalString(root, "name", "") ?? "",
+                Name = Name(OptionalString(root, "name", "") ?? "", "name"),
                 Theme = OptionalString(root, "theme", "") ?? "grass",
                 IsCustomFog = OptionalBool(root, "isCustomFog", ""),
-                GroundSize = Vector2Of(Required(root, "ground", ""), "size", "ground"),
-                GroundHeight = OptionalFloat(Required(root, "ground", ""), "height", "ground", 0f),
-                BarrierHeight = Float(Required(root, "barrier", ""), "y", "barrier"),
+                GroundSize = Vector2Of(ground, "size", "ground"),
+                GroundHeight = Within(OptionalFloat(ground, "height", "ground", 0f), -LevelLimits.MaxGroundHeight, LevelLimits.MaxGroundHeight, "ground.height"),
+                BarrierHeight = Float(barrier, "y", "barrier"),
                 IsUseFriend = Flags(Required(root, "isUseFriend", ""), "isUseFriend"),
             };
 
-            if (data.GroundSize.X <= 0f || data.GroundSize.Y <= 0f)
-            {
-                throw Fail("ground.size", "must be two positive numbers");
-            }
+            Within(data.GroundSize.X, LevelLimits.MinGroundSide, LevelLimits.MaxGroundSide, "ground.size[0]");
+            Within(data.GroundSize.Y, LevelLimits.MinGroundSide, LevelLimits.MaxGroundSide, "ground.size[1]");
 
             if (LevelTheme.Find(data.Theme) is null)
             {
@@ -87,17 +90,24 @@ public static class LevelFileReader
 
             if (data.BarrierHeight >= data.GroundHeight)
             {
-                throw Fail("barrier.y", $"must lie below the ground height {data.GroundHeight.ToString(CultureInfo.InvariantCulture)}");
+                throw Fail("barrier.y", $"must lie below the ground height {Number(data.GroundHeight)}");
+            }
+
+            if (data.BarrierHeight < data.GroundHeight - LevelLimits.MaxBarrierDepth)
+            {
+                throw Fail("barrier.y", $"must lie at most {Number(LevelLimits.MaxBarrierDepth)} below the ground height {Number(data.GroundHeight)}");
             }
 
             if (root.TryGetProperty("spawnPoints", out var spawns))
             {
                 RequireKind(spawns, JsonValueKind.Object, "spawnPoints", "an object of named points");
+                CheckKeys(spawns, "spawnPoints", "", []);
+                RequireAtMost(spawns.EnumerateObject().Count(), LevelLimits.MaxSpawnPoints, "spawnPoints");
                 foreach (var point in spawns.EnumerateObject())
                 {
                     string at = $"spawnPoints.{point.Name}";
-                    var position = Vector3Of(point.Value, at);
-                    RequireOnGround(position, data, at);
+                    Name(point.Name, at);
+                    var position = PlaceOf(point.Value, at, data);
                     data.SpawnPoints.Add(new SpawnPointData(point.Name, position));
                 }
             }
@@ -105,16 +115,17 @@ public static class LevelFileReader
             if (root.TryGetProperty("obstacles", out var obstacles))
             {
                 RequireKind(obstacles, JsonValueKind.Array, "obstacles", "a list");
+                RequireAtMost(obstacles.GetArrayLength(), LevelLimits.MaxObstacles, "obstacles");
                 int i = 0;
                 foreach (var o in obstacles.EnumerateArray())
                 {
                     string at = $"obstacles[{i++}]";
                     RequireKind(o, JsonValueKind.Object, at, "an object");
+                    CheckKeys(o, at, "an obstacle", "look", "position", "size", "rotationY");
                     var size = Vector3Of(Required(o, "size", at), $"{at}.size");
-                    if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
-                    {
-                        throw Fail($"{at}.size", "must be three positive numbers");
-                    }
+                    Within(size.X, LevelLimits.MinObstacleSide, LevelLimits.MaxObstacleSide, $"{at}.size[0]");
+                    Within(size.Y, LevelLimits.MinObstacleSide, LevelLimits.MaxObstacleSide, $"{at}.size[1]");
+                    Within(size.Z, LevelLimits.MinObstacleSide, LevelLimits.MaxObstacleSide, $"{at}.size[2]");
 
                     string look = OptionalString(o, "look", at) ?? "rock";
                     if (!Scenery.Looks.Contains(look))
@@ -122,31 +133,37 @@ public static class LevelFileReader
                         throw Fail($"{at}.look", $"names the look \"{look}\"; it must be one of {Choices(Scenery.Looks)}");
                     }
 
-                    var position = Vector3Of(Required(o, "position", at), $"{at}.position");
-                    RequireOnGround(position, data, $"{at}.position");
-                    data.Obstacles.Add(new ObstacleData(
-                        look,
-                        position,
-                        size,
-                        OptionalFloat(o, "rotationY", at, 0f)));
+                    var position = PlaceOf(Required(o, "position", at), $"{at}.position", data);
+                    data.Obstacles.Add(new ObstacleData(look, position, size, Rotation(o, at)));
                 }
             }
 
-            if (root.TryGetProperty("castle", out var castle))
-            {
-                RequireKind(castle, JsonValueKind.Object, "castle", "an object");
-                data.Castle = new CastleData(
-                    Vector3Of(Required(castle, "position", "castle"), "castle.position"),
-                    OptionalFloat(castle, "rotationY", "castle", 0f));
-                RequireOnGround(data.Castle.Position, data, "castle.position");
-            }
+            // Every level needs its castle: the enemies march on it and the launcher stands on it.
+            var castle = Required(root, "castle", "");
+            RequireKind(castle, JsonValueKind.Object, "castle", "an object");
+            CheckKeys(castle, "castle", "the castle", "position", "rotationY");
+            data.Castle = new CastleData(PlaceOf(Required(castle, "position", "castle"), "castle.position", data), Rotation(castle, "castle"));
 
             var waves = Required(root, "waves", "");
             RequireKind(waves, JsonValueKind.Array, "waves", "a list");
+            if (waves.GetArrayLength() == 0)
+            {
+                throw Fail("waves", "is empty; a level needs at least one wave");
+            }
+
+            RequireAtMost(waves.GetArrayLength(), LevelLimits.MaxWaves, "waves");
             int w = 0;
+            int enemies = 0;
             foreach (var wave in waves.EnumerateArray())
             {
-                data.Waves.Add(ReadWave(wave, $"waves[{w++}]", data));
+                var read = ReadWave(wave, $"waves[{w++}]", data);
+                enemies += read.EnemisCount;
+                data.Waves.Add(read);
+            }
+
+            if (enemies > LevelLimits.MaxEnemiesPerLevel)
+            {
+                throw Fail("waves", $"hold {enemies} enemies in all; a level takes at most {LevelLimits.MaxEnemiesPerLevel}");
             }
 
             return data;
@@ -155,16 +172,23 @@ public static class LevelFileReader
         private WaveData ReadWave(JsonElement wave, string at, LevelData level)
         {
             RequireKind(wave, JsonValueKind.Object, at, "an object");
+            CheckKeys(wave, at, "a wave", "typeOfUnit", "EnemisCount", "DelayWave", "DelayCreate", "pointOfSpawn");
             var data = new WaveData
             {
-                TypeOfUnit = RequiredString(wave, "typeOfUnit", at),
+                TypeOfUnit = Name(RequiredString(wave, "typeOfUnit", at), $"{at}.typeOfUnit"),
                 EnemisCount = Int(wave, "EnemisCount", at),
-                DelayWave = NonNegative(Float(wave, "DelayWave", at), $"{at}.DelayWave"),
-                DelayCreate = NonNegative(Float(wave, "DelayCreate", at), $"{at}.DelayCreate"),
+                DelayWave = Delay(Float(wave, "DelayWave", at), $"{at}.DelayWave"),
+                DelayCreate = Delay(Float(wave, "DelayCreate", at), $"{at}.DelayCreate"),
             };
+
+            if (data.EnemisCount is < 0 or > LevelLimits.MaxEnemiesPerWave)
+            {
+                throw Fail($"{at}.EnemisCount", $"must be between 0 and {LevelLimits.MaxEnemiesPerWave}");
+            }
 
             var points = Required(wave, "pointOfSpawn", at);
             RequireKind(points, JsonValueKind.Array, $"{at}.pointOfSpawn", "a list of spawn point names");
+            RequireAtMost(points.GetArrayLength(), LevelLimits.MaxSpawnPoints, $"{at}.pointOfSpawn");
             int i = 0;
             foreach (var p in points.EnumerateArray())
             {
@@ -187,13 +211,103 @@ public static class LevelFileReader
             return data;
         }
 
+        /// <summary>A place over the ground, at most <see cref="LevelLimits.MaxHeightOffGround"/> above or below it.</summary>
+        private Vector3 PlaceOf(JsonElement e, string at, LevelData level)
+        {
+            var position = Vector3Of(e, at);
+            Within(position.Y, level.GroundHeight - LevelLimits.MaxHeightOffGround, level.GroundHeight + LevelLimits.MaxHeightOffGround, $"{at}[1]");
+            RequireOnGround(position, level, at);
+            return position;
+        }
+
+        private float Rotation(JsonElement obj, string at) =>
+            Within(OptionalFloat(obj, "rotationY", at, 0f), -LevelLimits.MaxRotation, LevelLimits.MaxRotation, CheckedJson.Join(at, "rotationY"));
+
+        private float Delay(float value, string at) =>
+            value < 0f ? throw Fail(at, "cannot be negative") : Within(value, 0f, LevelLimits.MaxDelay, at);
+
+        private float Within(float value, float min, float max, string at) =>
+            value >= min && value <= max ? value : throw Fail(at, $"must be between {Number(min)} and {Number(max)}");
+
+        private void RequireAtMost(int count, int max, string at)
+        {
+            if (count > max)
+            {
+                throw Fail(at, $"has {count} entries; a level takes at most {max}");
+            }
+        }
+
+        private string Name(string name, string at) =>
+            name.Length <= LevelLimits.MaxNameLength ? name : throw Fail(at, $"is {name.Length} characters long; a name takes at most {LevelLimits.MaxNameLength}");
+
+        /// <summary>
+        /// Every key of <paramref name="obj"/> must be one of <paramref name="known"/> (any key when
+        /// none are given) and appear once: a misspelt key would silently give the default, and of
+        /// two equal keys the reader would silently keep the last.
+        /// </summary>
+        private void CheckKeys(JsonElement obj, string at, string what, params string[] known)
+        {
+            RequireKind(obj, JsonValueKind.Object, at, "an object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in obj.EnumerateObject())
+            {
+                string field = CheckedJson.Join(at, property.Name);
+                if (!seen.Add(property.Name))
+                {
+                    throw Fail(field, "appears twice");
+                }
+
+                if (known.Length > 0 && Array.IndexOf(known, property.Name) < 0)
+                {
+                    string? near = known.FirstOrDefault(k => Distance(k, property.Name) <= 2);
+                    throw Fail(field, near is null
+                        ? $"is not a field of {what}; it takes {Choices(known)}"
+                        : $"is not a field of {what} (did you mean \"{near}\"?)");
+                }
+            }
+        }
+
+        /// <summary>Edits (insert, delete, change, swap of neighbours) between two short names, case ignored.</summary>
+        private static int Distance(string a, string b)
+        {
+            a = a.ToLowerInvariant();
+            b = b.ToLowerInvariant();
+            var d = new int[a.Length + 1, b.Length + 1];
+            for (int i = 0; i <= a.Length; i++)
+            {
+                d[i, 0] = i;
+            }
+
+            for (int j = 0; j <= b.Length; j++)
+            {
+                d[0, j] = j;
+            }
+
+            for (int i = 1; i <= a.Length; i++)
+            {
+                for (int j = 1; j <= b.Length; j++)
+                {
+                    int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                    d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                    if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
+                    {
+                        d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                    }
+                }
+            }
+
+            return d[a.Length, b.Length];
+        }
+
+        private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+
         /// <summary>A place that must lie over the ground (within its width and depth).</summary>
         private void RequireOnGround(Vector3 position, LevelData level, string at)
         {
             var half = level.GroundSize * 0.5f;
             if (MathF.Abs(position.X) > half.X || MathF.Abs(position.Z) > half.Y)
             {
-                throw Fail(at, $"lies off the ground, which reaches {half.X.ToString(CultureInfo.InvariantCulture)} to each side and {half.Y.ToString(CultureInfo.InvariantCulture)} forward and back");
+                throw Fail(at, $"lies off the ground, which reaches {Number(half.X)} to each side and {Number(half.Y)} forward and back");
             }
         }
 
@@ -215,7 +329,7 @@ public static class LevelFileReader
                 i++;
             }
 
-            if (flags.Count < ProjectileFlagCount)
+            if (flags.Count != ProjectileFlagCount)
             {
                 throw Fail(at, $"has {flags.Count} entries; it needs {ProjectileFlagCount}, one per projectile kind");
             }
@@ -290,8 +404,6 @@ public static class LevelFileReader
             return float.IsFinite(f) ? f : throw Fail(at, "is too large");
         }
 
-        private float NonNegative(float value, string at) => value >= 0f ? value : throw Fail(at, "cannot be negative");
-
         private Vector3 Vector3Of(JsonElement e, string at)
         {
             RequireKind(e, JsonValueKind.Array, at, "a list of three numbers [x, y, z]");
@@ -324,6 +436,6 @@ public static class LevelFileReader
             }
         }
 
-        private LevelFileException Fail(string field, string problem) => new(fileName, field, problem);
+        private ContentFileException Fail(string field, string problem) => new(fileName, field, problem);
     }
 }

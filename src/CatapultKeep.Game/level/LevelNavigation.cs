@@ -17,12 +17,12 @@ public sealed class LevelNavigation : Component
 
     protected override void OnCreate()
     {
-        if (!ground)
+        if (!Exists(ground))
         {
             return;
         }
 
-        var size = ground!.LocalScale;
+        var size = ground.LocalScale;
         var center = ground.Position;
         float top = center.Y + (size.Y / 2f);
         var min = new Vector3(center.X - (size.X / 2f), top, center.Z - (size.Z / 2f));
@@ -31,7 +31,7 @@ public sealed class LevelNavigation : Component
         var boxes = new List<BoxCollider>();
         foreach (var root in blockers)
         {
-            if (root)
+            if (Exists(root))
             {
                 root.GetComponentsInChildren(boxes);
             }
@@ -39,7 +39,7 @@ public sealed class LevelNavigation : Component
 
         foreach (var box in boxes)
         {
-            if (box.IsTrigger || box.AttachedRigidbody)
+            if (box.IsTrigger || Exists(box.AttachedRigidbody))
             {
                 continue;
             }

@@ -20,7 +20,7 @@ public static class LevelTemplateBuilder
         ArgumentNullException.ThrowIfNull(content);
         var engine = content.Engine;
         var theme = LevelTheme.Find(data.Theme)
-            ?? throw new LevelFileException(fileName, "theme", $"names the look \"{data.Theme}\", which does not exist");
+            ?? throw new ContentFileException(fileName, "theme", $"names the look \"{data.Theme}\", which does not exist");
         var kit = new SceneryKit(theme);
 
         var root = new SceneObject($"Level_{index}");
@@ -28,6 +28,12 @@ public static class LevelTemplateBuilder
         level.isCustomFog = data.IsCustomFog;
         level.isUseFriend = [.. data.IsUseFriend];
         root.AddComponent<LevelLook>().theme = theme;
+
+        // The level's own sky holder: empty, the look's sky shows; from level 16 on the changer
+        // fills it with a random sky at every load, and the camera draws it over the look's.
+        var sky = Child(root, "Sky", Vector3.Zero);
+        sky.AddComponent<Skybox>();
+        sky.AddComponent<SkyChanger>();
         var navigation = root.AddComponent<LevelNavigation>();
         navigation.ground = Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
         var footprints = new List<Footprint>();
@@ -36,7 +42,7 @@ public static class LevelTemplateBuilder
         var barrier = Child(root, "Barrier", new Vector3(0f, data.BarrierHeight, 0f));
         level.barrier = barrier;
 
-        // A level without a castle entry (a bare test level) has no main point and no launcher.
+        // The level file always names a castle; a level built in code without one has no main point and no launcher.
         Vector3? gate = null;
         if (data.Castle is { } castleData)
         {
@@ -75,11 +81,31 @@ public static class LevelTemplateBuilder
         for (int w = 0; w < data.Waves.Count; w++)
         {
             var wave = data.Waves[w];
-            var unit = engine.Templates.Load(wave.TypeOfUnit)
-                ?? throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which does not exist");
+            string field = $"waves[{w}].typeOfUnit";
+            if (wave.TypeOfUnit.StartsWith(LevelTemplateSource.NamePrefix, StringComparison.Ordinal))
+            {
+                // Building a level here would build this level's waves again, without end.
+                throw new ContentFileException(fileName, field, $"names the level \"{wave.TypeOfUnit}\"; a wave needs an enemy unit");
+            }
+
+            SceneObject? unit;
+            try
+            {
+                unit = engine.Templates.Load(wave.TypeOfUnit);
+            }
+            catch (TemplateLoadException ex)
+            {
+                throw new ContentFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which cannot be loaded: {ex.Message}");
+            }
+
+            if (!SceneEntity.Exists(unit))
+            {
+                throw new ContentFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which does not exist");
+            }
+
             if (unit.Tag != GameTags.Enemy)
             {
-                throw new LevelFileException(fileName, $"waves[{w}].typeOfUnit", $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
+                throw new ContentFileException(fileName, field, $"names the template \"{wave.TypeOfUnit}\", which is not an enemy");
             }
 
             level.enemies.Add(new Level.Enemies

@@ -44,7 +44,7 @@ public sealed class LevelTemplateSource : ITemplateSource
             var data = LevelFileReader.Read(path);
             return LevelTemplateBuilder.Build(data, Path.GetFileName(path), index, _content);
         }
-        catch (LevelFileException ex)
+        catch (ContentFileException ex)
         {
             throw new TemplateLoadException(ex.Message, ex);
         }

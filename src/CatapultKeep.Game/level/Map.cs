@@ -77,9 +77,9 @@ public sealed class Map : Singleton<Map>
     private void Load(bool settle)
     {
         CurrentLevel = SceneObject.GetComponentInChildren<Level>();
-        if (CurrentLevel)
+        if (Exists(CurrentLevel))
         {
-            Destroy(CurrentLevel!.SceneObject);
+            Destroy(CurrentLevel.SceneObject);
             if (settle)
             {
                 Engine.FlushDestroyed();
@@ -98,7 +98,7 @@ public sealed class Map : Singleton<Map>
             return;
         }
 
-        if (template is null)
+        if (!Exists(template))
         {
             LoadFailed($"There is no level template '{name}'.");
             return;
@@ -106,7 +106,7 @@ public sealed class Map : Singleton<Map>
 
         LastLoadError = null;
         var errorWindow = LevelErrorWindow.Instance;
-        if (errorWindow && errorWindow!.IsShown)
+        if (Exists(errorWindow) && errorWindow.IsShown)
         {
             errorWindow.Hide();
         }
@@ -134,9 +134,9 @@ public sealed class Map : Singleton<Map>
         LastLoadError = reason;
         Log.Error(reason);
         var errorWindow = LevelErrorWindow.Instance;
-        if (errorWindow)
+        if (Exists(errorWindow))
         {
-            errorWindow!.Show(reason);
+            errorWindow.Show(reason);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class NoticeBar : Singleton<NoticeBar>
     public SceneObject? panel;
 
     /// <summary>The notice shown now, or null.</summary>
-    public string? Current => panel && panel!.ActiveSelf ? label!.Text : null;
+    public string? Current => Exists(panel) && panel.ActiveSelf ? label!.Text : null;
 
     /// <summary>How long a notice stays up.</summary>
     public float showSeconds = 6f;

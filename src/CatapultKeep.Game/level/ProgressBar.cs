@@ -26,7 +26,7 @@ public sealed class ProgressBar : Singleton<ProgressBar>
     protected override void Update()
     {
         var main = MainPoint.Instance;
-        if (!main || !main!.SceneObject.ActiveInHierarchy)
+        if (!Exists(main) || !main.SceneObject.ActiveInHierarchy)
         {
             return;
         }

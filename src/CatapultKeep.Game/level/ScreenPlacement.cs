@@ -10,7 +10,7 @@ internal static class ScreenPlacement
     public static Vector3? ScreenPointOf(Vector3 world)
     {
         var camera = Camera.Main;
-        return camera ? camera!.WorldToScreenPoint(world) : null;
+        return SceneEntity.Exists(camera) ? camera.WorldToScreenPoint(world) : null;
     }
 
     /// <summary>Moves a widget to a screen point: on a canvas, world positions are screen pixels.</summary>

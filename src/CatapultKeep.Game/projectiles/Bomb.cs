@@ -42,33 +42,33 @@ public sealed class Bomb : Stone
         yield return Wait.ForSeconds(Fuse);
         var here = SceneObject.Position;
         var level = Level.Instance;
-        var levelObject = level ? level!.SceneObject : null;
-        if (levelObject)
+        var levelObject = Exists(level) ? level.SceneObject : null;
+        if (Exists(levelObject))
         {
-            var children = levelObject!.Children;
+            var children = levelObject.Children;
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i];
                 unit = null;
                 unit = child.GetComponent<Unit>();
-                if (!unit || child.Tag != GameTags.Enemy || Vector3.Distance(here, child.Position) > Distance)
+                if (!Exists(unit) || child.Tag != GameTags.Enemy || Vector3.Distance(here, child.Position) > Distance)
                 {
                     continue;
                 }
 
-                unit!.GetDamage(SceneObject, damage);
+                unit.GetDamage(SceneObject, damage);
                 rigidbodyOfUnit = child.GetComponent<Rigidbody>();
-                if (rigidbodyOfUnit)
+                if (Exists(rigidbodyOfUnit))
                 {
-                    rigidbodyOfUnit!.IsKinematic = false;
+                    rigidbodyOfUnit.IsKinematic = false;
                     rigidbodyOfUnit.AddExplosionForce(500f, here + new Vector3(0f, 3f, 0f), 200f, 0f, ForceMode.Impulse);
                 }
             }
         }
 
-        if (particles)
+        if (Exists(particles))
         {
-            Instantiate(particles!, here, particles!.Rotation, levelObject);
+            Instantiate(particles!, here, particles.Rotation, levelObject);
         }
 
         Destroy(SceneObject);

@@ -17,65 +17,30 @@ public sealed class GunArrow : States
     internal Unit? Struck => _unit;
 
     /// <summary>The life-time task replaces the upgrade pass: big arrows keep their template damage.</summary>
-    protected override void Start() => StartTask(nameof(LifeTime), LifeTime());
+    protected override void Start() => ArrowFlight.StartLife(this, out _rigidbody);
 
-    private IEnumerator<Wait> LifeTime()
-    {
-        _rigidbody = GetComponent<Rigidbody>();
-        yield return Wait.ForSeconds(6f);
-        Destroy(SceneObject);
-    }
-
-    protected override void FixedStep()
-    {
-        if (_rigidbody)
-        {
-            FlightSteering.Steer(_rigidbody!, SceneObject.Forward, TurnGain);
-        }
-    }
+    protected override void FixedStep() => ArrowFlight.Steer(this, _rigidbody, TurnGain);
 
     /// <summary>The first touch: a unit (any side) is hurt and the arrow hangs on the part it struck; anything else only holds it, under the level.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other)
+        if (!Exists(other))
         {
             return;
         }
 
         _unit = null;
         _unit = other.SceneObject.GetComponentInParent<Unit>();
-        SceneObject? parent;
-        if (_unit)
+        if (Exists(_unit))
         {
-            _unit!.GetDamage(SceneObject, damage);
-            parent = other.SceneObject;
+            _unit.GetDamage(SceneObject, damage);
+            ArrowFlight.Stick(this, _rigidbody, other.SceneObject);
         }
         else
         {
-            var level = Level.Instance;
-            parent = level ? level!.SceneObject : null;
-        }
-
-        if (_rigidbody)
-        {
-            _rigidbody!.IsKinematic = true;
-        }
-
-        if (parent)
-        {
-            SceneObject.SetParent(parent, keepWorldPose: true);
-        }
-
-        Destroy(GetComponent<CapsuleCollider>());
-    }
-
-    /// <summary>Below the level's floor (also while stuck in a sinking body) the arrow goes at once.</summary>
-    protected override void Update()
-    {
-        var level = Level.Instance;
-        if (level && level!.barrier && SceneObject.Position.Y < level.barrier!.Position.Y)
-        {
-            Destroy(SceneObject);
+            ArrowFlight.Stick(this, _rigidbody, ArrowFlight.LevelRoot());
         }
     }
+
+    protected override void Update() => ArrowFlight.DropBelowFloor(this);
 }

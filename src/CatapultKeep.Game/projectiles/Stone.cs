@@ -19,7 +19,7 @@ public class Stone : States
     private Func<bool> _stopped = null!;
 
     /// <summary>The stone's speed now (0 without a body).</summary>
-    protected float CurrentSpeed => _rigidbody ? _rigidbody!.Velocity.Length() : 0f;
+    protected float CurrentSpeed => Exists(_rigidbody) ? _rigidbody.Velocity.Length() : 0f;
 
     // Made per stone (a copy would share its template's delegate otherwise).
     protected override void OnCreate() => _stopped = () => CurrentSpeed < StoppedSpeed;
@@ -36,7 +36,7 @@ public class Stone : States
     protected float ImpactSpeed(in Collision collision)
     {
         var other = collision.Rigidbody;
-        var otherVelocity = other ? other!.Velocity : Vector3.Zero;
+        var otherVelocity = Exists(other) ? other.Velocity : Vector3.Zero;
         return MathF.Max(CurrentSpeed, (otherVelocity - collision.RelativeVelocity).Length());
     }
 
@@ -48,13 +48,13 @@ public class Stone : States
     {
         _unit = null;
         _unit = collision.SceneObject.GetComponentInParent<Unit>();
-        if (_unit && ImpactSpeed(collision) > HurtingSpeed)
+        if (Exists(_unit) && ImpactSpeed(collision) > HurtingSpeed)
         {
-            _unit!.GetDamage(SceneObject, damage);
+            _unit.GetDamage(SceneObject, damage);
         }
 
         yield return Wait.Until(_stopped);
-        if (SceneObject)
+        if (Exists(SceneObject))
         {
             Destroy(SceneObject);
         }

@@ -192,13 +192,13 @@ public sealed class Animator : Component
         for (int i = 0; i < tracks.Count; i++)
         {
             ref var limb = ref limbs[slots[i]];
-            if (!limb.Found || !limb.Object)
+            if (!limb.Found || !Exists(limb.Object))
             {
                 continue;
             }
 
             var pose = tracks[i].Motion(t);
-            limb.Object!.LocalRotation = limb.RestRotation * Turn(pose.Rotation);
+            limb.Object.LocalRotation = limb.RestRotation * Turn(pose.Rotation);
             limb.Object.LocalPosition = limb.RestPosition + pose.Offset;
         }
     }
@@ -224,9 +224,9 @@ public sealed class Animator : Component
         foreach (int slot in _controller.States[stateIndex].TrackSlots)
         {
             ref var limb = ref _limbs[slot];
-            if (limb.Found && limb.Object)
+            if (limb.Found && Exists(limb.Object))
             {
-                limb.Object!.LocalRotation = limb.RestRotation;
+                limb.Object.LocalRotation = limb.RestRotation;
                 limb.Object.LocalPosition = limb.RestPosition;
             }
         }

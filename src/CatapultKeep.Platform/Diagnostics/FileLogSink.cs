@@ -5,27 +5,34 @@ namespace CatapultKeep.Platform;
 
 /// <summary>
 /// Writes log lines to game.log in the data folder ("2026-12-23 12:03:01.123 [Warning] ..."),
-/// after moving the previous run's log to game.prev.log. Warnings and errors are flushed at once,
-/// so a crash right after one loses nothing. A log that can no longer be written (full disk) goes
-/// quiet instead of throwing into the game.
+/// after moving the previous run's log to game.prev.log. Every line is handed to the system at
+/// once, so a run that hangs, is killed or crashes leaves every line it wrote. A log that can no
+/// longer be written (full disk) goes quiet instead of throwing into the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string LogFileName = "game.log";
     public const string PreviousLogFileName = "game.prev.log";
 
+    /// <summary>The most one run writes: a run that logs more is stuck in a loop, and its first lines tell why.</summary>
+    public const long DefaultMaxBytes = 16 * 1024 * 1024;
+
     private const string TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
     private readonly Lock _lock = new();
     private readonly TextWriter _writer;
     private readonly TimeProvider _clock;
+    private readonly long _maxBytes;
+    private long _written;
     private bool _broken;
+    private bool _full;
     private bool _disposed;
 
-    internal FileLogSink(TextWriter writer, TimeProvider clock, string? path = null)
+    internal FileLogSink(TextWriter writer, TimeProvider clock, string? path = null, long maxBytes = DefaultMaxBytes)
     {
         _writer = writer;
         _clock = clock;
+        _maxBytes = maxBytes;
         Path = path;
     }
 
@@ -65,6 +72,46 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
+            if (_broken || _disposed || _full)
+            {
+                return;
+            }
+
+            try
+            {
+                // A line costs its text in UTF-8 (at most three bytes a char) and the stamp.
+                _written += TimestampFormat.Length + 12 + (message.Length * 3L);
+                if (_written > _maxBytes)
+                {
+                    _full = true;
+                    level = LogLevel.Warning;
+                    message = $"The log reached its size of {_maxBytes / 1024} KiB; later lines of this run are left out.";
+                }
+
+                Span<char> stamp = stackalloc char[TimestampFormat.Length];
+                _clock.GetLocalNow().TryFormat(stamp, out var length, TimestampFormat, CultureInfo.InvariantCulture);
+                _writer.Write(stamp[..length]);
+                _writer.Write(LevelTag(level));
+                _writer.WriteLine(message);
+
+                // The game logs a few lines a level, never a line a frame: writing each out costs
+                // nothing worth keeping it in a buffer that a kill would lose.
+                _writer.Flush();
+            }
+            catch (IOException e)
+            {
+                // Throwing here would turn a full disk into a crash of whatever was logging.
+                _broken = true;
+                Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Writes out the lines still buffered (the process is about to end).</summary>
+    public void Flush()
+    {
+        lock (_lock)
+        {
             if (_broken || _disposed)
             {
                 return;
@@ -72,19 +119,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                Span<char> stamp = stackalloc char[TimestampFormat.Length];
-                _clock.GetLocalNow().TryFormat(stamp, out var length, TimestampFormat, CultureInfo.InvariantCulture);
-                _writer.Write(stamp[..length]);
-                _writer.Write(LevelTag(level));
-                _writer.WriteLine(message);
-                if (level >= LogLevel.Warning)
-                {
-                    _writer.Flush();
-                }
+                _writer.Flush();
             }
             catch (IOException e)
             {
-                // Throwing here would turn a full disk into a crash of whatever was logging.
                 _broken = true;
                 Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
             }

@@ -53,6 +53,8 @@ public sealed class Engine : IDisposable
 
     internal CallbackRegistry Callbacks { get; }
 
+    private readonly RepeatedFailures _repeats = new();
+
     /// <summary>Exceptions caught in callbacks, tasks and delayed calls so far.</summary>
     public int ExceptionCount { get; private set; }
 
@@ -214,7 +216,8 @@ public sealed class Engine : IDisposable
     {
         var time = Time;
         float real = float.IsFinite(unscaledSeconds) && unscaledSeconds > 0f ? unscaledSeconds : 0f;
-        float scaled = MathF.Min(real, time.MaximumDeltaTime) * time.TimeScale;
+        float admitted = MathF.Min(real, MathF.Min(time.MaximumDeltaTime, time.MaximumStepsPerFrame * time.FixedDeltaTime));
+        float scaled = admitted * time.TimeScale;
         time.FrameCount++;
         time.UnscaledDeltaTime = real;
         time.UnscaledTime += real;
@@ -235,7 +238,7 @@ public sealed class Engine : IDisposable
         probe?.Enter(FramePhase.Physics, null);
         _physicsAccumulator += scaled;
         float step = time.FixedDeltaTime;
-        int maxSteps = Math.Max(1, (int)MathF.Ceiling(time.MaximumDeltaTime * MathF.Max(1f, time.TimeScale) / step));
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling((time.MaximumStepsPerFrame * MathF.Max(1f, time.TimeScale)) - 1e-4f));
         int steps = 0;
         while (_physicsAccumulator >= step - 1e-9 && steps < maxSteps)
         {
@@ -385,8 +388,15 @@ public sealed class Engine : IDisposable
     internal void ReportException(Component? component, string what, Exception ex)
     {
         ExceptionCount++;
-        string where = component is null ? what : $"{what} on '{component.SceneObject?.Name ?? "?"}' ({component.GetType().Name})";
-        Log.Error($"{where} failed: {ex}");
+        int times = _repeats.Count(component, what, ex);
+        if (times == 1 || RepeatedFailures.IsNoted(times))
+        {
+            string where = component is null ? what : $"{what} on '{component.SceneObject?.Name ?? "?"}' ({component.GetType().Name})";
+            // A callback that fails every frame would write its stack sixty times a second: the
+            // first failure is logged whole, later ones only at each tenfold count.
+            Log.Error(times == 1 ? $"{where} failed: {ex}" : $"{where} failed {times} times so far ({ex.GetType().Name}: {ex.Message})");
+        }
+
         ExceptionReported?.Invoke(component, what, ex);
     }
 }

@@ -20,6 +20,7 @@ public sealed class Input : EngineSystem
     private bool _deviceHeld;
     private bool _deviceWasHeld;
     private bool _positionKnown;
+    private bool _pressTaken;
 
     /// <summary>Runs before every other frame-start system (the UI reads what it finds).</summary>
     public override int Order => -1000;
@@ -35,6 +36,18 @@ public sealed class Input : EngineSystem
 
     /// <summary>The primary pointer was lifted this frame.</summary>
     public bool PointerReleased => !_held && _wasHeld;
+
+    /// <summary>
+    /// The primary pointer is held for the world: held, and its press did not go to the user
+    /// interface (it began on a widget, or by a key while a window had the keys; see <see cref="TakePress"/>).
+    /// </summary>
+    public bool WorldPointerHeld => _held && !_pressTaken;
+
+    /// <summary>The primary pointer was lifted this frame, and its press was the world's (see <see cref="WorldPointerHeld"/>).</summary>
+    public bool WorldPointerReleased => PointerReleased && !_pressTaken;
+
+    /// <summary>The press now held, or lifted this frame, went to the user interface.</summary>
+    public bool PressTaken => _pressTaken && (_held || _wasHeld);
 
     /// <summary>The mouse button or finger itself (not a key) is held.</summary>
     public bool DevicePointerHeld => _deviceHeld;
@@ -55,6 +68,18 @@ public sealed class Input : EngineSystem
     public InputFrame CurrentFrame => _current;
 
     public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
+
+    /// <summary>
+    /// Gives the press now held to the user interface (the UI calls it on the frame the press
+    /// begins): until it is lifted, <see cref="WorldPointerHeld"/> and <see cref="WorldPointerReleased"/> leave it out.
+    /// </summary>
+    public void TakePress()
+    {
+        if (_held)
+        {
+            _pressTaken = true;
+        }
+    }
 
     public bool WasKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
 
@@ -107,6 +132,11 @@ public sealed class Input : EngineSystem
 
         _deviceHeld = _current.PointerDown;
         _held = _deviceHeld || _current.IsKeyDown(Key.Space) || (_current.GamepadButtonsDown & GamepadButtons.South) != 0;
+        if (_held && !_wasHeld)
+        {
+            // A new press is the world's until the UI takes it.
+            _pressTaken = false;
+        }
         MoveAxes = ComputeMoveAxes(_current);
     }
 

@@ -55,10 +55,10 @@ internal sealed class ColliderShape : RigidBodyShape
     public bool IsOnBodyObject => ReferenceEquals(Owner.SceneObject, Home.Object);
 
     /// <summary>
-    /// When its body was last found to be the nearest above it: the hierarchy version and the
-    /// world's body count of changes then (see <see cref="PhysicsWorld"/>'s child shape check).
+    /// When its body was last found to be the nearest above it: its object's
+    /// <see cref="SceneObject.LineageStamp"/> then (see <see cref="PhysicsWorld"/>'s child shape check).
     /// </summary>
-    public (long Hierarchy, long Bodies) HomeFoundAt { get; set; } = (-1, -1);
+    public long HomeFoundAt { get; set; } = -1;
 
     /// <summary>Places the shape in its body's frame from the current world poses.</summary>
     public void MeasurePlacement() => MeasurePlacement(ComputePathStamp());

@@ -122,30 +122,33 @@ internal sealed class ContactReports
 
             if (e.IsTrigger)
             {
-                SendTrigger(engine, e.A, e.B.Owner);
-                SendTrigger(engine, e.B, e.A.Owner);
+                Send(engine, e.A, new TriggerCall(e.B.Owner));
+                Send(engine, e.B, new TriggerCall(e.A.Owner));
             }
             else
             {
-                SendCollision(engine, e.A, new Collision(e.B.Owner, e.Point, e.VelocityB - e.VelocityA));
-                SendCollision(engine, e.B, new Collision(e.A.Owner, e.Point, e.VelocityA - e.VelocityB));
+                Send(engine, e.A, new CollisionCall(new Collision(e.B.Owner, e.Point, e.VelocityB - e.VelocityA)));
+                Send(engine, e.B, new CollisionCall(new Collision(e.A.Owner, e.Point, e.VelocityA - e.VelocityB)));
             }
         }
 
         _events.Clear();
     }
 
-    private static void SendTrigger(Engine engine, ColliderShape self, Collider other)
+    /// <summary>Calls the components on the shape's own object and, when the body sits on another object, on that one too.</summary>
+    private static void Send<TCall>(Engine engine, ColliderShape self, in TCall call)
+        where TCall : struct, IContactCall
     {
         var own = self.Owner.SceneObject;
-        SendTrigger(engine, own, other);
+        Send(engine, own, call);
         if (!ReferenceEquals(self.Home.Object, own))
         {
-            SendTrigger(engine, self.Home.Object, other);
+            Send(engine, self.Home.Object, call);
         }
     }
 
-    private static void SendTrigger(Engine engine, SceneObject target, Collider other)
+    private static void Send<TCall>(Engine engine, SceneObject target, in TCall call)
+        where TCall : struct, IContactCall
     {
         var components = target.Components;
         int count = components.Count;
@@ -159,46 +162,35 @@ internal sealed class ContactReports
 
             try
             {
-                c.CallOnTriggerEnter(other);
+                call.Call(c);
             }
             catch (Exception ex)
             {
-                engine.ReportException(c, "OnTriggerEnter", ex);
+                engine.ReportException(c, call.Name, ex);
             }
         }
     }
 
-    private static void SendCollision(Engine engine, ColliderShape self, in Collision collision)
+    /// <summary>One kind of contact callback; a struct, so that sending one allocates nothing.</summary>
+    private interface IContactCall
     {
-        var own = self.Owner.SceneObject;
-        SendCollision(engine, own, collision);
-        if (!ReferenceEquals(self.Home.Object, own))
-        {
-            SendCollision(engine, self.Home.Object, collision);
-        }
+        string Name { get; }
+
+        void Call(Component component);
     }
 
-    private static void SendCollision(Engine engine, SceneObject target, in Collision collision)
+    private readonly struct TriggerCall(Collider other) : IContactCall
     {
-        var components = target.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed || !target.ActiveInHierarchy)
-            {
-                continue;
-            }
+        public string Name => "OnTriggerEnter";
 
-            try
-            {
-                c.CallOnCollisionEnter(collision);
-            }
-            catch (Exception ex)
-            {
-                engine.ReportException(c, "OnCollisionEnter", ex);
-            }
-        }
+        public void Call(Component component) => component.CallOnTriggerEnter(other);
+    }
+
+    private readonly struct CollisionCall(Collision collision) : IContactCall
+    {
+        public string Name => "OnCollisionEnter";
+
+        public void Call(Component component) => component.CallOnCollisionEnter(collision);
     }
 
     private void RemovePairAt(int index)

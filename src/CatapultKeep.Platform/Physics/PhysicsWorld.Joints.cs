@@ -42,13 +42,13 @@ public sealed partial class PhysicsWorld
     {
         var ownComponent = joint.SceneObject.GetComponent<Rigidbody>();
         var connected = joint.ConnectedBody;
-        if (!ownComponent || !connected)
+        if (!SceneEntity.Exists(ownComponent) || !SceneEntity.Exists(connected))
         {
             return;
         }
 
-        var own = ownComponent!.Runtime;
-        var other = connected!.Runtime;
+        var own = ownComponent.Runtime;
+        var other = connected.Runtime;
         if (own is null || other is null || ReferenceEquals(own, other))
         {
             return;

@@ -232,8 +232,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CheckChildShapes()
     {
-        // Re-homing a shape below neither reparents an object nor adds or removes a body.
-        var now = (SceneObject.HierarchyVersion, _bodyChanges);
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
             var shape = _childShapes[i];
@@ -243,7 +241,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (stamp < 0 || !HomeIsStillNearest(shape, now))
+            if (stamp < 0 || !HomeIsStillNearest(shape))
             {
                 Rehome(shape);
                 continue;
@@ -276,13 +274,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the shape's body is still the nearest above it. That answer changes only when an
-    /// object takes another parent or a body comes or goes, so it is looked up again only then:
-    /// thousands of animated limbs move every step, and walking up each one's ancestors asking
-    /// for a rigid body was a fifth of the child shapes' check.
+    /// Whether the shape's body is still the nearest above it. That answer changes only when the
+    /// shape's object or an ancestor takes another parent or a body comes or goes on that line,
+    /// which stamps the subtree concerned (<see cref="SceneObject.LineageStamp"/>), so it is looked
+    /// up again only then: thousands of animated limbs move every step, and walking up each one's
+    /// ancestors asking for a rigid body was a fifth of the child shapes' check. Arrows are made,
+    /// stuck and destroyed in most frames of a battle; each stamps only its own few objects.
     /// </summary>
-    private static bool HomeIsStillNearest(ColliderShape shape, (long Hierarchy, long Bodies) now)
+    private static bool HomeIsStillNearest(ColliderShape shape)
     {
+        long now = shape.Owner.SceneObject.LineageStamp;
         if (shape.HomeFoundAt == now)
         {
             return true;

@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // Counts bodies coming into and leaving the world: with the hierarchy's version it tells a
     // child shape whether the nearest body above it may have changed.
-    private long _bodyChanges;
     private readonly LayerShapeIndex _byLayer = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly List<Collider> _colliderScratch = [];
@@ -222,7 +221,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Attach(Collider c)
     {
-        var found = (SceneObject.HierarchyVersion, _bodyChanges);
+        long found = c.SceneObject.LineageStamp;
         var home = NearestBody(c.SceneObject) ?? CreateStaticHolder(c.SceneObject);
         var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
         var shape = new ColliderShape(c, home, c.Describe(scale)) { HomeFoundAt = found };
@@ -329,7 +328,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(this, body, rb.SceneObject, rb);
         rb.Runtime = pb;
-        _bodyChanges++;
+
+        // The shapes below may have a nearer body now.
+        rb.SceneObject.MarkLineageChanged();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         pb.MovesFreely = !rb.IsKinematic;
         body.AffectedByGravity = rb.UseGravity;
@@ -373,7 +374,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         rb.Runtime = null;
-        _bodyChanges++;
+        rb.SceneObject.MarkLineageChanged();
         if (_disposed)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace CatapultKeep.Platform;
 
@@ -203,7 +204,7 @@ public sealed class Rigidbody : Component, ICloneAware
             {
                 if (!_isKinematic)
                 {
-                    body.Body.AngularVelocity = value;
+                    WriteAngularVelocity(body.Body, value);
                 }
             }
             else
@@ -274,7 +275,40 @@ public sealed class Rigidbody : Component, ICloneAware
         var change = mode is ForceMode.Force or ForceMode.Acceleration ? inertiaScaled * body.World.StepSeconds : inertiaScaled;
         if (change != Vector3.Zero)
         {
-            jitter.AngularVelocity = (Vector3)jitter.AngularVelocity + change;
+            WriteAngularVelocity(jitter, (Vector3)jitter.AngularVelocity + change);
+        }
+    }
+
+    /// <summary>
+    /// Sets a dynamic body's spin through its simulation data, with the rotation locks and the
+    /// wake-up that Jitter's own setter applies. That setter also refreshes a continuous-collision
+    /// body's swept bounds in the tree on every change, which for a steered arrow is every step;
+    /// the step refreshes them anyway once the body has moved, so the spin set between steps
+    /// reaches them at the end of the next step instead.
+    /// </summary>
+    private static void WriteAngularVelocity(Jitter2.Dynamics.RigidBody jitter, Vector3 value)
+    {
+        ref var data = ref jitter.Data;
+        var allowed = data.AllowedMotion;
+        if ((allowed & MotionAxes.AngularX) == 0)
+        {
+            value.X = 0f;
+        }
+
+        if ((allowed & MotionAxes.AngularY) == 0)
+        {
+            value.Y = 0f;
+        }
+
+        if ((allowed & MotionAxes.AngularZ) == 0)
+        {
+            value.Z = 0f;
+        }
+
+        data.AngularVelocity = value;
+        if (value.LengthSquared() >= 1e-16f)
+        {
+            jitter.SetActivationState(true);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace CatapultKeep.Platform;
 
 /// <summary>
@@ -28,7 +30,7 @@ public abstract class SceneEntity
     internal bool IsDestroyed { get; set; }
 
     /// <summary>True when the reference is set and the entity has not been destroyed.</summary>
-    public static bool Exists(SceneEntity? entity) => entity is not null && !entity.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] SceneEntity? entity) => entity is not null && !entity.IsDestroyed;
 
     public static implicit operator bool(SceneEntity? entity) => Exists(entity);
 

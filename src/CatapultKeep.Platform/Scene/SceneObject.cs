@@ -202,10 +202,25 @@ public sealed class SceneObject : SceneEntity
     internal long PoseVersion { get; private set; }
 
     /// <summary>
-    /// Goes up whenever an object anywhere is given another parent (the one way an object's line
-    /// of ancestors changes): who looks up an ancestor can keep the answer while it stays the same.
+    /// Stamped, for this object and everything below it, whenever it or an ancestor is given
+    /// another parent (the one way an object's line of ancestors changes), and when a system says
+    /// something on that line changed for it (a rigid body coming or going): who looks up an
+    /// ancestor can keep the answer while the stamp stays the same. Only the moved subtree is
+    /// stamped, so an arrow sticking in one unit leaves every other object's answers standing.
     /// </summary>
-    internal static long HierarchyVersion => Volatile.Read(ref s_hierarchyClock);
+    internal long LineageStamp { get; private set; }
+
+    /// <summary>Stamps this object and its subtree afresh (see <see cref="LineageStamp"/>).</summary>
+    internal void MarkLineageChanged() => StampLineage(Interlocked.Increment(ref s_hierarchyClock));
+
+    private void StampLineage(long stamp)
+    {
+        LineageStamp = stamp;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].StampLineage(stamp);
+        }
+    }
 
     /// <summary>The newest <see cref="PoseVersion"/> of this object and its parents.</summary>
     internal long WorldPoseVersion
@@ -298,7 +313,6 @@ public sealed class SceneObject : SceneEntity
         }
 
         Parent = parent;
-        Interlocked.Increment(ref s_hierarchyClock);
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -307,6 +321,8 @@ public sealed class SceneObject : SceneEntity
         {
             Scene?.AddRootObject(this);
         }
+
+        MarkLineageChanged();
 
         _worldDirty = false;
         MarkWorldDirty();
@@ -323,6 +339,7 @@ public sealed class SceneObject : SceneEntity
     {
         child.Parent = this;
         _children.Add(child);
+        child.MarkLineageChanged();
         child.MarkWorldDirty();
     }
 

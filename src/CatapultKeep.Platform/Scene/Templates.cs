@@ -16,6 +16,9 @@ public sealed class Templates
     private readonly List<ITemplateSource> _sources = [];
     private readonly Dictionary<string, SceneObject> _loaded = new(StringComparer.Ordinal);
 
+    // The names whose build is under way: a build that loads one of them again would never end.
+    private readonly List<string> _building = [];
+
     public void AddSource(ITemplateSource source) => _sources.Add(source);
 
     /// <summary>Registers a ready template under a name (replacing any earlier one).</summary>
@@ -33,6 +36,7 @@ public sealed class Templates
     public void Register(string name, Func<SceneObject> build) => _sources.Add(new Lazy(name, build));
 
     /// <summary>The template of that name, or null when no source has it.</summary>
+    /// <exception cref="TemplateLoadException">The template's build loads the template itself, directly or through others.</exception>
     public SceneObject? Load(string name)
     {
         if (_loaded.TryGetValue(name, out var template))
@@ -40,14 +44,28 @@ public sealed class Templates
             return template;
         }
 
-        foreach (var source in _sources)
+        if (_building.Contains(name))
         {
-            var built = source.TryBuild(name);
-            if (built is not null)
+            throw new TemplateLoadException(
+                $"The template \"{name}\" refers back to itself while it is built ({string.Join(" -> ", _building)} -> {name}).");
+        }
+
+        _building.Add(name);
+        try
+        {
+            foreach (var source in _sources)
             {
-                _loaded[name] = built;
-                return built;
+                var built = source.TryBuild(name);
+                if (built is not null)
+                {
+                    _loaded[name] = built;
+                    return built;
+                }
             }
+        }
+        finally
+        {
+            _building.RemoveAt(_building.Count - 1);
         }
 
         return null;

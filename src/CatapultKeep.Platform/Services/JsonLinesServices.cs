@@ -6,19 +6,35 @@ namespace CatapultKeep.Platform;
 /// <summary>
 /// Appends events to a JSON-lines file in the data folder: one line per event with its name, its
 /// parameters in order and a timestamp. This is how the outside services work offline: nothing
-/// goes over the network. A file that cannot be written loses the event, never the game.
+/// goes over the network. A file that cannot be written loses the event, never the game. A file
+/// that reached its size moves to NAME.prev.jsonl (replacing the part before) and starts again, so
+/// the reports keep the newest events and never grow without end.
 /// </summary>
 public sealed class JsonLinesEventFile
 {
+    /// <summary>The size a report file grows to before it starts again: thousands of levels' events.</summary>
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+
     private readonly string _path;
+    private readonly long _maxBytes;
     private bool _warned;
 
     public JsonLinesEventFile(string path)
+        : this(path, DefaultMaxBytes)
     {
+    }
+
+    public JsonLinesEventFile(string path, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         _path = path;
+        _maxBytes = maxBytes;
     }
 
     public string Path => _path;
+
+    /// <summary>Where the part before the current one goes: analytics.jsonl's is analytics.prev.jsonl.</summary>
+    public string PreviousPath => System.IO.Path.ChangeExtension(_path, null) + ".prev" + System.IO.Path.GetExtension(_path);
 
     public void Append(string service, string name, IEnumerable<KeyValuePair<string, string>> parameters, float? value = null)
     {
@@ -46,9 +62,20 @@ public sealed class JsonLinesEventFile
 
         try
         {
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            file.WriteByte((byte)'\n');
+            long lineLength = buffer.Length + 1;
+            var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length > 0 && file.Length + lineLength > _maxBytes)
+            {
+                file.Dispose();
+                File.Move(_path, PreviousPath, overwrite: true);
+                file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            }
+
+            using (file)
+            {
+                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                file.WriteByte((byte)'\n');
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

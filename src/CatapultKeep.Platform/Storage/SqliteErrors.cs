@@ -21,7 +21,14 @@ internal static class SqliteErrors
     /// <summary>The file's content is bad (as opposed to the disk or folder refusing us).</summary>
     public static bool IsDamage(SqliteException e) => Primary(e) is Corrupt or NotADb;
 
-    public static bool IsCantOpen(SqliteException e) => Primary(e) == CantOpen;
+    /// <summary>
+    /// The file could not be opened as asked because the folder or the file refuses writes: a root
+    /// user meets CANTOPEN there, a plain user READONLY (SQLite cannot make the journal's index).
+    /// </summary>
+    public static bool IsRefusedWrite(SqliteException e) => Primary(e) is CantOpen or ReadOnly;
+
+    /// <summary>Another connection holds the file locked: a refusal that ends when it lets go.</summary>
+    public static bool IsBusy(SqliteException e) => Primary(e) is Busy or Locked;
 
     public static string Describe(SqliteException e) => Primary(e) switch
     {

@@ -17,16 +17,18 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     private SqliteCommand? _delete;
     private readonly string _refusal;
 
-    private SqliteKeyValueStore(StoreOpenReport report, SqliteConnection? connection, List<KeyValuePair<string, StoredValue>> entries)
+    // Set while the file is locked by another program: each save tries to open it for writing again.
+    private bool _waitingForLock;
+
+    private SqliteKeyValueStore(StoreOpenReport report, SqliteConnection? connection, List<KeyValuePair<string, StoredValue>> entries, bool waitingForLock = false)
     {
         OpenReport = report;
         _refusal = report.SaveProblem ?? "the progress file is already closed";
+        _waitingForLock = waitingForLock;
         Load(entries);
         if (connection is not null)
         {
-            _connection = connection;
-            _upsert = Prepare(connection, StoreSchema.Upsert, "$key", "$kind", "$value");
-            _delete = Prepare(connection, StoreSchema.Delete, "$key");
+            Attach(connection);
         }
     }
 
@@ -56,6 +58,12 @@ public sealed class SqliteKeyValueStore : KeyValueStore
         string? aside = null;
 
         var inspection = SqliteStoreFile.Inspect(fullPath);
+        if (Directory.Exists(fullPath))
+        {
+            // Nothing can be opened or made there, and a folder is nothing to set aside.
+            return Unavailable(fullPath, null, null, inspection.Reason ?? "the progress file's name is taken by a folder", []);
+        }
+
         // A file whose damage only a writing connection notices gets the same treatment, once.
         for (var attempt = 0; ; attempt++)
         {
@@ -73,6 +81,16 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 
                 Log.Warning($"The progress file {fullPath} could not be used ({damage}). It was kept as {aside} and the game starts from an empty store.");
                 inspection = new FileInspection(FileVerdict.Missing, null, []);
+            }
+
+            if (inspection.Verdict == FileVerdict.Locked)
+            {
+                // Opening for writing would only wait on the lock again: play on the saved values
+                // and try to write at each save moment until the other program lets go.
+                var problem = inspection.Reason ?? "another program is using the progress file";
+                var report = new StoreOpenReport { Path = fullPath, CanSave = false, SaveProblem = problem };
+                Log.Warning($"The progress file {fullPath} is locked by another program ({problem}). The game goes on with the {inspection.Entries.Count} keys saved in it and saves once the lock is gone.");
+                return new SqliteKeyValueStore(report, null, inspection.Entries, waitingForLock: true);
             }
 
             try
@@ -135,6 +153,11 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 
     private protected override void Persist(IReadOnlyList<KeyChange> changes)
     {
+        if (_waitingForLock && _connection is null)
+        {
+            OpenAfterLock();
+        }
+
         if (_connection is not { } connection || _upsert is not { } upsert || _delete is not { } delete)
         {
             throw new StoreWriteException(_refusal);
@@ -176,6 +199,34 @@ public sealed class SqliteKeyValueStore : KeyValueStore
         {
             transaction?.Dispose();
         }
+    }
+
+    /// <summary>The file was locked at open: opens it for writing now, or refuses this save with the reason.</summary>
+    private void OpenAfterLock()
+    {
+        try
+        {
+            Attach(SqliteStoreFile.OpenWritable(Path));
+            _waitingForLock = false;
+            Log.Info($"The progress file {Path} is no longer locked; saving goes on.");
+        }
+        catch (SqliteException e)
+        {
+            throw new StoreWriteException(SqliteErrors.Describe(e), e);
+        }
+        catch (DamagedStoreException e)
+        {
+            // Left where it is while the game runs; the next start sets it aside.
+            _waitingForLock = false;
+            throw new StoreWriteException(e.Message, e);
+        }
+    }
+
+    private void Attach(SqliteConnection connection)
+    {
+        _connection = connection;
+        _upsert = Prepare(connection, StoreSchema.Upsert, "$key", "$kind", "$value");
+        _delete = Prepare(connection, StoreSchema.Delete, "$key");
     }
 
     private static string? DamageReasonOf(Exception e) => e switch

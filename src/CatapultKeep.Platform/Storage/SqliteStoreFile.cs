@@ -9,6 +9,9 @@ internal enum FileVerdict
     Sound,
     Damaged,
     Unreadable,
+
+    /// <summary>Another program holds the file locked; the entries are its last state on disk, read past the lock.</summary>
+    Locked,
 }
 
 internal sealed record FileInspection(FileVerdict Verdict, string? Reason, List<KeyValuePair<string, StoredValue>> Entries);
@@ -16,8 +19,10 @@ internal sealed record FileInspection(FileVerdict Verdict, string? Reason, List<
 /// <summary>Opens the progress file the two ways the store needs: to inspect it, and to write it.</summary>
 internal static class SqliteStoreFile
 {
-    // Seconds SQLite keeps retrying while another process holds the file, before a write is refused.
-    private const int BusyTimeoutSeconds = 5;
+    // Seconds SQLite keeps retrying while another process holds the file, before a write is
+    // refused: long enough for a brief lock, short enough not to freeze a save moment. A refused
+    // save is tried again at the next save moment.
+    private const int BusyTimeoutSeconds = 1;
 
     /// <summary>
     /// Reads and checks the file without writing to it, so a damaged file is set aside exactly as it
@@ -41,7 +46,7 @@ internal static class SqliteStoreFile
         {
             return InspectWith(ReadOnlyConnectionString(path));
         }
-        catch (SqliteException e) when (SqliteErrors.IsCantOpen(e))
+        catch (SqliteException e) when (SqliteErrors.IsRefusedWrite(e))
         {
             // A journaled file in a folder we cannot write: SQLite needs its shared-memory index beside
             // it, which it cannot create there. Read the file as an unchanging snapshot instead.
@@ -56,6 +61,20 @@ internal static class SqliteStoreFile
             catch (SqliteException again)
             {
                 return new(FileVerdict.Damaged, SqliteErrors.Describe(again), []);
+            }
+        }
+        catch (SqliteException e) when (SqliteErrors.IsBusy(e))
+        {
+            // Another program holds the file. Its content on disk is our last save (the other
+            // program's changes wait in its journal): read that, past the lock, and save later.
+            try
+            {
+                var snapshot = InspectWith(ImmutableConnectionString(path));
+                return snapshot.Verdict == FileVerdict.Sound ? snapshot with { Verdict = FileVerdict.Locked, Reason = SqliteErrors.Describe(e) } : new(FileVerdict.Locked, SqliteErrors.Describe(e), []);
+            }
+            catch (SqliteException)
+            {
+                return new(FileVerdict.Locked, SqliteErrors.Describe(e), []);
             }
         }
         catch (SqliteException e) when (SqliteErrors.IsDamage(e))

@@ -140,41 +140,79 @@ internal sealed class ConditionWaits
             return;
         }
 
-        if (group.TestedAt != _moment)
+        while (true)
         {
-            bool result;
-            try
+            if (entry.Task.ReadyIn(frame) <= 0)
             {
-                result = group.Condition is null || group.Condition();
+                // Only members that joined the run in this frame are left.
+                return;
             }
-            catch (Exception ex)
-            {
-                // Out of the line first, so that nothing the report runs can reach it again.
-                Drop(index);
-                _scheduler.ConditionFailed(entry.Task, ex);
 
-                // Ending it counted its entry as left behind, but the entry is gone already.
-                if (group.Generation == entry.GroupGeneration)
+            if (group.TestedAt != _moment)
+            {
+                bool result;
+                try
                 {
-                    group.Stale--;
+                    result = group.Condition is null || group.Condition();
+                }
+                catch (Exception ex)
+                {
+                    if (entry.Task.Count > 1)
+                    {
+                        // One member fails; the run keeps its place and the next member tests again.
+                        _scheduler.MemberFailed(entry.Task, ex);
+                        _moment++;
+                        if (!entry.IsLive)
+                        {
+                            return;
+                        }
+
+                        continue;
+                    }
+
+                    // Out of the line first, so that nothing the report runs can reach it again.
+                    Drop(index);
+                    _scheduler.ConditionFailed(entry.Task, ex);
+
+                    // Ending it counted its entry as left behind, but the entry is gone already.
+                    if (group.Generation == entry.GroupGeneration)
+                    {
+                        group.Stale--;
+                    }
+
+                    _stale = Math.Max(0, _stale - 1);
+                    _moment++;
+                    return;
                 }
 
-                _stale = Math.Max(0, _stale - 1);
-                _moment++;
-                return;
+                group.TestedAt = _moment;
+                group.Result = result;
             }
 
-            group.TestedAt = _moment;
-            group.Result = result;
-            if (!result)
+            if (!group.Result)
             {
                 return;
             }
-        }
 
-        Drop(index);
-        _scheduler.Resume(entry.Task);
-        _moment++;
+            if (entry.Task.Count > 1)
+            {
+                // Members of a run go on one after another, the condition tested again before each.
+                _scheduler.ResumeMember(entry.Task);
+                _moment++;
+                if (!entry.IsLive)
+                {
+                    // The member's step ended the whole run; its entry is dropped when next reached.
+                    return;
+                }
+
+                continue;
+            }
+
+            Drop(index);
+            _scheduler.Resume(entry.Task);
+            _moment++;
+            return;
+        }
     }
 
     private void Drop(int index)

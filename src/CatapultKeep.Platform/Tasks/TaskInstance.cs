@@ -1,9 +1,11 @@
 namespace CatapultKeep.Platform;
 
 /// <summary>
-/// One running instance of a task: its routine and what it waits for. Instances are pooled by
-/// the scheduler; <see cref="Generation"/> tells one life of the object from the next, so a queue
-/// entry left behind by a finished task never wakes the task that reuses the object.
+/// One running instance of a task, or, while it waits, a run of identical instances of a step
+/// routine (<see cref="Count"/> members: same owner, routine, name, step and wait, begun to wait in
+/// the same frame). Instances are pooled by the scheduler; <see cref="Generation"/> tells one life
+/// of the object from the next, so a queue entry left behind by a finished task never wakes the
+/// task that reuses the object.
 /// </summary>
 internal sealed class TaskInstance
 {
@@ -23,6 +25,28 @@ internal sealed class TaskInstance
     public int Generation { get; private set; }
 
     public bool Alive { get; set; }
+
+    /// <summary>Instances this object stands for: more than one only while a run of identical step-routine instances waits.</summary>
+    public int Count { get; set; } = 1;
+
+    /// <summary>Of <see cref="Count"/>, the members that joined in frame <see cref="FreshFrame"/>, which cannot resume in that frame.</summary>
+    public int Fresh { get; set; }
+
+    public long FreshFrame { get; set; } = -1;
+
+    /// <summary>Listed as the run that later identical condition waits of its owner join.</summary>
+    public bool Indexed { get; set; }
+
+    /// <summary>Members that may resume in <paramref name="frame"/>: all but those that began to wait in it.</summary>
+    public int ReadyIn(long frame) => Count - (FreshFrame >= frame ? Fresh : 0);
+
+    /// <summary>Runs numbered steps (and so may stand for a run of identical instances); iterator tasks are one instance each.</summary>
+    public bool HasSteps => _steps is not null;
+
+    public StepRoutine? Steps => _steps;
+
+    /// <summary>The step the instance runs when its wait is over.</summary>
+    public int NextStep => _nextStep;
 
     /// <summary>Sits in a wait queue (counted as waiting).</summary>
     public bool Queued { get; set; }
@@ -58,6 +82,14 @@ internal sealed class TaskInstance
         Begin(owner, name, sequence);
     }
 
+    /// <summary>Starts a life of this object as one member taken out of the waiting run <paramref name="run"/>, at the run's next step.</summary>
+    public void BeginMemberOf(TaskInstance run, long sequence)
+    {
+        _steps = run._steps;
+        _nextStep = run._nextStep;
+        Begin(run.Owner, run.Name, sequence);
+    }
+
     /// <summary>
     /// Runs the routine to its next wait. Returns false when it is done. The step may stop this
     /// task and start another that reuses this object: what it returns then is the ended life's,
@@ -86,6 +118,10 @@ internal sealed class TaskInstance
         _owner = owner;
         Name = name;
         Sequence = sequence;
+        Count = 1;
+        Fresh = 0;
+        FreshFrame = -1;
+        Indexed = false;
         Alive = true;
     }
 
@@ -106,6 +142,7 @@ internal sealed class TaskInstance
         Next = null;
         Queued = false;
         Alive = false;
+        Count = 1;
         Generation++;
     }
 }

@@ -15,6 +15,13 @@ public sealed class TaskScheduler
     private readonly ConditionWaits _conditions;
     private readonly Stack<TaskInstance> _free = new();
     private readonly List<NotedTask> _stopping = [];
+
+    // Timed runs begun in the current frame, by what their members share; only these can take new members.
+    private readonly Dictionary<RunKey, NotedTask> _runs = new(RunKeyComparer.Instance);
+    private long _runsFrame = -1;
+
+    // The waiting run of each distinct condition wait (owner, routine, name, step, condition): its later instances join it.
+    private readonly Dictionary<RunKey, NotedTask> _conditionRuns = new(RunKeyComparer.Instance);
     private long _sequence;
 
     internal TaskScheduler(Engine engine)
@@ -28,6 +35,9 @@ public sealed class TaskScheduler
 
     /// <summary>Of those, how many wait on a condition tested every frame.</summary>
     public int PolledCount { get; private set; }
+
+    /// <summary>Entries in the queues behind <see cref="WaitingCount"/>: a run of identical waiting instances is one.</summary>
+    public int WaitingRunCount { get; private set; }
 
     /// <summary>Distinct condition delegates (and the next frame, while waited on) that those instances wait on.</summary>
     internal int ConditionGroupCount => _conditions.GroupCount;
@@ -44,7 +54,7 @@ public sealed class TaskScheduler
             return;
         }
 
-        var task = _free.Count > 0 ? _free.Pop() : new TaskInstance();
+        var task = Rent();
         task.Begin(owner, name, routine, _sequence++);
         Link(owner, task);
         Advance(task);
@@ -58,7 +68,7 @@ public sealed class TaskScheduler
             return;
         }
 
-        var task = _free.Count > 0 ? _free.Pop() : new TaskInstance();
+        var task = Rent();
         task.Begin(owner, name, steps, _sequence++);
         Link(owner, task);
         Advance(task);
@@ -89,19 +99,28 @@ public sealed class TaskScheduler
 
         while (_timed.TryPeek(out var entry, out var due) && due.Time <= now)
         {
-            _timed.Dequeue();
             var task = entry.Task;
             if (!entry.IsLive)
             {
+                _timed.Dequeue();
                 continue;
             }
 
             if (task.YieldFrame >= frame)
             {
+                _timed.Dequeue();
                 _heldBack.Add(entry);
                 continue;
             }
 
+            if (task.Count > 1)
+            {
+                // The run keeps its place at the head of the queue until its last member resumes.
+                ResumeMember(task);
+                continue;
+            }
+
+            _timed.Dequeue();
             Dequeued(task, finished: false);
             Advance(task);
         }
@@ -120,6 +139,26 @@ public sealed class TaskScheduler
     {
         Dequeued(task, finished: false);
         Advance(task);
+    }
+
+    /// <summary>
+    /// One member of a waiting run of several goes on: it leaves the run as an instance of its own,
+    /// which runs its step at once; the run keeps its place with one member fewer.
+    /// </summary>
+    internal void ResumeMember(TaskInstance run)
+    {
+        LeaveRun(run);
+        var member = Rent();
+        member.BeginMemberOf(run, _sequence++);
+        Link(member.Owner, member);
+        Advance(member);
+    }
+
+    /// <summary>The condition of a waiting run of several threw at one member's turn: that member ends, reported once.</summary>
+    internal void MemberFailed(TaskInstance run, Exception ex)
+    {
+        LeaveRun(run);
+        _engine.ReportException(run.Owner, run.Name, ex);
     }
 
     /// <summary>A task's condition threw: reported as the task's failure, and the task ends.</summary>
@@ -169,18 +208,29 @@ public sealed class TaskScheduler
             return;
         }
 
+        long frame = _engine.Time.FrameCount;
         task.Current = wait;
-        task.YieldFrame = _engine.Time.FrameCount;
-        task.Queued = true;
+        task.YieldFrame = frame;
+        task.ResumeTime = wait.Kind == Wait.WaitKind.Seconds ? _engine.Time.Time + wait.Seconds : 0;
         WaitingCount++;
+        if (wait.Kind == Wait.WaitKind.Until)
+        {
+            PolledCount++;
+        }
+
+        if (task.HasSteps && JoinedRun(task, generation, frame))
+        {
+            return;
+        }
+
+        task.Queued = true;
+        WaitingRunCount++;
         switch (wait.Kind)
         {
             case Wait.WaitKind.Seconds:
-                task.ResumeTime = _engine.Time.Time + wait.Seconds;
                 _timed.Enqueue(new NotedTask(task, generation), (task.ResumeTime, task.Sequence));
                 break;
             case Wait.WaitKind.Until:
-                PolledCount++;
                 _conditions.Add(task);
                 break;
             default:
@@ -189,13 +239,101 @@ public sealed class TaskScheduler
         }
     }
 
+    /// <summary>
+    /// A step-routine instance that has just begun to wait joins the run of identical instances,
+    /// if there is one (then this object goes back to the pool); otherwise it becomes such a run,
+    /// for the ones after it. A timed wait joins a run begun in this frame with the same due time.
+    /// A condition or next-frame wait joins its owner's waiting run on the same step and condition
+    /// whenever that began: the members that join in a frame are counted as fresh for that frame
+    /// and resume no earlier than the next, as on their own, so the pile of a condition that stays
+    /// false is one run however many times it is begun.
+    /// </summary>
+    private bool JoinedRun(TaskInstance task, int generation, long frame)
+    {
+        var wait = task.Current;
+        if (wait.Kind == Wait.WaitKind.Seconds)
+        {
+            if (_runsFrame != frame)
+            {
+                _runs.Clear();
+                _runsFrame = frame;
+            }
+
+            var timedKey = KeyOf(task);
+            if (_runs.TryGetValue(timedKey, out var timed) && timed.IsLive && timed.Task.Queued && timed.Task.YieldFrame == frame)
+            {
+                timed.Task.Count++;
+                Recycle(task);
+                return true;
+            }
+
+            _runs[timedKey] = new NotedTask(task, generation);
+            return false;
+        }
+
+        var key = KeyOf(task);
+        if (_conditionRuns.TryGetValue(key, out var noted) && noted.IsLive && noted.Task.Queued)
+        {
+            var run = noted.Task;
+            if (run.FreshFrame < frame)
+            {
+                run.Fresh = 0;
+                run.FreshFrame = frame;
+            }
+
+            run.Fresh++;
+            run.Count++;
+            Recycle(task);
+            return true;
+        }
+
+        _conditionRuns[key] = new NotedTask(task, generation);
+        task.Indexed = true;
+        task.Fresh = 1;
+        task.FreshFrame = frame;
+        return false;
+    }
+
+    private static RunKey KeyOf(TaskInstance task) =>
+        new(task.Owner, task.Steps!, task.Name, task.NextStep, task.Current.Kind, task.Current.Condition, task.ResumeTime);
+
+    /// <summary>An instance that joined a run: it leaves its owner's chain and goes back to the pool.</summary>
+    private void Recycle(TaskInstance task)
+    {
+        var owner = task.Owner;
+        task.Alive = false;
+        Unlink(owner, task);
+        task.Release();
+        _free.Push(task);
+    }
+
+    /// <summary>One member leaves a waiting run of several, which stays queued.</summary>
+    private void LeaveRun(TaskInstance run)
+    {
+        run.Count--;
+        WaitingCount--;
+        if (run.Current.Kind == Wait.WaitKind.Until)
+        {
+            PolledCount--;
+        }
+    }
+
+    private TaskInstance Rent() => _free.Count > 0 ? _free.Pop() : new TaskInstance();
+
     private void Dequeued(TaskInstance task, bool finished)
     {
         task.Queued = false;
-        WaitingCount--;
+        WaitingRunCount--;
+        if (task.Indexed)
+        {
+            task.Indexed = false;
+            _conditionRuns.Remove(KeyOf(task));
+        }
+
+        WaitingCount -= task.Count;
         if (task.Current.Kind == Wait.WaitKind.Until)
         {
-            PolledCount--;
+            PolledCount -= task.Count;
         }
 
         if (task.Group is not null)
@@ -293,6 +431,26 @@ public sealed class TaskScheduler
 
         task.Previous = null;
         task.Next = null;
+    }
+
+    /// <summary>What the members of a run share besides the frame they began to wait in.</summary>
+    private readonly record struct RunKey(Component Owner, StepRoutine Steps, string Name, int Step, Wait.WaitKind Kind, Func<bool>? Condition, double ResumeTime);
+
+    /// <summary>Compares owners, routines and conditions by reference (a component's equality says whether it is alive).</summary>
+    private sealed class RunKeyComparer : IEqualityComparer<RunKey>
+    {
+        public static readonly RunKeyComparer Instance = new();
+
+        public bool Equals(RunKey x, RunKey y) =>
+            ReferenceEquals(x.Owner, y.Owner) && ReferenceEquals(x.Steps, y.Steps) && x.Step == y.Step && x.Kind == y.Kind
+            && ReferenceEquals(x.Condition, y.Condition) && x.ResumeTime.Equals(y.ResumeTime) && string.Equals(x.Name, y.Name, StringComparison.Ordinal);
+
+        public int GetHashCode(RunKey key) => HashCode.Combine(
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Owner),
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Steps),
+            key.Step,
+            key.Condition is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Condition),
+            key.ResumeTime);
     }
 
     /// <summary>A task instance as noted at one moment (a timed wait in the queue, a task to stop), with the life it had then.</summary>

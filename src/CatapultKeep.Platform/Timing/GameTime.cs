@@ -8,6 +8,7 @@ namespace CatapultKeep.Platform;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private int _maximumSteps = 4;
 
     /// <summary>Scaled seconds of the current frame (the physics step length inside physics steps).</summary>
     public float DeltaTime { get; internal set; }
@@ -25,6 +26,18 @@ public sealed class GameTime
 
     /// <summary>The longest frame the clock admits, so a stall does not trigger a burst of physics steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>
+    /// The most physics steps a frame at normal speed catches up on (more at a time scale above 1,
+    /// in proportion). A frame that took longer than this many steps advances the clock by only
+    /// this many: when the machine cannot keep up, the game runs slower instead of spending ever
+    /// more of each frame on catching up, which would make the next frame slower still.
+    /// </summary>
+    public int MaximumStepsPerFrame
+    {
+        get => _maximumSteps;
+        set => _maximumSteps = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A frame needs at least one physics step.");
+    }
 
     public float TimeScale
     {

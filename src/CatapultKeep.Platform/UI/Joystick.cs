@@ -58,7 +58,7 @@ public sealed class Joystick : Component
         _dragging = true;
         if (SceneEntity.Exists(Background))
         {
-            _backgroundRest = Background!.AnchoredPosition;
+            _backgroundRest = Background.AnchoredPosition;
             if (FollowPointer)
             {
                 var p = Background.SceneObject.Position;
@@ -66,7 +66,7 @@ public sealed class Joystick : Component
             }
         }
 
-        _dragOrigin = FollowPointer || !SceneEntity.Exists(Background) ? pointer : Background!.ScreenRect.Center;
+        _dragOrigin = FollowPointer || !SceneEntity.Exists(Background) ? pointer : Background.ScreenRect.Center;
         Drag(pointer);
     }
 
@@ -85,7 +85,7 @@ public sealed class Joystick : Component
         _axes = Vector2.Zero;
         if (FollowPointer && SceneEntity.Exists(Background))
         {
-            Background!.ReturnTo(_backgroundRest);
+            Background.ReturnTo(_backgroundRest);
         }
 
         PlaceHandle();
@@ -120,13 +120,13 @@ public sealed class Joystick : Component
             return;
         }
 
-        float radiusUnits = Background!.SizeDelta.X * 0.5f * HandleRange;
-        Handle!.AnchoredPosition = new Vector2(_axes.X * radiusUnits, -_axes.Y * radiusUnits);
+        float radiusUnits = Background.SizeDelta.X * 0.5f * HandleRange;
+        Handle.AnchoredPosition = new Vector2(_axes.X * radiusUnits, -_axes.Y * radiusUnits);
     }
 
     private float ThrowRadiusPixels()
     {
-        if (SceneEntity.Exists(Background) && Background!.ScreenRect.Width > 0f)
+        if (SceneEntity.Exists(Background) && Background.ScreenRect.Width > 0f)
         {
             return MathF.Max(1f, Background.ScreenRect.Width * 0.5f * HandleRange);
         }

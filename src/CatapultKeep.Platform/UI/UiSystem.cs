@@ -7,14 +7,19 @@ namespace CatapultKeep.Platform;
 /// turns the primary pointer into UI events: a press and release over a button clicks it, a press
 /// on the joystick's area starts a drag. It runs at the start of every frame, right after
 /// <see cref="Input"/>, so buttons have fired and the joystick's axes are set before the frame's
-/// calls; it lays out again before drawing. Tab moves a keyboard focus over the buttons and Enter
-/// (or the gamepad's Start) clicks the focused one.
+/// calls; it lays out again before drawing. Tab (or the gamepad's right shoulder) moves a keyboard
+/// focus over the buttons and Enter clicks the focused one; while a <see cref="UiPanel"/> is shown
+/// the keys belong to it (see there). A press that begins on a widget other than the joystick, or
+/// by a key while a modal panel is shown, is the interface's: <see cref="Input.TakePress"/> keeps
+/// it from the world.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
     private readonly List<UiCanvas> _canvases = [];
     private readonly List<UiGraphic> _drawList = [];
     private readonly List<UiButton> _buttons = [];
+    private readonly List<UiPanel> _panels = [];
+    private readonly List<UiPanel> _panelsSeen = [];
     private UiButton? _pressed;
     private Joystick? _dragging;
     private UiButton? _focused;
@@ -30,8 +35,28 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Buttons on screen in hierarchy order, from the last layout.</summary>
     public IReadOnlyList<UiButton> Buttons => _buttons;
 
-    /// <summary>The button that Enter clicks, moved on by Tab; null when none.</summary>
-    public UiButton? FocusedButton => SceneEntity.Exists(_focused) && _focused!.IsActiveAndEnabled ? _focused : null;
+    /// <summary>The button that Enter clicks, moved on by Tab; null when none (or when it has left the screen or the top panel).</summary>
+    public UiButton? FocusedButton => SceneEntity.Exists(_focused) && _focused.IsActiveAndEnabled && _buttons.Contains(_focused) && InScope(_focused) ? _focused : null;
+
+    /// <summary>Panels on screen in drawing order (the last is on top), from the last layout.</summary>
+    public IReadOnlyList<UiPanel> Panels => _panels;
+
+    /// <summary>The top-most modal panel on screen, which has the keys; null when none.</summary>
+    public UiPanel? TopPanel
+    {
+        get
+        {
+            for (int i = _panels.Count - 1; i >= 0; i--)
+            {
+                if (_panels[i].Modal)
+                {
+                    return _panels[i];
+                }
+            }
+
+            return null;
+        }
+    }
 
     internal void AddCanvas(UiCanvas canvas)
     {
@@ -48,6 +73,7 @@ public sealed class UiSystem : EngineSystem
     {
         _drawList.Clear();
         _buttons.Clear();
+        _panels.Clear();
         var screen = Engine.GetSystem<Screen>();
         SortCanvases();
         foreach (var canvas in _canvases)
@@ -111,14 +137,14 @@ public sealed class UiSystem : EngineSystem
         return results.Count - before;
     }
 
-    /// <summary>Moves the keyboard focus to the next interactable button on screen.</summary>
+    /// <summary>Moves the keyboard focus to the next interactable button on screen (of the top panel while one is shown).</summary>
     public void FocusNext()
     {
-        int start = _focused is null ? -1 : _buttons.IndexOf(_focused);
+        int start = FocusedButton is { } focused ? _buttons.IndexOf(focused) : -1;
         for (int step = 1; step <= _buttons.Count; step++)
         {
             var candidate = _buttons[(start + step + _buttons.Count) % _buttons.Count];
-            if (candidate.Interactable)
+            if (candidate.Interactable && InScope(candidate))
             {
                 _focused = candidate;
                 return;
@@ -145,6 +171,13 @@ public sealed class UiSystem : EngineSystem
             hoverJoystick.BeginDrag(point);
         }
 
+        if (input.PointerPressed && (input.DevicePointerPressed ? hoverJoystick is null && TopHit(point) is not null : TopPanel is not null))
+        {
+            // On a widget, or a key while a window has the keys: the press is the interface's,
+            // whether or not the widget reacts. The joystick's drag is the launcher's own aiming.
+            input.TakePress();
+        }
+
         if (input.PointerPressed && hoverButton is not null && hoverButton.Interactable)
         {
             _pressed = hoverButton;
@@ -153,9 +186,9 @@ public sealed class UiSystem : EngineSystem
 
         if (SceneEntity.Exists(_dragging))
         {
-            if (input.DevicePointerReleased || !_dragging!.IsActiveAndEnabled)
+            if (input.DevicePointerReleased || !_dragging.IsActiveAndEnabled)
             {
-                _dragging!.EndDrag();
+                _dragging.EndDrag();
                 _dragging = null;
             }
             else
@@ -176,7 +209,7 @@ public sealed class UiSystem : EngineSystem
         }
 
         var joystick = Joystick;
-        if (SceneEntity.Exists(joystick) && joystick!.IsActiveAndEnabled)
+        if (SceneEntity.Exists(joystick) && joystick.IsActiveAndEnabled)
         {
             joystick.FeedKeys(input.MoveAxes);
         }
@@ -201,16 +234,48 @@ public sealed class UiSystem : EngineSystem
 
     private void HandleKeyboardFocus(Input input)
     {
+        if (!PanelsUnchanged())
+        {
+            // A window opened or closed: the focus does not stay on a button it no longer belongs with.
+            _focused = null;
+            _panelsSeen.Clear();
+            _panelsSeen.AddRange(_panels);
+        }
+
         if (input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButtons.RightShoulder))
         {
             FocusNext();
         }
 
-        if (input.WasKeyPressed(Key.Enter) || input.WasGamepadButtonPressed(GamepadButtons.Start))
+        var panel = TopPanel;
+        bool press = input.WasKeyPressed(Key.Enter) || (panel is not null && input.WasGamepadButtonPressed(GamepadButtons.South));
+        if (press)
         {
-            FocusedButton?.Click();
+            var target = FocusedButton ?? (panel is not null && SceneEntity.Exists(panel.DefaultButton) ? panel.DefaultButton : null);
+            target?.Click();
         }
     }
+
+    private bool PanelsUnchanged()
+    {
+        if (_panels.Count != _panelsSeen.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            if (!ReferenceEquals(_panels[i], _panelsSeen[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a button may have the focus: any while no modal panel is shown, else those under the top panel.</summary>
+    private bool InScope(UiButton button) => TopPanel is not { } panel || button.SceneObject.IsChildOf(panel.SceneObject);
 
     private UiGraphic? TopHit(Vector2 point)
     {
@@ -299,6 +364,9 @@ public sealed class UiSystem : EngineSystem
                     break;
                 case UiButton button when button.Enabled && !button.IsDestroyed:
                     _buttons.Add(button);
+                    break;
+                case UiPanel panel when panel.Enabled && !panel.IsDestroyed:
+                    _panels.Add(panel);
                     break;
             }
         }

@@ -33,7 +33,7 @@ public sealed class LevelContentTests
     [MemberData(nameof(LookMistakes))]
     public void AMistakeInTheLevelsLook_IsNamedWithTheFileAndTheField(string _, string json, string expected)
     {
-        var ex = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("Level_3.json", json));
+        var ex = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse("Level_3.json", json));
 
         Assert.StartsWith($"Level_3.json: {expected}", ex.Message, StringComparison.Ordinal);
     }
@@ -44,7 +44,7 @@ public sealed class LevelContentTests
         using var game = new GameFixture();
         var data = LevelFileReader.Parse("Level_3.json", Base.Replace("EnemyFootman", "FootmanPhysic", StringComparison.Ordinal));
 
-        var ex = Assert.Throws<LevelFileException>(() => LevelTemplateBuilder.Build(data, "Level_3.json", 3, GameContent.Of(game.Engine)!));
+        var ex = Assert.Throws<ContentFileException>(() => LevelTemplateBuilder.Build(data, "Level_3.json", 3, GameContent.Of(game.Engine)!));
 
         Assert.Equal("Level_3.json: waves[0].typeOfUnit names the template \"FootmanPhysic\", which is not an enemy.", ex.Message);
     }

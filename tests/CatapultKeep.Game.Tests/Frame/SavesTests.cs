@@ -25,6 +25,60 @@ public sealed class SavesTests
         Assert.Single(helper.Components);
     }
 
+    public static TheoryData<string, int, int> BeyondReach => new()
+    {
+        { "StoneCount", 1_000_000, StoredLimits.MaxCount },
+        { "StoneCount", 1000, StoredLimits.MaxCount },
+        { "BigArrowCount", int.MaxValue, StoredLimits.MaxArrows },
+        { "FootmanHealth", 1 << 30, StoredLimits.MaxBonus },
+        { "MammothDamage", -7, 0 },
+        { "Level", int.MaxValue, StoredLimits.MaxLevel },
+        { "Level", -3, 0 },
+        { "Loop", int.MaxValue, StoredLimits.MaxLevel },
+        { "Coins", int.MaxValue, StoredLimits.MaxCoins },
+        { "Coins", -50, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BeyondReach))]
+    public void AStoredValueNoPlayCanReach_IsClampedAndLogged_AndTheFileAndOtherKeysStay(string key, int stored, int expected)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(key, stored);
+        store.SetInt(key == "Coins" ? "Level" : "Coins", 345);
+        store.SetInt("index", 6);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var game = new GameFixture(store);
+
+            Assert.Equal(expected, (int)typeof(Saves).GetField(key)!.GetValue(null)!);
+            Assert.Equal(345, key == "Coins" ? Saves.Level : Saves.Coins);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"{key} = {stored}", StringComparison.Ordinal));
+
+            // The file keeps what it held until the next save writes the clamped value with the rest.
+            Assert.Equal((stored, 6), (store.GetInt(key), store.GetInt("index")));
+            Saves.Save();
+            Assert.Equal((expected, 345, 6), (store.GetInt(key), store.GetInt(key == "Coins" ? "Level" : "Coins"), store.GetInt("index")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void ALevelAtTheLimit_ShowsAPositiveNumber()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("Level", int.MaxValue);
+        using var game = new GameFixture(store);
+        game.StartGame();
+
+        Assert.Equal($"LEVEL {StoredLimits.MaxLevel + 1}", game.Hud._levelLabel!.Text);
+    }
+
     [Fact]
     public void StoredSoundsOfTwo_ReadsFalse_AndIsStoredAsZeroNextSave()
     {
@@ -119,6 +173,8 @@ public sealed class SavesTests
         Saves.Level = 3;
         string? told = null;
         Saves.SaveFailed += Told;
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         try
         {
             store.RefuseAllWrites = true;
@@ -126,12 +182,15 @@ public sealed class SavesTests
         }
         finally
         {
+            Log.RemoveSink(log);
             Saves.SaveFailed -= Told;
             store.RefuseAllWrites = false;
         }
 
         Assert.True(Saves.LastSaveFailed);
         Assert.NotNull(told);
+        // Said once in the log, by the store that refused it.
+        Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains(store.FaultReason, StringComparison.Ordinal));
         Assert.Equal(100, inner.GetInt("Coins"));
         Assert.Equal(2, inner.GetInt("Level"));
         void Told(string why) => told = why;

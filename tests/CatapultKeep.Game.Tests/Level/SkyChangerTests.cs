@@ -49,3 +49,40 @@ public sealed class SkyChangerTests
         Assert.Equal(0, game.Engine.ExceptionCount);
     }
 }
+
+/// <summary>The sky the camera draws on a shipped level, before and after level 16.</summary>
+public sealed class LevelSkyTests
+{
+    [Fact]
+    public void UpToLevelFifteen_TheCameraShowsTheLevelsOwnSky()
+    {
+        using var game = new GameFixture();
+        Saves.Level = 15;
+        Saves.Location = 10;
+        game.StartGame();
+
+        var drawn = game.Engine.GetSystem<RenderWorld>().ActiveSky;
+
+        Assert.Same(game.Engine.GetSystem<RenderSettings>().Sky, drawn);
+        Assert.Same(game.Level.GetComponent<LevelLook>()!.theme!.Sky, drawn);
+    }
+
+    [Fact]
+    public void FromLevelSixteenOn_EveryLoadGivesTheCameraARandomSkyOfTheMapsList()
+    {
+        var drawn = new HashSet<SkyMaterial>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var game = new GameFixture(seed: seed);
+            Saves.Level = 16;
+            Saves.Location = 10;
+            game.StartGame();
+
+            var sky = game.Engine.GetSystem<RenderWorld>().ActiveSky!;
+            Assert.Contains(sky, game.Map!.Skyboxes);
+            drawn.Add(sky);
+        }
+
+        Assert.True(drawn.Count > 1, "every load drew the same sky");
+    }
+}

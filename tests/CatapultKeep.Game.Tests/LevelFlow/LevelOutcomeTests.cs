@@ -12,6 +12,9 @@ public sealed class LevelOutcomeTests
         TestLevels.RegisterDummy(game.Engine);
         game.StartGame();
         game.Host.StepFrame();
+
+        // The castle of the test level stands at 100 health, so the blows below read in whole percent.
+        MainPoint.Instance!.health = MainPoint.Instance.currentHealth = 100;
         game.Tap();
         game.Host.StepFrame();
         return game;

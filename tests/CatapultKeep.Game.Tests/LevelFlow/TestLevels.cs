@@ -19,6 +19,7 @@ internal sealed class TestLevels : IDisposable
             {
               "ground": { "size": [60, 80] },
               "barrier": { "y": -8 },
+              "castle": { "position": [0, 0, -30] },
               "isUseFriend": [true, true, true, true, true, true, true, true, true],
               "spawnPoints": { "A": [-10, 0, 30], "B": [0, 0, 30], "C": [10, 0, 30] },
               "waves": [

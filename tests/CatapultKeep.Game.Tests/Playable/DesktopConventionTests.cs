@@ -86,7 +86,7 @@ public sealed class DesktopConventionTests
     }
 
     [Fact]
-    public void TheEffectsVolume_StepsDown_AndIsKeptInTheStore()
+    public void TheEffectsVolume_StepsDown_AndIsKeptInTheSettings()
     {
         var (game, _) = Started();
         using var __ = game;
@@ -95,7 +95,7 @@ public sealed class DesktopConventionTests
         volume.Step();
 
         Assert.Equal(0.66f, volume.Volume);
-        Assert.Equal(0.66f, game.Store.GetFloat(EffectsVolume.StoreKey));
+        Assert.Equal(0.66f, GameServices.Settings.Values.Audio.EffectsVolume);
         Assert.Equal(0.66f, Sounds.Instance!.GetComponent<AudioSource>()!.Volume);
         Assert.Equal("66%", volume.label!.Text);
     }

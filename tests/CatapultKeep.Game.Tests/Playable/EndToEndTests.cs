@@ -42,6 +42,18 @@ public sealed class EndToEndTests
     }
 
     [Fact]
+    public void ASessionFromAFreshStart_BuysInTheShopAsItGoes_AndNotesWhatBeforeWhichLevel()
+    {
+        var played = BalanceRunner.PlaySession(levels: 3, seed: 1);
+
+        Assert.Equal(3, played.Count);
+        Assert.True(played[0].Result.Won && played[1].Result.Won, "the first two levels are meant to be won");
+        // No shop before the first level; 100 + 20 coins buy the first card, 70 + 20 the second.
+        Assert.Equal([[], ["+1 Footman"], ["+1 Archer"]], played.Select(l => l.Bought.ToArray()));
+        Assert.Equal((1, 1), (Saves.FootmanCount, Saves.ArcherCount));
+    }
+
+    [Fact]
     public void ALevelLeftUndefended_IsLost()
     {
         using var game = new GameFixture();

@@ -19,6 +19,8 @@ public sealed class DamagedLevelFileTests
         { "not a number", Shipped.Replace("\"DelayWave\": 6", "\"DelayWave\": NaN", StringComparison.Ordinal), "Level_0.json is not valid JSON" },
         { "number as text", Shipped.Replace("\"DelayWave\": 6", "\"DelayWave\": \"NaN\"", StringComparison.Ordinal), "Level_0.json: waves[0].DelayWave expected a number, found the text \"NaN\"" },
         { "unknown template", Shipped.Replace("\"EnemyFootman\"", "\"EnemyDragon\"", StringComparison.Ordinal), "Level_0.json: waves[0].typeOfUnit names the template \"EnemyDragon\"" },
+        { "a level as the enemy", Shipped.Replace("\"EnemyFootman\"", "\"Levels/Level_0\"", StringComparison.Ordinal), "Level_0.json: waves[0].typeOfUnit names the level \"Levels/Level_0\"; a wave needs an enemy" },
+        { "another level as the enemy", Shipped.Replace("\"EnemyFootman\"", "\"Levels/Level_1\"", StringComparison.Ordinal), "Level_0.json: waves[0].typeOfUnit names the level \"Levels/Level_1\"; a wave needs an enemy" },
         { "no spawn point", Shipped.Replace("\"pointOfSpawn\": [\"North\"]", "\"pointOfSpawn\": []", StringComparison.Ordinal), "Level_0.json: waves[0].pointOfSpawn is empty" },
         { "undefined spawn point", Shipped.Replace("\"pointOfSpawn\": [\"North\"]", "\"pointOfSpawn\": [\"West\"]", StringComparison.Ordinal), "Level_0.json: waves[0].pointOfSpawn[0] names the spawn point \"West\"" },
     };

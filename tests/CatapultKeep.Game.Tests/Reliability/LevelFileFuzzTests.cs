@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Reliability;
 
 /// <summary>
 /// Whatever bytes sit in a level file, the reader either returns a level or throws a
-/// <see cref="LevelFileException"/> that names the file: nothing else may reach the game.
+/// <see cref="ContentFileException"/> that names the file: nothing else may reach the game.
 /// </summary>
 public sealed class LevelFileFuzzTests
 {
@@ -71,7 +71,7 @@ public sealed class LevelFileFuzzTests
         {
             LevelFileReader.Parse(FileName, json);
         }
-        catch (LevelFileException ex)
+        catch (ContentFileException ex)
         {
             Assert.StartsWith(FileName, ex.Message, StringComparison.Ordinal);
             Assert.DoesNotContain("Exception", ex.Message, StringComparison.Ordinal);

@@ -267,13 +267,17 @@ public sealed class UpgradeShopTests
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(int.MinValue, 0)]
+    [InlineData(25, 0)]
+    [InlineData(26, 0)]
     [InlineData(27, 0)]
     [InlineData(1000, 0)]
     [InlineData(int.MaxValue, 0)]
-    [InlineData(4, 3)]
-    [InlineData(25, 24)]
-    [InlineData(26, 24)]
-    public void ADamagedPageIndex_IsReadAsThePageThatHoldsIt_OrTheFirst(int stored, int page)
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(22, 22)]
+    [InlineData(23, 23)]
+    [InlineData(24, 24)]
+    public void AStoredPageStart_IsUsedAsStored_FromZeroToTheLastFullPage_ElseTheFirstPageShows(int stored, int page)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(UnitUpdate.IndexKey, stored);
@@ -288,22 +292,24 @@ public sealed class UpgradeShopTests
         Assert.Same(scene.Shop.Img[page + 2], scene.Button(2).ImageOfButton!.Picture);
     }
 
-    [Fact]
-    public void ADamagedIndexOnTheLastPage_StillTurnsBackToTheFirst()
+    [Theory]
+    [InlineData(1, 4, new[] { nameof(Saves.ArcherCount), nameof(Saves.FootmanHealth), nameof(Saves.ArcherHealth) })]
+    [InlineData(23, 0, new[] { nameof(Saves.MammothCount), nameof(Saves.ReaperDamage), nameof(Saves.MammothDamage) })]
+    public void AnOddPageStart_TurnsByThree_AndBackToTheFirstNearTheEnd(int stored, int next, string[] raised)
     {
         var store = new InMemoryKeyValueStore();
-        store.SetInt(UnitUpdate.IndexKey, 26);
+        store.SetInt(UnitUpdate.IndexKey, stored);
         using var scene = new ShopScene(store);
         Saves.Coins = 500;
+        var before = SavedInts();
 
         scene.Buy(0);
         scene.Buy(1);
         scene.Buy(2);
 
-        Assert.Equal(0, scene.StoredIndex);
-        Assert.Equal(5, Saves.ReaperDamage);
-        Assert.Equal(5, Saves.MammothDamage);
-        Assert.Equal(5, Saves.BigManHealth);
+        Assert.Equal(next, scene.StoredIndex);
+        var after = SavedInts();
+        Assert.All(raised, field => Assert.True(after[field] > before[field], field));
         Assert.Equal(0, scene.Game.Engine.ExceptionCount);
     }
 

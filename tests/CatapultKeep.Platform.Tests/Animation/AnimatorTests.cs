@@ -150,6 +150,9 @@ public class AnimatorTests
     {
         var (host, model, animator) = Live(frameSeconds);
         using var _ = host;
+
+        // Every long frame counts in full here, not just the few steps a frame normally catches up on.
+        host.Engine.Time.MaximumStepsPerFrame = 20;
         animator.Speed = speed;
         animator.SetTrigger("Attack");
 

@@ -97,10 +97,13 @@ public sealed class LifecycleTests
     /// The nearest body above a shape is looked up again only when the hierarchy or the bodies
     /// change: a hand moved under the pelvis (a body of its own inside the same unit) must leave
     /// the root's body for the pelvis's, though the root is still above it, and steps in which
-    /// nothing but poses changed must keep it there.
+    /// nothing but poses changed must keep it there. Moving the arm that holds the hand instead
+    /// must do the same: the change is to the line of ancestors of everything below the arm.
     /// </summary>
-    [Fact]
-    public void Child_shape_moved_under_another_body_inside_its_tree_goes_to_that_body()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Child_shape_moved_under_another_body_inside_its_tree_goes_to_that_body(bool movesTheArm)
     {
         using var scene = new PhysicsScene();
         var root = scene.Box(new Vector3(0f, 5f, 0f), Vector3.One, "Unit", kinematic: true);
@@ -118,14 +121,15 @@ public sealed class LifecycleTests
         scene.Steps(1);
         Assert.Same(root, handShape.AttachedRigidbody);
 
-        hand.SetParent(pelvis, keepWorldPose: false);
+        var moved = movesTheArm ? arm : hand;
+        moved.SetParent(pelvis, keepWorldPose: false);
         scene.Steps(1);
         Assert.Same(pelvisBody, handShape.AttachedRigidbody);
 
         for (int i = 0; i < 3; i++)
         {
             hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * (i + 1));
-            arm.LocalPosition += new Vector3(0f, 0.1f, 0f);
+            moved.LocalPosition += new Vector3(0f, 0.1f, 0f);
             scene.Steps(1);
             Assert.Same(pelvisBody, handShape.AttachedRigidbody);
         }

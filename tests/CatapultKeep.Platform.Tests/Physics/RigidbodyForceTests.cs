@@ -105,6 +105,33 @@ public sealed class RigidbodyForceTests
         Assert.True(Quaternion.Dot(Quaternion.Identity, free.SceneObject.Rotation) < 0.999f, "the free box should turn under the same torque");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_body_wakes_when_spun(bool byTorque)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var body = scene.Box(new Vector3(0f, 0.5f, 0f), Vector3.One);
+        scene.Seconds(4);
+        Assert.True(body.IsSleeping, "the box should have come to rest");
+        var start = body.SceneObject.Rotation;
+
+        if (byTorque)
+        {
+            body.AddTorque(new Vector3(0f, 6f, 0f), ForceMode.VelocityChange);
+        }
+        else
+        {
+            body.AngularVelocity = new Vector3(0f, 6f, 0f);
+        }
+
+        scene.Steps(2);
+
+        Assert.False(body.IsSleeping);
+        Assert.True(Quaternion.Dot(start, body.SceneObject.Rotation) < 0.999f, "the box should turn");
+    }
+
     [Fact]
     public void Locking_rotation_in_flight_stops_the_spin_but_not_the_flight()
     {

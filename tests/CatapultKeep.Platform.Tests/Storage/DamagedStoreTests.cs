@@ -53,6 +53,18 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_progress_files_place_is_named_as_such_and_left_alone()
+    {
+        Directory.CreateDirectory(StorePath);
+
+        using var store = SqliteKeyValueStore.Open(StorePath);
+
+        Assert.False(store.OpenReport.CanSave);
+        Assert.Equal("the progress file's name is taken by a folder", store.OpenReport.SaveProblem);
+        Assert.True(Directory.Exists(StorePath));
+    }
+
+    [Fact]
     public void A_taken_set_aside_name_gets_a_counter_and_the_journal_goes_with_its_file()
     {
         File.WriteAllText(_folder.File(Aside), "an earlier damaged file");

@@ -66,3 +66,42 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(expected, Path.Combine(root, DataFolder.AppFolderName).Replace('\\', '/'));
     }
 }
+
+public sealed class ConfigFolderTests
+{
+    public static TheoryData<string, string?, string> Defaults => new()
+    {
+        { "linux", "/xdg/config", "/xdg/config/CatapultKeep" },
+        { "linux", null, "/home/ann/.config/CatapultKeep" },
+        { "linux", "relative/config", "/home/ann/.config/CatapultKeep" },
+        { "osx", "/xdg/config", "/home/ann/Library/Application Support/CatapultKeep" },
+        { "windows", "/xdg/config", "/roaming/CatapultKeep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaults))]
+    public void Settings_live_in_the_users_config_folder(string platform, string? xdgConfigHome, string expected)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = "/home/ann",
+            ["XDG_CONFIG_HOME"] = xdgConfigHome,
+            ["XDG_DATA_HOME"] = "/xdg/data",
+            ["APPDATA"] = "/roaming",
+        };
+        var os = platform switch { "linux" => OSPlatform.Linux, "osx" => OSPlatform.OSX, _ => OSPlatform.Windows };
+
+        var root = ConfigFolder.UserConfigRoot(name => environment.GetValueOrDefault(name), os);
+
+        Assert.Equal(expected, Path.Combine(root, DataFolder.AppFolderName).Replace('\\', '/'));
+    }
+
+    [Fact]
+    public void A_given_data_folder_holds_the_settings_too()
+    {
+        using var folder = new TempFolder();
+        var given = Path.Combine(folder.Root, "data");
+
+        Assert.Equal(DataFolder.Resolve(given), ConfigFolder.Resolve(given));
+    }
+}

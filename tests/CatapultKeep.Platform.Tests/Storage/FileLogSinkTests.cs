@@ -26,6 +26,34 @@ public sealed partial class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Every_line_is_on_disk_at_once_so_a_hung_or_killed_run_leaves_its_log()
+    {
+        using var sink = FileLogSink.Open(_folder.Root);
+
+        sink.Write(LogLevel.Info, "Progress file opened with 31 keys.");
+
+        using var reader = new FileStream(_folder.File(FileLogSink.LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Assert.EndsWith("[Info] Progress file opened with 31 keys.", new StreamReader(reader).ReadToEnd().TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_run_that_logs_without_end_stops_at_the_size_and_says_so()
+    {
+        var text = new StringWriter();
+        using var sink = new FileLogSink(text, TimeProvider.System, maxBytes: 10_000);
+
+        for (int i = 0; i < 1000; i++)
+        {
+            sink.Write(LogLevel.Error, $"line {i}");
+        }
+
+        var lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(text.ToString().Length <= 10_000, $"{text.ToString().Length} characters");
+        Assert.EndsWith("[Error] line 0", lines[0], StringComparison.Ordinal);
+        Assert.Contains("[Warning] The log reached its size", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Warnings_and_errors_are_on_disk_at_once()
     {
         using var sink = FileLogSink.Open(_folder.Root);

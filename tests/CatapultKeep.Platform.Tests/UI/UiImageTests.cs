@@ -21,8 +21,8 @@ public class UiImageTests
     [Fact]
     public void Override_picture_wins_while_set()
     {
-        var normal = Icons.SoundOn(16);
-        var off = Icons.SoundOff(16);
+        var normal = new Picture("Normal", 16, 16);
+        var off = new Picture("Off", 16, 16);
         var image = new UiImage { Picture = normal };
         Assert.Same(normal, image.ActivePicture);
         image.OverridePicture = off;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
-namespace CatapultKeep.Battle;
+namespace CatapultKeep.Game;
 
 /// <summary>
 /// Lines up two armies on the first level's field: the player's soldiers in front of the keep,
@@ -46,7 +45,7 @@ public static class Battlefield
     {
         foreach (var unit in units)
         {
-            if (unit)
+            if (SceneEntity.Exists(unit))
             {
                 unit.health = LastingHealth;
                 unit.currentHealth = LastingHealth;
@@ -62,7 +61,7 @@ public static class Battlefield
     {
         foreach (var unit in soldiers)
         {
-            if (unit)
+            if (SceneEntity.Exists(unit))
             {
                 unit.WakeUp();
             }
@@ -71,21 +70,27 @@ public static class Battlefield
 
     private static Unit Place(Engine engine, Level level, string name, Vector3 at, float yaw)
     {
-        var template = engine.Templates.Load(name) ?? throw new InvalidOperationException($"No template named {name}.");
+        var template = engine.Templates.Load(name);
+        if (!SceneEntity.Exists(template))
+        {
+            throw new InvalidOperationException($"No template named {name}.");
+        }
+
         var copy = engine.Scene.Instantiate(template, at, Euler.ToQuaternion(0f, yaw, 0f), level.SceneObject);
         var body = copy.GetComponent<Rigidbody>();
-        if (body)
+        if (SceneEntity.Exists(body))
         {
-            body!.IsKinematic = true;
+            body.IsKinematic = true;
         }
 
         var sphere = copy.GetComponent<SphereCollider>();
-        if (sphere)
+        if (SceneEntity.Exists(sphere))
         {
-            sphere!.IsTrigger = false;
+            sphere.IsTrigger = false;
         }
 
-        return copy.GetComponent<Unit>() ?? throw new InvalidOperationException($"{name} has no unit.");
+        var unit = copy.GetComponent<Unit>();
+        return SceneEntity.Exists(unit) ? unit : throw new InvalidOperationException($"{name} has no unit.");
     }
 
     private static Vector3 Slot(int i, bool towardsKeep)

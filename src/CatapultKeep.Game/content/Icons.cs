@@ -1,9 +1,10 @@
 using System.Numerics;
+using CatapultKeep.Platform;
 
-namespace CatapultKeep.Platform;
+namespace CatapultKeep.Game;
 
 /// <summary>
-/// HUD pictures drawn in code: projectile signs, settings switches and joystick parts. Each call
+/// The game's HUD pictures drawn in code: projectile signs, coins, settings switches and joystick parts. Each call
 /// paints a new square picture of <c>size</c> pixels; keep the result and share it.
 /// </summary>
 public static class Icons

@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// Small text files a person may edit (the settings): written whole or not at all, and set aside
+/// under a dated name, never overwritten, when they cannot be read.
+/// </summary>
+public static class TextFiles
+{
+    /// <summary>
+    /// Writes <paramref name="text"/> to a temporary file beside <paramref name="path"/>, forces it
+    /// to disk and renames it over <paramref name="path"/>: a reader (or a crash) sees the old file
+    /// or the new one, never half of one. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the folder refuses; then the old file is untouched.
+    /// </summary>
+    public static void WriteAtomically(string path, string text)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves an unreadable file aside, next to where it was, as NAME.damaged-YYYYMMDD-HHMMSS
+    /// (then -2, -3 ... if that is taken), and returns the new path. Throws <see cref="IOException"/>
+    /// or <see cref="UnauthorizedAccessException"/> when it cannot be moved.
+    /// </summary>
+    public static string SetAside(string path, TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = UniquePath.Next($"{path}.damaged-{stamp}", "", candidate => File.Exists(candidate) || Directory.Exists(candidate));
+        File.Move(path, aside);
+        return aside;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder refused the write in the first place; a leftover temporary file harms nothing.
+        }
+    }
+}

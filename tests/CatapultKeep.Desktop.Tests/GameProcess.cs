@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace CatapultKeep.Desktop.Tests;
+
+/// <summary>
+/// The real game (the CatapultKeep program built next to the tests) run as a child process, with
+/// its output collected, signals to send it and its data folder to look into afterwards.
+/// </summary>
+internal sealed partial class GameProcess : IDisposable
+{
+    public const int SIGHUP = 1;
+    public const int SIGINT = 2;
+    public const int SIGTERM = 15;
+
+    private static readonly TimeSpan s_exitTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _error = new();
+
+    private GameProcess(Process process) => _process = process;
+
+    /// <summary>Standard output so far.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    /// <summary>Standard error so far.</summary>
+    public string Error
+    {
+        get
+        {
+            lock (_error)
+            {
+                return _error.ToString();
+            }
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Starts the game with <paramref name="arguments"/> in <paramref name="workingDirectory"/>; <paramref name="environment"/> adds or (null) removes variables;
+    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests.
+    /// </summary>
+    public static GameProcess Start(string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
+    {
+        var start = DotnetHost.ChildProgram("CatapultKeep", workingDirectory, [.. arguments]);
+        if (program is not null)
+        {
+            start.ArgumentList[0] = program;
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        var child = new GameProcess(new Process { StartInfo = start });
+        child._process.OutputDataReceived += (_, e) => Append(child._output, e.Data);
+        child._process.ErrorDataReceived += (_, e) => Append(child._error, e.Data);
+        child._process.Start();
+        child._process.StandardInput.Close();
+        child._process.BeginOutputReadLine();
+        child._process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Runs the game to its end and returns its exit code.</summary>
+    public static (int ExitCode, string Output, string Error) Run(string workingDirectory, params string[] arguments)
+    {
+        using var game = Start(workingDirectory, arguments);
+        int code = game.WaitForExit();
+        return (code, game.Output, game.Error);
+    }
+
+    /// <summary>Sends a Unix signal to the game.</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(_process.Id, signal) != 0)
+        {
+            throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed with errno {Marshal.GetLastPInvokeError()}.");
+        }
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds; false when the game ended or the time ran out first.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (_process.HasExited || clock.Elapsed > timeout)
+            {
+                return condition();
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return true;
+    }
+
+    /// <summary>Waits for the end (killing a game that hangs) and returns the exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(s_exitTimeout))
+        {
+            _process.Kill();
+            _process.WaitForExit();
+            Assert.Fail($"The game did not end within {s_exitTimeout.TotalSeconds} s. Output: {Output} Error: {Error}");
+        }
+
+        _process.WaitForExit(); // the output handlers have run
+        return _process.ExitCode;
+    }
+
+    /// <summary>Ends the game at once (SIGKILL on Unix), as a crash or a power cut would.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (text)
+        {
+            text.AppendLine(line);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
+}

@@ -3,11 +3,28 @@ using CatapultKeep.Stress;
 
 // Usage: dotnet run -c Release --project bench/CatapultKeep.Stress -- [--sizes 50,100,200,400] [--frames 600] [--warmup 300] [--seed 7] [--out docs] [--mortal] [--arrival 60] [--allocations]
 //    or: dotnet run -c Release --project bench/CatapultKeep.Stress -- --play LEVEL [--seconds 180] [--seed 7]
-var options = StressOptions.Parse(args);
+if (args is ["--help"] or ["-h"] or ["-?"])
+{
+    Console.WriteLine(StressOptions.Usage);
+    return 0;
+}
+
+StressOptions options;
+try
+{
+    options = StressOptions.Parse(args);
+}
+catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(StressOptions.Usage);
+    return 2;
+}
+
 if (options.PlayLevel is { } playLevel)
 {
     PlayRun.Play(playLevel, options.PlaySeconds, options.Seed);
-    return;
+    return 0;
 }
 
 var results = new List<StressResult>();
@@ -31,3 +48,4 @@ if (options.OutputFolder is { } folder)
     StressReport.Write(results, options, folder);
     Console.WriteLine($"Wrote {Path.Combine(folder, StressReport.MarkdownName)} and {Path.Combine(folder, StressReport.ChartName)}.");
 }
+return 0;

@@ -9,6 +9,12 @@ namespace CatapultKeep.Stress;
 /// <param name="Allocations">Also name the types the measured frames allocate most.</param>
 internal sealed record StressOptions(int[] Sizes, int WarmUpFrames, int MeasuredFrames, int Seed, string? OutputFolder, bool Mortal, int? PlayLevel = null, double PlaySeconds = 180, int ArrivalFrames = CatapultKeep.Battle.StagedBattle.DefaultArrivalFrames, bool Allocations = false)
 {
+    public const string Usage = """
+        Usage: CatapultKeep.Stress [--sizes 50,100,200,400] [--frames 600] [--warmup 300] [--seed 7] [--out FOLDER] [--mortal] [--arrival 60] [--allocations]
+           or: CatapultKeep.Stress --play LEVEL [--seconds 180] [--seed 7]
+        """;
+
+    /// <summary>The options, or an exception naming the bad flag or value (<see cref="ArgumentException"/> or <see cref="FormatException"/>).</summary>
     public static StressOptions Parse(string[] args)
     {
         var options = new StressOptions([50, 100, 200, 400], 300, 600, 7, null, false);

@@ -15,6 +15,7 @@ internal sealed partial class GameProcess : IDisposable
     public const int SIGTERM = 15;
 
     private static readonly TimeSpan s_exitTimeout = TimeSpan.FromSeconds(90);
+    private static readonly Lock s_windowGate = new();
 
     private readonly Process _process;
     private readonly StringBuilder _output = new();
@@ -72,6 +73,11 @@ internal sealed partial class GameProcess : IDisposable
             }
         }
 
+        return Launch(start);
+    }
+
+    private static GameProcess Launch(ProcessStartInfo start)
+    {
         var child = new GameProcess(new Process { StartInfo = start });
         child._process.OutputDataReceived += (_, e) => Append(child._output, e.Data);
         child._process.ErrorDataReceived += (_, e) => Append(child._error, e.Data);
@@ -80,6 +86,66 @@ internal sealed partial class GameProcess : IDisposable
         child._process.BeginOutputReadLine();
         child._process.BeginErrorReadLine();
         return child;
+    }
+
+    /// <summary>
+    /// Whether a window can be opened: a display is set, or xvfb-run is there to make one (null
+    /// when neither, with the reason).
+    /// </summary>
+    public static string? NoWindowReason =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null ? null : "no DISPLAY and no xvfb-run on PATH";
+
+    private static string? XvfbRun => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null
+        : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// Runs the game in a window to its end and returns its exit code, output and error: on the
+    /// display there is, else on a virtual one made by xvfb-run. One at a time: xvfb-run's choice of
+    /// a free display number is a race between two that start together.
+    /// </summary>
+    public static (int ExitCode, string Output, string Error) RunInWindow(string workingDirectory, params string[] arguments)
+    {
+        lock (s_windowGate)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                using var game = StartInWindow(workingDirectory, arguments);
+                int code = game.WaitForExit();
+                // Others on the machine start virtual displays too; a clash on a number is retried.
+                if (attempt < 3 && game.Error.Contains("Xvfb failed to start", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                return (code, game.Output, game.Error);
+            }
+        }
+    }
+
+    private static GameProcess StartInWindow(string workingDirectory, IEnumerable<string> arguments)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not { } xvfb)
+        {
+            return Start(workingDirectory, arguments);
+        }
+
+        var inner = DotnetHost.ChildProgram("CatapultKeep", workingDirectory, [.. arguments]);
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        // The search for a free display starts at a random number, away from others' searches.
+        string first = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var argument in (string[])["-a", "-n", first, "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Launch(start);
     }
 
     /// <summary>Runs the game to its end and returns its exit code.</summary>

@@ -25,9 +25,23 @@ internal sealed record BalanceOptions(LevelRange Levels, int FirstSeed, int Seed
         var root = new RootCommand("The balance run: the autoplay bot plays levels headless and the results go into a report.") { levels, seed, seeds, report };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(levels) is { } range && !LevelRange.TryParse(range, out _))
+            if (r.GetValue(levels) is { } range)
             {
-                r.AddError($"--levels takes a level or a range such as 0-14, not \"{range}\".");
+                if (!LevelRange.TryParse(range, out var parsed))
+                {
+                    r.AddError($"--levels takes a level or a range such as 0-14, not \"{range}\".");
+                }
+                else if (parsed.Last >= CatapultKeep.Game.GameBootstrap.LevelCount)
+                {
+                    // Past the shipped levels there is nothing to play: no rows of made-up results.
+                    r.AddError($"--levels goes from 0 to {CatapultKeep.Game.GameBootstrap.LevelCount - 1} (the shipped levels), not \"{range}\".");
+                }
+            }
+
+            if (r.GetResult(report) is { Tokens: [{ } token] } && (string.IsNullOrWhiteSpace(token.Value) || Directory.Exists(token.Value)
+                || token.Value.EndsWith(Path.DirectorySeparatorChar) || token.Value.EndsWith(Path.AltDirectorySeparatorChar)))
+            {
+                r.AddError($"--report needs a file name for the report, not \"{token.Value}\".");
             }
         });
 

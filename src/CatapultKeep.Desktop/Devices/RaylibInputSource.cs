@@ -13,15 +13,8 @@ namespace CatapultKeep.Desktop;
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys =
-    [
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
-        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
-        (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
-        (Key.F11, KeyboardKey.F11), (Key.M, KeyboardKey.M), (Key.P, KeyboardKey.P), (Key.F, KeyboardKey.F), (Key.H, KeyboardKey.H),
-    ];
+    /// <summary>Every key the platform knows, with raylib's key of the same name (the digits are raylib's Zero to Nine).</summary>
+    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = [.. Enum.GetValues<Key>().Select(k => (k, RaylibKey(k)))];
 
     private static readonly (GamepadButtons Button, GamepadButton Raylib)[] s_buttons =
     [
@@ -107,4 +100,10 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
     }
+
+    private static KeyboardKey RaylibKey(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+        _ => Enum.Parse<KeyboardKey>(key.ToString()),
+    };
 }

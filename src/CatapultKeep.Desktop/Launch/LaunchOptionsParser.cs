@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using System.CommandLine.Parsing;
+using CatapultKeep.Game;
 
 namespace CatapultKeep.Desktop;
 
@@ -8,36 +9,41 @@ namespace CatapultKeep.Desktop;
 /// Reads the command line. Unknown flags, missing or malformed values and values out of range
 /// give a message naming the problem and exit code 2; --help prints the options and exit code 0.
 /// </summary>
-internal static partial class LaunchOptionsParser
+internal static class LaunchOptionsParser
 {
-    private static readonly Regex s_typeName = TypeNamePattern();
+    /// <summary>The names --scene takes, in the order --help lists them.</summary>
+    public static readonly IReadOnlyList<(string Name, SceneChoice Scene)> SceneNames =
+    [
+        ("game", SceneChoice.Game), ("showcase", SceneChoice.Showcase), ("figures", SceneChoice.Figures), ("battle", SceneChoice.Battle), ("stress", SceneChoice.Stress),
+    ];
+
+    /// <summary>The largest window side asked for; beyond it the system's window refuses (an X error).</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>The most figures the stress scene places.</summary>
+    public const int MaxFigures = 10_000;
+
+    /// <summary>The longest the bot may look at a level-end window, in seconds.</summary>
+    public const float MaxLingerSeconds = 3600f;
 
     public static LaunchParse Parse(IReadOnlyList<string> args, string defaultDataDirectory)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and logs (default: the user's data folder).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and logs (default: the user's data folder).", HelpName = "DIR", CustomParser = r => NamedPath(r, folder: true) };
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (nothing is drawn, sound is recorded)." };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
-        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto };
-        var level = new Option<int>("--level") { Description = "Level template (0 to 14) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0 };
-        var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0 };
-        var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200 };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720 };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N", CustomParser = r => WholeNumber(r, 1, int.MaxValue) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE", CustomParser = r => NamedPath(r, folder: false) };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, int.MinValue, int.MaxValue) ?? 1 };
+        var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto, CustomParser = SceneName };
+        var level = new Option<int>("--level") { Description = $"Level template (0 to {GameBootstrap.LevelCount - 1}) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, GameBootstrap.LevelCount - 1) ?? 0 };
+        var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 0 };
+        var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 200 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280, CustomParser = r => WholeNumber(r, 320, MaxWindowSide) ?? 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720, CustomParser = r => WholeNumber(r, 240, MaxWindowSide) ?? 720 };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
-        var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f };
+        var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f, CustomParser = r => Seconds(r, MaxLingerSeconds) ?? 2f };
         var replay = new Option<string?>("--replay") { Description = "Re-run a replay file: watch it in the window, or with --headless check it (exit 0 same end state, 1 different, 2 unplayable).", HelpName = "FILE" };
-        var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60 };
-
-        AtLeast(frames, 1);
-        AtLeast(figures, 0);
-        AtLeast(army, 0);
-        AtLeast(level, 0);
-        AtLeast(width, 320);
-        AtLeast(height, 240);
-        AtLeast(fps, 0);
+        var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60, CustomParser = r => WholeNumber(r, 0, 1000) ?? 60 };
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
@@ -50,7 +56,8 @@ internal static partial class LaunchOptionsParser
                 r.AddError("--replay plays what was recorded: it cannot be combined with --autoplay or another --scene.");
             }
 
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            // The tokens, not the value: a bad file name has its own error already.
+            if (r.GetValue(headless) && r.GetResult(screenshot) is { Tokens.Count: > 0 })
             {
                 r.AddError("--screenshot needs the window; it cannot be combined with --headless.");
             }
@@ -86,8 +93,7 @@ internal static partial class LaunchOptionsParser
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            // Every typed option here takes a whole number; say so instead of naming a .NET type.
-            var message = string.Join(Environment.NewLine, result.Errors.Select(e => s_typeName.Replace(e.Message, "as a whole number")));
+            var message = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message).Distinct());
             return new LaunchParse(null, LaunchParse.BadUsage, string.Empty, message + Environment.NewLine + "Run with --help to see the options." + Environment.NewLine);
         }
 
@@ -99,15 +105,115 @@ internal static partial class LaunchOptionsParser
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
-    [GeneratedRegex("as expected type '[^']*'")]
-    private static partial Regex TypeNamePattern();
+    private static string Flag(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "the value";
 
-    private static void AtLeast(Option option, int minimum) => option.Validators.Add(r =>
+    /// <summary>The one token of an option, or null (with an error) when there is none.</summary>
+    private static string? Token(ArgumentResult r)
     {
-        // Read the token itself: a value that is not a number already has its own error.
-        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value < minimum)
+        if (r.Tokens.Count == 1)
         {
-            r.AddError($"{option.Name} must be at least {minimum}.");
+            return r.Tokens[0].Value;
         }
-    });
+
+        r.AddError($"{Flag(r)} needs a value.");
+        return null;
+    }
+
+    private static int? WholeNumber(ArgumentResult r, int minimum, int maximum)
+    {
+        if (Token(r) is not { } text)
+        {
+            return null;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            r.AddError($"{Flag(r)} takes a whole number, not \"{text}\".");
+            return null;
+        }
+
+        if (value < minimum || value > maximum)
+        {
+            r.AddError(maximum == int.MaxValue ? $"{Flag(r)} must be at least {minimum}, not {value}." : $"{Flag(r)} must be from {minimum} to {maximum}, not {value}.");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static float? Seconds(ArgumentResult r, float maximum)
+    {
+        if (Token(r) is not { } text)
+        {
+            return null;
+        }
+
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || float.IsNaN(value))
+        {
+            r.AddError($"{Flag(r)} takes a number of seconds, not \"{text}\".");
+            return null;
+        }
+
+        if (!(value >= 0f && value <= maximum))
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{Flag(r)} must be from 0 to {maximum} seconds, not {text}."));
+            return null;
+        }
+
+        return value;
+    }
+
+    private static SceneChoice SceneName(ArgumentResult r)
+    {
+        if (Token(r) is not { } text)
+        {
+            return SceneChoice.Auto;
+        }
+
+        foreach (var (name, choice) in SceneNames)
+        {
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+            {
+                return choice;
+            }
+        }
+
+        r.AddError($"--scene takes one of {string.Join(", ", SceneNames.Select(n => n.Name))}, not \"{text}\".");
+        return SceneChoice.Auto;
+    }
+
+    /// <summary>A file or folder name: not empty or blank (which would mean the working folder, or make a folder named " "), and a file is not a folder.</summary>
+    private static string? NamedPath(ArgumentResult r, bool folder)
+    {
+        if (Token(r) is not { } text)
+        {
+            return null;
+        }
+
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError($"{Flag(r)} needs a {(folder ? "folder" : "file")} name, not \"{text}\".");
+            return null;
+        }
+
+        if (!folder && (Directory.Exists(text) || text.EndsWith(Path.DirectorySeparatorChar) || text.EndsWith(Path.AltDirectorySeparatorChar)))
+        {
+            r.AddError($"{Flag(r)} needs a file name; \"{text}\" is a folder.");
+            return null;
+        }
+
+        if (!folder && !string.Equals(Path.GetExtension(text), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            r.AddError($"{Flag(r)} writes a PNG: give a name ending in .png, not \"{text}\".");
+            return null;
+        }
+
+        if (folder && File.Exists(text))
+        {
+            r.AddError($"{Flag(r)} needs a folder; \"{text}\" is a file.");
+            return null;
+        }
+
+        return text;
+    }
 }

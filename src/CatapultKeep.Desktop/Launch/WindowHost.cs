@@ -107,6 +107,7 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
+        int exitCode = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
@@ -129,9 +130,10 @@ internal static class WindowHost
             }
 
             bool last = options.Frames is { } limit && frame >= limit;
-            if (last && options.ScreenshotPath is { } path)
+            if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
-                SaveScreenshot(path);
+                // Asked for and not written: a script waiting for the picture must not take silence for success.
+                exitCode = 1;
             }
 
             Raylib.EndDrawing();
@@ -146,7 +148,7 @@ internal static class WindowHost
         }
 
         Console.WriteLine(stats.Summary($", draw calls {renderer.DrawCalls}, mesh instances {renderer.Instances}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
-        return 0;
+        return exitCode;
     }
 
     /// <summary>Runs the engine's frames for one window frame, in place of the window's clock.</summary>
@@ -259,7 +261,13 @@ internal static class WindowHost
     private static void HandleWindowKeys(RaylibInputSource input)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (input.WasPressedSinceRead(Key.F11) || (alt && input.WasPressedSinceRead(Key.Enter)))
+        bool toggle = alt && input.WasPressedSinceRead(Key.Enter);
+        foreach (var key in Controls.Keys(GameAction.Fullscreen))
+        {
+            toggle |= input.WasPressedSinceRead(key);
+        }
+
+        if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -282,12 +290,21 @@ internal static class WindowHost
         }
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {ex.Message}");
+            Console.Error.WriteLine($"The screenshot could not be written to {path}: {ex.Message}");
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();
@@ -300,6 +317,9 @@ internal static class WindowHost
         else
         {
             Log.Error($"The screenshot could not be written to {path}.");
+            Console.Error.WriteLine($"The screenshot could not be written to {path}.");
         }
+
+        return written;
     }
 }

@@ -265,7 +265,7 @@ public sealed class AutoPlayer : Component
         {
             _holding = true;
             _stillFrames = 0;
-            _input.SetKey(Key.Space, true);
+            SetFire(true);
         }
     }
 
@@ -274,7 +274,21 @@ public sealed class AutoPlayer : Component
         if (_holding)
         {
             _holding = false;
-            _input.SetKey(Key.Space, false);
+            SetFire(false);
+        }
+    }
+
+    /// <summary>Holds or lets go of fire as the player's bindings say: the first key bound to it, else its gamepad buttons.</summary>
+    private void SetFire(bool down)
+    {
+        var keys = Controls.Keys(GameAction.Fire);
+        if (keys.Count > 0)
+        {
+            _input.SetKey(keys[0], down);
+        }
+        else
+        {
+            _input.SetGamepadButton(Controls.Buttons(GameAction.Fire), down);
         }
     }
 

@@ -2,7 +2,7 @@ using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
 
-/// <summary>On a level's root: when the level is made, lights the scene for its look and sets the sky and the fog's colour.</summary>
+/// <summary>On a level's root: when the level is made, lights the scene for its look, sets the sky and the fog's colour and starts the look's music.</summary>
 public sealed class LevelLook : Component
 {
     /// <summary>The level's look; shared by every copy of the level.</summary>
@@ -13,6 +13,11 @@ public sealed class LevelLook : Component
         if (theme is not null)
         {
             theme.Apply(Engine.GetSystem<RenderSettings>());
+            var music = Music.Instance;
+            if (Exists(music))
+            {
+                music.PlayFor(theme);
+            }
         }
     }
 }

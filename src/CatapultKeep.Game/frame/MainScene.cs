@@ -26,6 +26,11 @@ public static class MainScene
         sound.AddComponent<Sounds>()._sounds = SoundClips.Build();
         sound.SetParent(root, keepWorldPose: false);
 
+        var music = new SceneObject("Music");
+        music.AddComponent<AudioSource>();
+        music.AddComponent<Music>();
+        music.SetParent(root, keepWorldPose: false);
+
         var social = new SceneObject("Social SDK");
         social.AddComponent<SocialSdkBootstrap>();
         social.SetParent(root, keepWorldPose: false);

@@ -40,7 +40,7 @@ public sealed class FirstLevelHint : Component
             panel.SetActive(true);
         }
 
-        if (level.isComplete || Time.Time - _shownAt > showSeconds || Engine.GetSystem<Input>().WasKeyPressed(Key.H))
+        if (level.isComplete || Time.Time - _shownAt > showSeconds || Controls.WasPressed(Engine.GetSystem<Input>(), GameAction.Hint))
         {
             Finish();
         }

@@ -26,12 +26,12 @@ public sealed class GameSpeed : Singleton<GameSpeed>
     protected override void Update()
     {
         var input = Engine.GetSystem<Input>();
-        if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.P))
+        if (Controls.WasPressed(input, GameAction.Pause))
         {
             TogglePause();
         }
 
-        if (input.WasKeyPressed(Key.F) && !IsPaused)
+        if (Controls.WasPressed(input, GameAction.Speed) && !IsPaused)
         {
             ToggleSpeed();
         }

@@ -33,7 +33,7 @@ public sealed class BindingSettings
         (GameAction.AimDown, []),
         (GameAction.Fire, [nameof(GamepadButtons.South)]),
         (GameAction.Pause, [nameof(GamepadButtons.Start)]),
-        (GameAction.Speed, [nameof(GamepadButtons.RightShoulder)]),
+        (GameAction.Speed, [nameof(GamepadButtons.North)]),
         (GameAction.Hint, [nameof(GamepadButtons.West)]),
         (GameAction.Mute, [nameof(GamepadButtons.Select)]),
         (GameAction.Fullscreen, []));

@@ -41,6 +41,9 @@ public sealed class SettingsFile
     /// <summary>Raised after <see cref="Save"/> or <see cref="NotifyChanged"/>, so that what shows the settings can follow.</summary>
     public event Action? Changed;
 
+    /// <summary>Counts the changes told so far, so a reader can see cheaply whether to look again.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>Defaults in memory; <see cref="Save"/> writes nothing.</summary>
     public static SettingsFile InMemory() => new(null, new UserSettings()) { Writable = false };
 
@@ -125,6 +128,7 @@ public sealed class SettingsFile
     /// </summary>
     public bool Save()
     {
+        Revision++;
         Changed?.Invoke();
         if (Path is null || !Writable)
         {
@@ -161,7 +165,11 @@ public sealed class SettingsFile
     }
 
     /// <summary>Tells whatever shows the settings that they changed, without writing (a slider being dragged).</summary>
-    public void NotifyChanged() => Changed?.Invoke();
+    public void NotifyChanged()
+    {
+        Revision++;
+        Changed?.Invoke();
+    }
 
     private static SettingsFile SetAside(string path, string problem, TimeProvider clock)
     {

@@ -61,11 +61,14 @@ public sealed class Input : EngineSystem
     /// <summary>The pointer in screen pixels, y down (the screen's centre until a device reports one).</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>WASD / arrows / left stick, each axis -1..1, +X right and +Y up.</summary>
+    /// <summary>WASD / arrows / left stick (or the keys bound instead), each axis -1..1, +X right and +Y up.</summary>
     public Vector2 MoveAxes { get; private set; }
 
     /// <summary>What the source reported for this frame, as it came (a recording keeps exactly this).</summary>
     public InputFrame CurrentFrame => _current;
+
+    /// <summary>The keys and buttons that hold the pointer and push the axes (Space, South, WASD and the arrows unless rebound).</summary>
+    public InputBindings Bindings { get; set; } = new();
 
     public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
 
@@ -100,7 +103,7 @@ public sealed class Input : EngineSystem
     public void Prime(in InputFrame last)
     {
         _current = last;
-        _held = last.PointerDown || last.IsKeyDown(Key.Space) || (last.GamepadButtonsDown & GamepadButtons.South) != 0;
+        _held = last.PointerDown || InputBindings.AnyDown(last, Bindings.Hold, Bindings.HoldButtons);
         _deviceHeld = last.PointerDown;
         if (last.PointerKnown)
         {
@@ -108,7 +111,7 @@ public sealed class Input : EngineSystem
             _positionKnown = true;
         }
 
-        MoveAxes = ComputeMoveAxes(last);
+        MoveAxes = ComputeMoveAxes(last, Bindings);
     }
 
     protected override void OnFrameStart()
@@ -131,35 +134,36 @@ public sealed class Input : EngineSystem
         }
 
         _deviceHeld = _current.PointerDown;
-        _held = _deviceHeld || _current.IsKeyDown(Key.Space) || (_current.GamepadButtonsDown & GamepadButtons.South) != 0;
+        var bindings = Bindings;
+        _held = _deviceHeld || InputBindings.AnyDown(_current, bindings.Hold, bindings.HoldButtons);
         if (_held && !_wasHeld)
         {
             // A new press is the world's until the UI takes it.
             _pressTaken = false;
         }
-        MoveAxes = ComputeMoveAxes(_current);
+        MoveAxes = ComputeMoveAxes(_current, bindings);
     }
 
-    private static Vector2 ComputeMoveAxes(in InputFrame frame)
+    private static Vector2 ComputeMoveAxes(in InputFrame frame, InputBindings b)
     {
         float x = 0f;
         float y = 0f;
-        if (frame.IsKeyDown(Key.D) || frame.IsKeyDown(Key.Right))
+        if (InputBindings.AnyDown(frame, b.Right, b.RightButtons))
         {
             x += 1f;
         }
 
-        if (frame.IsKeyDown(Key.A) || frame.IsKeyDown(Key.Left))
+        if (InputBindings.AnyDown(frame, b.Left, b.LeftButtons))
         {
             x -= 1f;
         }
 
-        if (frame.IsKeyDown(Key.W) || frame.IsKeyDown(Key.Up))
+        if (InputBindings.AnyDown(frame, b.Up, b.UpButtons))
         {
             y += 1f;
         }
 
-        if (frame.IsKeyDown(Key.S) || frame.IsKeyDown(Key.Down))
+        if (InputBindings.AnyDown(frame, b.Down, b.DownButtons))
         {
             y -= 1f;
         }

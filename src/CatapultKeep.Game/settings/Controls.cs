@@ -1,0 +1,124 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The player's key and gamepad bindings in use, read from the settings file and looked at again
+/// only when the settings change. Game code asks here instead of naming keys
+/// (<c>Controls.WasPressed(input, GameAction.Pause)</c>); aiming and the fire hold reach the
+/// engine's input as its <see cref="InputBindings"/>.
+/// </summary>
+public static class Controls
+{
+    private static readonly int s_actions = Enum.GetValues<GameAction>().Length;
+    private static SettingsFile? s_source;
+    private static int s_revision = -1;
+    private static Key[][] s_keys = [];
+    private static GamepadButtons[] s_buttons = [];
+    private static InputBindings s_input = new();
+
+    /// <summary>The keys bound to <paramref name="action"/>, in the order the player gave them.</summary>
+    public static IReadOnlyList<Key> Keys(GameAction action)
+    {
+        Refresh();
+        return s_keys[(int)action];
+    }
+
+    /// <summary>The gamepad buttons bound to <paramref name="action"/>.</summary>
+    public static GamepadButtons Buttons(GameAction action)
+    {
+        Refresh();
+        return s_buttons[(int)action];
+    }
+
+    public static bool WasPressed(Input input, GameAction action)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        Refresh(input);
+        foreach (var key in s_keys[(int)action])
+        {
+            if (input.WasKeyPressed(key))
+            {
+                return true;
+            }
+        }
+
+        var buttons = s_buttons[(int)action];
+        return buttons != GamepadButtons.None && input.WasGamepadButtonPressed(buttons);
+    }
+
+    public static bool IsDown(Input input, GameAction action)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        Refresh(input);
+        foreach (var key in s_keys[(int)action])
+        {
+            if (input.IsKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        return input.IsGamepadButtonDown(s_buttons[(int)action]);
+    }
+
+    /// <summary>Hands the aiming and fire bindings to the engine's input (done on every look-up, so a rebinding takes at once).</summary>
+    public static void Apply(Input input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        Refresh(input);
+    }
+
+    /// <summary>Keys and buttons per action from <paramref name="bindings"/> (names the settings file already checked).</summary>
+    internal static (Key[][] Keys, GamepadButtons[] Buttons) Read(BindingSettings bindings)
+    {
+        var keys = new Key[s_actions][];
+        var buttons = new GamepadButtons[s_actions];
+        foreach (var action in Enum.GetValues<GameAction>())
+        {
+            string name = BindingSettings.FileName(action);
+            keys[(int)action] = bindings.Keys.TryGetValue(name, out var k) ? [.. k.Select(n => Enum.Parse<Key>(n, ignoreCase: true))] : [];
+            var mask = GamepadButtons.None;
+            if (bindings.Gamepad.TryGetValue(name, out var b))
+            {
+                foreach (var n in b)
+                {
+                    mask |= Enum.Parse<GamepadButtons>(n, ignoreCase: true);
+                }
+            }
+
+            buttons[(int)action] = mask;
+        }
+
+        return (keys, buttons);
+    }
+
+    private static void Refresh(Input? input = null)
+    {
+        var settings = GameServices.Settings;
+        if (!ReferenceEquals(settings, s_source) || settings.Revision != s_revision)
+        {
+            s_source = settings;
+            s_revision = settings.Revision;
+            (s_keys, s_buttons) = Read(settings.Values.Bindings);
+            s_input = new InputBindings
+            {
+                Hold = s_keys[(int)GameAction.Fire],
+                HoldButtons = s_buttons[(int)GameAction.Fire],
+                Left = s_keys[(int)GameAction.AimLeft],
+                Right = s_keys[(int)GameAction.AimRight],
+                Up = s_keys[(int)GameAction.AimUp],
+                Down = s_keys[(int)GameAction.AimDown],
+                LeftButtons = s_buttons[(int)GameAction.AimLeft],
+                RightButtons = s_buttons[(int)GameAction.AimRight],
+                UpButtons = s_buttons[(int)GameAction.AimUp],
+                DownButtons = s_buttons[(int)GameAction.AimDown],
+            };
+        }
+
+        if (input is not null && !ReferenceEquals(input.Bindings, s_input))
+        {
+            input.Bindings = s_input;
+        }
+    }
+}

@@ -3,6 +3,12 @@ using System.Globalization;
 namespace CatapultKeep.Stress;
 
 /// <summary>The runner's command line, read by hand: a handful of flags does not need a parser.</summary>
+/// <param name="Sizes">The battle sizes to run, soldiers a side.</param>
+/// <param name="WarmUpFrames">Frames played before the measuring starts.</param>
+/// <param name="MeasuredFrames">Frames measured at each size.</param>
+/// <param name="Seed">The seed of the run's random source.</param>
+/// <param name="OutputFolder">Where the results are written, or null for the standard output only.</param>
+/// <param name="Mortal">Whether the soldiers can die (else their health is kept up so the battle lasts).</param>
 /// <param name="PlayLevel">With a level number: play that level (and on) with its real waves instead of the staged battles.</param>
 /// <param name="PlaySeconds">How long the play mode plays, in seconds of game time.</param>
 /// <param name="ArrivalFrames">Over how many frames the armies are placed (1: all in one frame).</param>

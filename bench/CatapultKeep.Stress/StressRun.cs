@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using CatapultKeep.Battle;
-using CatapultKeep.Platform;
 
 namespace CatapultKeep.Stress;
 

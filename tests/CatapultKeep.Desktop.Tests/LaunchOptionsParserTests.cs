@@ -1,5 +1,3 @@
-using CatapultKeep.Desktop;
-
 namespace CatapultKeep.Desktop.Tests;
 
 public class LaunchOptionsParserTests

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CatapultKeep.Platform;
 using Raylib_cs;
-using PColor = CatapultKeep.Platform.Color;
 using RColor = Raylib_cs.Color;
 
 namespace CatapultKeep.Desktop;

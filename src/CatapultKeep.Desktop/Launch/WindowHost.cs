@@ -28,8 +28,15 @@ internal static class WindowHost
             window.Height = options.Height;
         }
 
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        NativeLog.Route();
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is opt-in: on a software renderer it costs a third of the frame.
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample)
@@ -43,6 +50,8 @@ internal static class WindowHost
         }
 
         Raylib.SetConfigFlags(flags);
+        // Written out before the call: if the driver dies in there, the log says where it was.
+        Log.Info($"Opening the window, {window.Width}x{window.Height}.");
         Raylib.InitWindow(window.Width, window.Height, "Catapult Keep");
         if (!Raylib.IsWindowReady())
         {

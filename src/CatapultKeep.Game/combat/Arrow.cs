@@ -1,4 +1,3 @@
-using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;

@@ -49,9 +49,9 @@ public partial class Unit
     /// <summary>What "CheckTargets" does once the target is gone: the unit stands idle.</summary>
     private void IdleWithoutTarget()
     {
-        if (Exists(_animator) && !_animator.IsInState("Idle"))
+        if (Exists(_animator) && !_animator.IsInState(UnitClips.Idle))
         {
-            _animator.SetTrigger("Idle");
+            _animator.SetTrigger(UnitClips.Idle);
             if (Exists(_agent) && _agent.IsOnNavMesh)
             {
                 _agent.ResetPath();

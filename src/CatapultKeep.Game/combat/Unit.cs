@@ -222,9 +222,9 @@ public partial class Unit : States
             return;
         }
 
-        if (Exists(_animator) && !_animator.IsInState("Walk"))
+        if (Exists(_animator) && !_animator.IsInState(UnitClips.Walk))
         {
-            _animator.SetTrigger("Walk");
+            _animator.SetTrigger(UnitClips.Walk);
         }
 
         if (Exists(_agent) && TargetExists && _agent.IsOnNavMesh)
@@ -337,17 +337,17 @@ public partial class Unit : States
     /// <summary>The face of death.</summary>
     public void Death() => ShowFaces(true, false, false, true, false);
 
-    private void ShowFaces(bool f0, bool f1, bool f2, bool f3, bool f4)
+    private void ShowFaces(bool deadEyes, bool walking, bool attacking, bool deadMouth, bool livingEyes)
     {
         if (Emotions.Count == 0)
         {
             return;
         }
 
-        Emotions[0].SetActive(f0);
-        Emotions[1].SetActive(f1);
-        Emotions[2].SetActive(f2);
-        Emotions[3].SetActive(f3);
-        Emotions[4].SetActive(f4);
+        Emotions[Faces.DeadEyes].SetActive(deadEyes);
+        Emotions[Faces.Walking].SetActive(walking);
+        Emotions[Faces.Attacking].SetActive(attacking);
+        Emotions[Faces.DeadMouth].SetActive(deadMouth);
+        Emotions[Faces.LivingEyes].SetActive(livingEyes);
     }
 }

@@ -53,8 +53,9 @@ internal static class UnitClips
 {
     public const string Idle = "Idle";
     public const string Walk = "Walk";
-    public const string LookAtAttack = "LookAtAttack";
-    public const string SetDamage = "SetDamage";
+    // Animation events call the unit's methods by name: nameof keeps them found and renamed together.
+    public const string LookAtAttack = nameof(Unit.LookAtAttack);
+    public const string SetDamage = nameof(Unit.SetDamage);
 
     /// <summary>The normalized moment of each attack's blow.</summary>
     public const float HitMoment = 0.5f;

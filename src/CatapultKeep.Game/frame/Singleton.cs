@@ -28,7 +28,4 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     /// <summary>The creation step: registers this component as the instance.</summary>
     protected override void OnCreate() => _instance = (T)this;
-
-    /// <summary>Forgets the registered instance (a fresh game in tests).</summary>
-    internal static void ForgetInstance() => _instance = null;
 }

@@ -103,7 +103,4 @@ public sealed class Trajectory : Singleton<Trajectory>
             LastSegment = hit.Point + (Vector3.UnitY * GroundProbeLift);
         }
     }
-
-    /// <summary>Empties the line.</summary>
-    private void ClearDraw() => lineRenderer!.PositionCount = 0;
 }

@@ -31,7 +31,7 @@ public static class HudLayout
     /// <summary>The built HUD: its root and the interface component that drives it.</summary>
     public sealed record Result(SceneObject Root, Interface Interface);
 
-    /// <summary>Builds the detached HUD tree; <paramref name="map"/> and <paramref name="interfaceOwner"/> receive the button bindings.</summary>
+    /// <summary>Builds the detached HUD tree; <paramref name="map"/> and the interface component receive the button bindings.</summary>
     public static Result Build(Map map)
     {
         var root = new SceneObject("HUD");

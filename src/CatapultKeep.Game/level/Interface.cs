@@ -72,8 +72,6 @@ public sealed class Interface : Singleton<Interface>
 
     public void EnableUpdater() => updater!.SetActive(true);
 
-    public void DisableUpdater() => updater!.SetActive(false);
-
     /// <summary>Shows the sign of the next projectile, or the bomb's while the bomb is armed.</summary>
     public void EnableSign(int index)
     {

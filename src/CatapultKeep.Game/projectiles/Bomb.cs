@@ -19,12 +19,6 @@ public sealed class Bomb : Stone
 
     private Rigidbody? rigidbodyOfUnit;
 
-    /// <summary>The last enemy thrown (for tests and diagnostics).</summary>
-    internal Rigidbody? LastThrown => rigidbodyOfUnit;
-
-    /// <summary>The last child examined by the blast.</summary>
-    internal Unit? LastExamined => unit;
-
     protected override void Start() => StartTask(nameof(Explode), Explode());
 
     /// <summary>A bomb does nothing when it touches things.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// The one place that holds a System.Random: everything else draws from this seeded source.
+#pragma warning disable RS0030
+
 namespace CatapultKeep.Platform;
 
 /// <summary>The engine's seeded random source: the same seed gives the same game.</summary>

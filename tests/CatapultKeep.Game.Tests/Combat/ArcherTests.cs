@@ -12,7 +12,7 @@ public sealed class ArcherTests
     [InlineData(0f, -3f, 45f, 0f)]
     [InlineData(5f, 8f, 45f, 9.042f)]
     [InlineData(20f, -5f, 30f, 12.574f)]
-    public void TheLaunchSpeed_FollowsTheBallisticFormula(float x, float dy, float degrees, float speed)
+    public void The_launch_speed_follows_the_ballistic_formula(float x, float dy, float degrees, float speed)
     {
         float v = Ballistics.LaunchSpeed(x, dy, degrees * 3.1415927f / 180f, -9.81f);
 
@@ -22,7 +22,7 @@ public sealed class ArcherTests
     [Theory]
     [InlineData(10f, 0f, 0f)]
     [InlineData(0f, 0f, 45f)]
-    public void ATargetOnTheLineOfTheLaunch_HasNoFiniteSpeed(float x, float dy, float degrees) =>
+    public void A_target_on_the_line_of_the_launch_has_no_finite_speed(float x, float dy, float degrees) =>
         Assert.False(float.IsFinite(Ballistics.LaunchSpeed(x, dy, degrees * 3.1415927f / 180f, -9.81f)));
 
     private static (Ballistics Bow, Unit Archer) Archer(CombatWorld world, Vector3 at, float angle = 45f)
@@ -45,7 +45,7 @@ public sealed class ArcherTests
     private static IEnumerable<Arrow> Arrows(CombatWorld world) => world.Engine.Scene.FindAll<Arrow>(includeInactive: false);
 
     [Fact]
-    public void ATargetOnTheLineOfTheLaunch_GetsNoArrowAtAll()
+    public void A_target_on_the_line_of_the_launch_gets_no_arrow_at_all()
     {
         using var world = new CombatWorld();
         var (bow, archer) = Archer(world, new Vector3(0f, 0f, 0f), angle: 0f);
@@ -58,7 +58,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void ATargetStraightAbove_GetsAnArrowThatSimplyFalls()
+    public void A_target_straight_above_gets_an_arrow_that_simply_falls()
     {
         using var world = new CombatWorld();
         var (bow, archer) = Archer(world, new Vector3(0.25f, 0f, 0.25f));
@@ -73,7 +73,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AShotAtAMissingTarget_MakesNoArrow()
+    public void A_shot_at_a_missing_target_makes_no_arrow()
     {
         using var world = new CombatWorld();
         var (bow, archer) = Archer(world, Vector3.Zero);
@@ -85,7 +85,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AnArcherInAFight_ShootsItsTargetFromAfar()
+    public void An_archer_in_a_fight_shoots_its_target_from_afar()
     {
         using var world = new CombatWorld();
         var target = Target(world, new Vector3(0.25f, 0f, 8.25f), health: 1000);
@@ -113,7 +113,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AnArrow_SticksInTheBoneItHit_HurtsItsUnit_AndMovesWithIt()
+    public void An_arrow_sticks_in_the_bone_it_hit_hurts_its_unit_and_moves_with_it()
     {
         using var world = new CombatWorld();
         var target = Target(world, new Vector3(0.25f, 0f, 0.25f));
@@ -137,7 +137,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AnArrowBornInsideItsOwnArcher_PassesThroughHim()
+    public void An_arrow_born_inside_its_own_archer_passes_through_him()
     {
         using var world = new CombatWorld();
         var archer = Target(world, new Vector3(0.25f, 0f, 0.25f));
@@ -153,7 +153,7 @@ public sealed class ArcherTests
     [Theory]
     [InlineData(20, false)]
     [InlineData(7, true)]
-    public void AnArrowInTheMainPoint_LowersItsHealth_AndCanLoseTheLevel(int health, bool lost)
+    public void An_arrow_in_the_main_point_lowers_its_health_and_can_lose_the_level(int health, bool lost)
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: health);
         var arrow = Loose(world, new Vector3(0f, 1f, -20f), new Vector3(0f, 0f, -10f), null);
@@ -166,7 +166,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AnArrowInTheGround_StaysUnderTheLevel_UntilSixSecondsAfterItsShot()
+    public void An_arrow_in_the_ground_stays_under_the_level_until_six_seconds_after_its_shot()
     {
         using var world = new CombatWorld();
         var arrow = Loose(world, new Vector3(0f, 1f, 0f), new Vector3(2f, -6f, 0f), null);
@@ -181,7 +181,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AnArrowInADeadUnit_HurtsNothing_ButSticks()
+    public void An_arrow_in_a_dead_unit_hurts_nothing_but_sticks()
     {
         using var world = new CombatWorld();
         var dead = Target(world, new Vector3(0.25f, 0f, 0.25f));
@@ -198,7 +198,7 @@ public sealed class ArcherTests
     }
 
     [Fact]
-    public void AnArrowThatFallsBelowTheBarrier_GoesAtOnce()
+    public void An_arrow_that_falls_below_the_barrier_goes_at_once()
     {
         using var world = new CombatWorld();
         world.Ground.SetActive(false);
@@ -213,7 +213,7 @@ public sealed class ArcherTests
     [InlineData(0f)]
     [InlineData(30f)]
     [InlineData(120f)]
-    public void InFlight_AnArrowTurnsItsNoseIntoItsPath_WithoutSpinning(float offDegrees)
+    public void In_flight_an_arrow_turns_its_nose_into_its_path_without_spinning(float offDegrees)
     {
         using var world = new CombatWorld();
         world.Ground.SetActive(false);

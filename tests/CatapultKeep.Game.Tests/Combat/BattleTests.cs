@@ -31,7 +31,7 @@ public sealed class BattleTests
     };
 
     [Fact]
-    public void ALevelWhoseLastEnemyFellOffTheField_IsStillWon()
+    public void A_level_whose_last_enemy_fell_off_the_field_is_still_won()
     {
         using var world = new CombatWorld(mainPoint: true, buildLevel: level =>
             Waves((TestFigures.Foe(Engine.Current!, Vector3.Zero), 2))(level));
@@ -59,7 +59,7 @@ public sealed class BattleTests
     }
 
     [Fact]
-    public void TwentySoldiersAgainstTwentyEnemies_FightUntilOneSideIsGone_EveryEnemyDeathCounted()
+    public void Twenty_soldiers_against_twenty_enemies_fight_until_one_side_is_gone_every_enemy_death_counted()
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: 1_000_000, buildLevel: level =>
         {

@@ -18,7 +18,7 @@ public sealed class DeathTests
     [Theory]
     [InlineData(GameTags.Enemy, new[] { "EnemyDie", "MinusTarget Foe" })]
     [InlineData(GameTags.Friend, new[] { "MinusTarget Soldier" })]
-    public void Death_TellsTheLevelOfEnemiesOnly_BeforeTellingEveryUnit(string tag, string[] expected)
+    public void Death_tells_the_level_of_enemies_only_before_telling_every_unit(string tag, string[] expected)
     {
         using var world = new CombatWorld();
         var unit = Standing(world, tag, new Vector3(0.25f, 0f, 0.25f));
@@ -49,7 +49,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void Die_WithHealthLeft_DoesNothing()
+    public void Die_with_health_left_does_nothing()
     {
         using var world = new CombatWorld();
         var unit = Standing(world, GameTags.Enemy, new Vector3(0.25f, 0f, 0.25f));
@@ -65,7 +65,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void TheDeathPaint_CoversTheVisibleRenderersOnly()
+    public void The_death_paint_covers_the_visible_renderers_only()
     {
         using var world = new CombatWorld();
         var unit = Standing(world, GameTags.Friend, new Vector3(0.25f, 0f, 0.25f), faces: true);
@@ -96,7 +96,7 @@ public sealed class DeathTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheLastLift_RaisesTheBody_ThenDropsItFree_PushedByAnExistingDamageSource(bool sourceKept)
+    public void The_last_lift_raises_the_body_then_drops_it_free_pushed_by_an_existing_damage_source(bool sourceKept)
     {
         using var world = new CombatWorld();
         var unit = Standing(world, GameTags.Enemy, new Vector3(0.25f, 0f, 0.25f));
@@ -132,7 +132,7 @@ public sealed class DeathTests
     [InlineData(GameTags.Friend, false, true, 0)]
     [InlineData(GameTags.Enemy, true, false, 1)]
     [InlineData(GameTags.Friend, true, false, 0)]
-    public void BelowTheBarrier_TheLivingAreRemoved_AFallenEnemyCountingAsADeath_AndTheDeadStay(string tag, bool dead, bool removed, int counted)
+    public void Below_the_barrier_the_living_are_removed_a_fallen_enemy_counting_as_a_death_and_the_dead_stay(string tag, bool dead, bool removed, int counted)
     {
         using var world = new CombatWorld();
         var unit = Standing(world, tag, new Vector3(0.25f, 0f, 0.25f));
@@ -152,7 +152,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void ALivingUnitJustAboveTheBarrier_Stays()
+    public void A_living_unit_just_above_the_barrier_stays()
     {
         using var world = new CombatWorld();
         var unit = Standing(world, GameTags.Enemy, new Vector3(0.25f, 0f, 0.25f));
@@ -165,7 +165,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void ADestroyedUnit_StopsListening()
+    public void A_destroyed_unit_stops_listening()
     {
         using var world = new CombatWorld();
         var handlers = Actions.HandlerCounts;

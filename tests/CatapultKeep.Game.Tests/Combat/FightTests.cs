@@ -24,7 +24,7 @@ public sealed class FightTests
     [InlineData(Unit.ClassAttack.Middle, 4.51f, false)]
     [InlineData(Unit.ClassAttack.Range, 10f, true)]
     [InlineData(Unit.ClassAttack.Range, 10.01f, false)]
-    public void ATargetAtExactlyTheReach_IsAttacked_AndOnlyABiggerGapSendsTheUnitWalking(Unit.ClassAttack attack, float gap, bool attacks)
+    public void A_target_at_exactly_the_reach_is_attacked_and_only_a_bigger_gap_sends_the_unit_walking(Unit.ClassAttack attack, float gap, bool attacks)
     {
         using var world = new CombatWorld();
         var target = Still(world, GameTags.Enemy, new Vector3(gap, 0f, 0f));
@@ -42,7 +42,7 @@ public sealed class FightTests
     [InlineData(9.99f, true, true)]
     [InlineData(10f, true, false)]
     [InlineData(3f, false, false)]
-    public void AnAttackerCloserThanTen_IsTurnedOn_ByAUnitBusyWithATarget(float gap, bool busy, bool switches)
+    public void An_attacker_closer_than_ten_is_turned_on_by_a_unit_busy_with_a_target(float gap, bool busy, bool switches)
     {
         using var world = new CombatWorld();
         var other = Still(world, GameTags.Enemy, new Vector3(0f, 0f, 20f));
@@ -56,7 +56,7 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void APick_IsAnsweredByThePickedUnitFirst_AndStillHeardByTheEventsOtherListeners()
+    public void A_pick_is_answered_by_the_picked_unit_first_and_still_heard_by_the_events_other_listeners()
     {
         using var world = new CombatWorld();
         var other = Still(world, GameTags.Enemy, new Vector3(0f, 0f, 20f));
@@ -79,7 +79,7 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void APickOfAnotherUnit_OrByANonUnit_ChangesNothing()
+    public void A_pick_of_another_unit_or_by_a_non_unit_changes_nothing()
     {
         using var world = new CombatWorld(mainPoint: true);
         var other = Still(world, GameTags.Enemy, new Vector3(0f, 0f, 20f));
@@ -94,7 +94,7 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void WhenItsTargetDies_TheUnitGoesIdle_AndASecondLaterFindsTheNext()
+    public void When_its_target_dies_the_unit_goes_idle_and_a_second_later_finds_the_next()
     {
         using var world = new CombatWorld();
         var first = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(8f, 0f, 0.25f), Health = 1000 }));
@@ -117,7 +117,7 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void InReach_TheAttackAnimationTurnsTheUnitAndDealsItsBlows()
+    public void In_reach_the_attack_animation_turns_the_unit_and_deals_its_blows()
     {
         using var world = new CombatWorld();
         var foe = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = GameTags.Enemy, Position = new Vector3(0.25f, 0f, 6f), Health = 1000 }));
@@ -139,7 +139,7 @@ public sealed class FightTests
     [InlineData(10, 5, false)]
     [InlineData(5, 5, true)]
     [InlineData(3, 5, true)]
-    public void ABlowOnTheMainPoint_LowersItsHealth_AndRunsTheLossTest(int health, int damage, bool lost)
+    public void A_blow_on_the_main_point_lowers_its_health_and_runs_the_loss_test(int health, int damage, bool lost)
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: health);
         var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = new Vector3(0f, 0f, -22f), Damage = damage }));
@@ -153,7 +153,7 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void ABlowWithNoTarget_DoesNothing()
+    public void A_blow_with_no_target_does_nothing()
     {
         using var world = new CombatWorld();
         var unit = Still(world, GameTags.Friend, Vector3.Zero);
@@ -169,7 +169,7 @@ public sealed class FightTests
     [InlineData(new[] { 0, 0 }, 10, false, 2)]
     [InlineData(new[] { 10 }, 0, true, 1)]
     [InlineData(new[] { 25, 10 }, -15, true, 1)]
-    public void Hits_LowerHealthWithoutFloor_KillAtZero_AndAreIgnoredOnceDead(int[] hits, int health, bool dead, int splashes)
+    public void Hits_lower_health_without_floor_kill_at_zero_and_are_ignored_once_dead(int[] hits, int health, bool dead, int splashes)
     {
         using var world = new CombatWorld();
         var unit = Still(world, GameTags.Enemy, Vector3.Zero, health: 10);
@@ -187,7 +187,7 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void Faces_ShowTheirEntries_AndNoFacesChangeNothing()
+    public void Faces_show_their_entries_and_no_faces_change_nothing()
     {
         using var world = new CombatWorld();
         var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { WithFaces = true }));

@@ -20,7 +20,7 @@ public sealed class GameLayersTests
     [InlineData(GameLayers.IgnorBoth, GameLayers.Projectiles, false)]
     [InlineData(GameLayers.Projectiles, GameLayers.Soldiers, false)]
     [InlineData(GameLayers.Projectiles, GameLayers.Projectiles, false)]
-    public void Setup_PutsTheMatrixIntoThePhysics(string a, string b, bool touch)
+    public void Setup_puts_the_matrix_into_the_physics(string a, string b, bool touch)
     {
         using var game = new GameFixture();
         GameLayers.Setup(game.Engine);
@@ -32,7 +32,7 @@ public sealed class GameLayersTests
     }
 
     [Fact]
-    public void TheLayersKeepTheirNumbers_AndTheSearchLooksAtTheOtherSideOnly()
+    public void The_layers_keep_their_numbers_and_the_search_looks_at_the_other_side_only()
     {
         using var game = new GameFixture();
         GameLayers.Setup(game.Engine);

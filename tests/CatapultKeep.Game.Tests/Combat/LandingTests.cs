@@ -19,7 +19,7 @@ public sealed class LandingTests
     }
 
     [Fact]
-    public void AFlyingSoldier_DroppedOnTheGround_LandsStandsUpAndWakes_ItsDirectChildrenBecomingBodyParts()
+    public void A_flying_soldier_dropped_on_the_ground_lands_stands_up_and_wakes_its_direct_children_becoming_body_parts()
     {
         using var world = new CombatWorld();
         var figure = TestFigures.Soldier(world.Engine, new Vector3(0.25f, 2f, 0.25f), flying: true);
@@ -42,7 +42,7 @@ public sealed class LandingTests
     }
 
     [Fact]
-    public void ASoldierSlidingOverTheGround_StandsUpOnlyOnceSlowerThanOne()
+    public void A_soldier_sliding_over_the_ground_stands_up_only_once_slower_than_one()
     {
         using var world = new CombatWorld();
         var soldier = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
@@ -66,7 +66,7 @@ public sealed class LandingTests
     }
 
     [Fact]
-    public void TwoGroundContactsBeforeSettling_StandTheSoldierUpTwice()
+    public void Two_ground_contacts_before_settling_stand_the_soldier_up_twice()
     {
         using var world = new CombatWorld(buildLevel: level =>
         {
@@ -89,7 +89,7 @@ public sealed class LandingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AFlyingUnitTouchingSomethingNotTaggedGround_KeepsFlying(bool mounted)
+    public void A_flying_unit_touching_something_not_tagged_ground_keeps_flying(bool mounted)
     {
         using var world = new CombatWorld();
         world.Ground.Tag = GameTags.Untagged;
@@ -107,7 +107,7 @@ public sealed class LandingTests
     }
 
     [Fact]
-    public void AMissedStandUpRay_KeepsTheEarlierGroundHeight()
+    public void A_missed_stand_up_ray_keeps_the_earlier_ground_height()
     {
         using var world = new CombatWorld();
         var soldier = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options

@@ -11,7 +11,7 @@ public sealed class StatsTests
     [InlineData("Stone(Clone)", 100, 17)]
     [InlineData("BigArrow(Clone)", 100, 18)]
     [InlineData("Anything(Clone)", 100, 10)]
-    public void Params_AddsTheSavedUpgradesByObjectName(string name, int health, int damage)
+    public void Params_adds_the_saved_upgrades_by_object_name(string name, int health, int damage)
     {
         using var game = new GameFixture();
         Saves.KnightHealth = 15;
@@ -32,7 +32,7 @@ public sealed class StatsTests
     }
 
     [Fact]
-    public void TheNewestMainPoint_IsTheInstance()
+    public void The_newest_main_point_is_the_instance()
     {
         using var game = new GameFixture();
         game.Engine.Scene.CreateObject("a").AddComponent<MainPoint>();

@@ -19,7 +19,7 @@ public sealed class StrikeRelayTests
     [InlineData(Aim.DeadUnit, 0)]
     [InlineData(Aim.MainPoint, 88)]
     [InlineData(Aim.Nothing, 50)]
-    public void TheRelay_StrikesTheUnitsTargetInMelee_EvenForAnArcher(Aim aim, int healthAfter)
+    public void The_relay_strikes_the_units_target_in_melee_even_for_an_archer(Aim aim, int healthAfter)
     {
         using var world = new CombatWorld(mainPoint: true);
         var archer = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options
@@ -53,7 +53,7 @@ public sealed class StrikeRelayTests
     }
 
     [Fact]
-    public void ARelayStrikeThatEmptiesTheMainPoint_LosesTheLevel_AndOneWithoutAUnitDoesNothing()
+    public void A_relay_strike_that_empties_the_main_point_loses_the_level_and_one_without_a_unit_does_nothing()
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: 10);
         var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = new Vector3(0f, 0f, -22f), Damage = 10 }));

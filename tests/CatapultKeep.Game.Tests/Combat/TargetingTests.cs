@@ -13,7 +13,7 @@ public sealed class TargetingTests
         world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = at }));
 
     [Fact]
-    public void TheFirstOpponentTheOverlapReports_WinsOverANearerOne()
+    public void The_first_opponent_the_overlap_reports_wins_over_a_nearer_one()
     {
         using var world = new CombatWorld();
         var far = world.Add(Opponent(world, new Vector3(12f, 0f, 0.25f)));
@@ -30,7 +30,7 @@ public sealed class TargetingTests
     }
 
     [Fact]
-    public void NoOpponentWithinReach_TheFallbackTargetIsTaken_WithoutAnEvent()
+    public void No_opponent_within_reach_the_fallback_target_is_taken_without_an_event()
     {
         using var world = new CombatWorld(mainPoint: true);
         world.Add(Opponent(world, new Vector3(0.25f, 0f, 20f)));
@@ -46,7 +46,7 @@ public sealed class TargetingTests
     }
 
     [Fact]
-    public void NoOpponentWithinReach_NoFallback_TheLevelsFirstOpponentChildIsTaken_AtAnyDistance()
+    public void No_opponent_within_reach_no_fallback_the_levels_first_opponent_child_is_taken_at_any_distance()
     {
         using var world = new CombatWorld();
         var first = world.Add(Opponent(world, new Vector3(25f, 0f, 25f)));
@@ -63,7 +63,7 @@ public sealed class TargetingTests
     }
 
     [Fact]
-    public void NoOpponentAnywhere_TheUnitStandsIdle_AndSearchesAgainEverySecond()
+    public void No_opponent_anywhere_the_unit_stands_idle_and_searches_again_every_second()
     {
         using var world = new CombatWorld();
         var soldier = Soldier(world, new Vector3(0.25f, 0f, 0.25f));
@@ -82,7 +82,7 @@ public sealed class TargetingTests
     }
 
     [Fact]
-    public void AnEarlierTargetStillAlive_AndNothingNear_TheSearchStopsWithoutStartingAnything()
+    public void An_earlier_target_still_alive_and_nothing_near_the_search_stops_without_starting_anything()
     {
         using var world = new CombatWorld();
         var old = world.Add(Opponent(world, new Vector3(25f, 0f, 25f)));
@@ -100,7 +100,7 @@ public sealed class TargetingTests
     }
 
     [Fact]
-    public void DeadUnits_AreNoLongerFound()
+    public void Dead_units_are_no_longer_found()
     {
         using var world = new CombatWorld();
         var dead = world.Spawn<Unit>(Opponent(world, new Vector3(3f, 0f, 0.25f)));

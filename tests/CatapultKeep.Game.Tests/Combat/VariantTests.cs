@@ -10,7 +10,7 @@ public sealed class VariantTests
         world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = at, Health = 1000 }));
 
     [Fact]
-    public void AnEnemyWithNoSoldierNear_WalksToTheMainPointAndHitsIt_ThenTurnsToASoldierThatComesNear()
+    public void An_enemy_with_no_soldier_near_walks_to_the_main_point_and_hits_it_then_turns_to_a_soldier_that_comes_near()
     {
         using var world = new CombatWorld(mainPoint: true, mainPointHealth: 1000);
         var enemy = world.Spawn<Enemy>(TestFigures.Foe(world.Engine, new Vector3(0.25f, 0f, -15f)));
@@ -26,7 +26,7 @@ public sealed class VariantTests
     }
 
     [Fact]
-    public void AnEnemyTurnedOnByAnAttacker_ReturnsToTheFirstSoldierReported_AtItsNextSearch()
+    public void An_enemy_turned_on_by_an_attacker_returns_to_the_first_soldier_reported_at_its_next_search()
     {
         using var world = new CombatWorld(mainPoint: true);
         var first = Soldier(world, new Vector3(8f, 0f, 0.25f));
@@ -42,7 +42,7 @@ public sealed class VariantTests
     }
 
     [Fact]
-    public void AnEnemyThatFalls_NeverLandsOrStandsUp()
+    public void An_enemy_that_falls_never_lands_or_stands_up()
     {
         using var world = new CombatWorld(mainPoint: true);
         var enemy = world.Spawn<Enemy>(TestFigures.Build<Enemy>(world.Engine, new TestFigures.Options
@@ -61,7 +61,7 @@ public sealed class VariantTests
     }
 
     [Fact]
-    public void AFiredRider_StopsAtItsFirstGroundContact_EvenWhileFast_AndWakesAFifthOfASecondLater()
+    public void A_fired_rider_stops_at_its_first_ground_contact_even_while_fast_and_wakes_a_fifth_of_a_second_later()
     {
         using var world = new CombatWorld();
         var rider = world.Spawn<Cavalery>(TestFigures.Mounted<Cavalery>(world.Engine, GameTags.Friend, new Vector3(-5f, 0.5f, 0.25f), flying: true));
@@ -91,7 +91,7 @@ public sealed class VariantTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void MountedUnits_DieAsARagdoll_TheEnemyRootMovingToDead_ThePlayersKeepingItsLayer(bool enemySide)
+    public void Mounted_units_die_as_a_ragdoll_the_enemy_root_moving_to_dead_the_players_keeping_its_layer(bool enemySide)
     {
         using var world = new CombatWorld(mainPoint: true);
         string tag = enemySide ? GameTags.Enemy : GameTags.Friend;

@@ -5,7 +5,7 @@ namespace CatapultKeep.Game.Tests.Content;
 public sealed class BattleShowcaseTests
 {
     [Fact]
-    public void TheBattleScene_BringsTheArmiesOntoTheFieldOverItsFirstSecond()
+    public void The_battle_scene_brings_the_armies_onto_the_field_over_its_first_second()
     {
         using var host = new HeadlessHost();
         GameFixture.ResetStatics(new InMemoryKeyValueStore());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.Content;
 
@@ -38,7 +37,7 @@ public sealed class CastleSiegeTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Attackers))]
-    public void AnEnemyAloneAtTheKeep_WearsItDown(int index, string from, string kind)
+    public void An_enemy_alone_at_the_keep_wears_it_down(int index, string from, string kind)
     {
         using var world = new ContentWorld(location: index);
         world.Host.StepFrame();

@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Content;
 public sealed class EarlyDeathTests
 {
     [Fact]
-    public void AnEnemyKilledBeforeTheTap_DiesWholly_AndIsCounted()
+    public void An_enemy_killed_before_the_tap_dies_wholly_and_is_counted()
     {
         using var world = new ContentWorld(location: 3);
         world.Host.StepFrame();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.Content;
@@ -31,7 +30,7 @@ public sealed class LevelContentTests
 
     [Theory]
     [MemberData(nameof(LookMistakes))]
-    public void AMistakeInTheLevelsLook_IsNamedWithTheFileAndTheField(string _, string json, string expected)
+    public void A_mistake_in_the_levels_look_is_named_with_the_file_and_the_field(string _, string json, string expected)
     {
         var ex = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse("Level_3.json", json));
 
@@ -39,7 +38,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void AWaveOfSoldiers_IsRefused_OnlyEnemiesComeInWaves()
+    public void A_wave_of_soldiers_is_refused_only_enemies_come_in_waves()
     {
         using var game = new GameFixture();
         var data = LevelFileReader.Parse("Level_3.json", Base.Replace("EnemyFootman", "FootmanPhysic", StringComparison.Ordinal));
@@ -51,7 +50,7 @@ public sealed class LevelContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryShippedLevel_HasItsGroundFloorCastleLauncherAndWaves(int index)
+    public void Every_shipped_level_has_its_ground_floor_castle_launcher_and_waves(int index)
     {
         using var game = new GameFixture();
         var engine = game.Engine;
@@ -89,7 +88,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void EverySpawnPoint_StandsOnWalkableGround_ThatLeadsToTheCastleGate()
+    public void Every_spawn_point_stands_on_walkable_ground_that_leads_to_the_castle_gate()
     {
         using var world = new ContentWorld();
         var map = Map.Instance!;
@@ -112,7 +111,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void TheSoldierKinds_AreUnlockedStepByStep_AndTheStoneIsAlwaysThere()
+    public void The_soldier_kinds_are_unlocked_step_by_step_and_the_stone_is_always_there()
     {
         var levels = Enumerable.Range(0, GameBootstrap.LevelCount)
             .Select(i => LevelFileReader.Read(Path.Combine(LevelTemplateSource.DefaultDirectory, LevelTemplateSource.FileNameFor(i))))
@@ -133,7 +132,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void TheLevels_ComeInFourLooks_GrowFromAGentleStart_AndSendEnemiesFromTheSides()
+    public void The_levels_come_in_four_looks_grow_from_a_gentle_start_and_send_enemies_from_the_sides()
     {
         var levels = Enumerable.Range(0, GameBootstrap.LevelCount)
             .Select(i => LevelFileReader.Read(Path.Combine(LevelTemplateSource.DefaultDirectory, LevelTemplateSource.FileNameFor(i))))

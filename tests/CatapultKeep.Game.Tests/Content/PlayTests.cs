@@ -7,7 +7,7 @@ namespace CatapultKeep.Game.Tests.Content;
 public sealed class PlayTests
 {
     [Fact]
-    public void AFootSoldierHittingTheGroundAtFlightSpeed_SkidsToAHalt_ThenStandsUpAndWakes()
+    public void A_foot_soldier_hitting_the_ground_at_flight_speed_skids_to_a_halt_then_stands_up_and_wakes()
     {
         using var world = new ContentWorld();
         world.Host.StepFrame();
@@ -26,7 +26,7 @@ public sealed class PlayTests
     }
 
     [Fact]
-    public void AnArchersArrows_ComeDownOnAFootEnemysBody_AndNeverOnTheArcher()
+    public void An_archers_arrows_come_down_on_a_foot_enemys_body_and_never_on_the_archer()
     {
         using var world = new ContentWorld();
         world.Host.StepFrame();
@@ -46,7 +46,7 @@ public sealed class PlayTests
     [Theory]
     [InlineData(TemplateNames.Horse)]
     [InlineData(TemplateNames.Mammoth)]
-    public void AFiredRider_LandsUprightAndWakes_AndDiesAsARagdollInTheDeadPaint(string name)
+    public void A_fired_rider_lands_upright_and_wakes_and_dies_as_a_ragdoll_in_the_dead_paint(string name)
     {
         using var world = new ContentWorld();
         world.Host.StepFrame();
@@ -73,7 +73,7 @@ public sealed class PlayTests
     }
 
     [Fact]
-    public void TheFirstLevel_IsWonWithTheDefaultUpgrades_ByAPlayerWhoFiresStraightAhead()
+    public void The_first_level_is_won_with_the_default_upgrades_by_a_player_who_fires_straight_ahead()
     {
         using var world = new ContentWorld(location: 0);
         world.Host.StepFrame();

@@ -11,7 +11,7 @@ public sealed class TemplateTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void EveryTemplate_IsRegistered_AndPlaysOnTheFieldWithoutAnError(string name)
+    public void Every_template_is_registered_and_plays_on_the_field_without_an_error(string name)
     {
         using var world = new ContentWorld();
         world.Host.StepFrame();
@@ -25,7 +25,7 @@ public sealed class TemplateTests
 
     [Theory]
     [MemberData(nameof(UnitNames))]
-    public void EveryUnitTemplate_HasTheStructureTheUnitsExpect(string name)
+    public void Every_unit_template_has_the_structure_the_units_expect(string name)
     {
         using var world = new ContentWorld();
         var kind = UnitKind.All.Single(k => k.Name == name);
@@ -86,7 +86,7 @@ public sealed class TemplateTests
     [InlineData(TemplateNames.Horse)]
     [InlineData(TemplateNames.Mammoth)]
     [InlineData(TemplateNames.EnemyRider)]
-    public void MountedTemplates_CarryTwoAnimatorsAndARagdollOfRiderAndMount(string name)
+    public void Mounted_templates_carry_two_animators_and_a_ragdoll_of_rider_and_mount(string name)
     {
         using var world = new ContentWorld();
         var root = world.Engine.Templates.Load(name)!;
@@ -110,7 +110,7 @@ public sealed class TemplateTests
 
     [Theory]
     [MemberData(nameof(UnitNames))]
-    public void Figures_StayWithinAModestPartCount(string name)
+    public void Figures_stay_within_a_modest_part_count(string name)
     {
         using var world = new ContentWorld();
         var kind = UnitKind.All.Single(k => k.Name == name);
@@ -122,7 +122,7 @@ public sealed class TemplateTests
     }
 
     [Fact]
-    public void Projectiles_CarryTheirComponentsStatsAndShapes()
+    public void Projectiles_carry_their_components_stats_and_shapes()
     {
         using var world = new ContentWorld();
         var stats = world.Content.Stats;
@@ -153,7 +153,7 @@ public sealed class TemplateTests
     }
 
     [Fact]
-    public void TheProjectileList_HasNineEntries_WithTheStoneAtIndexTwo_AndASignEach()
+    public void The_projectile_list_has_nine_entries_with_the_stone_at_index_two_and_a_sign_each()
     {
         using var world = new ContentWorld();
         var map = Map.Instance!;
@@ -174,7 +174,7 @@ public sealed class TemplateTests
     }
 
     [Fact]
-    public void RegisteringTwice_KeepsTheFirstContent()
+    public void Registering_twice_keeps_the_first_content()
     {
         using var world = new ContentWorld();
 

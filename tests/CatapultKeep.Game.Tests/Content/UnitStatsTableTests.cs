@@ -24,7 +24,7 @@ public sealed class UnitStatsTableTests
     };
 
     [Fact]
-    public void TheShippedTable_HasEveryKindTheContentBuilds()
+    public void The_shipped_table_has_every_kind_the_content_builds()
     {
         var table = UnitStatsTable.Read(UnitStatsTable.DefaultPath);
 
@@ -41,7 +41,7 @@ public sealed class UnitStatsTableTests
     }
 
     [Fact]
-    public void TheLaunchMasses_MatchTheLaunchersPushes_SoShotsFollowThePreview()
+    public void The_launch_masses_match_the_launchers_pushes_so_shots_follow_the_preview()
     {
         // The launcher pushes a foot soldier with 15.5 times the launch strength, a stone with 50
         // times and a rider with once the strength; the preview draws a body leaving at the strength.
@@ -60,7 +60,7 @@ public sealed class UnitStatsTableTests
 
     [Theory]
     [MemberData(nameof(DamagedTables))]
-    public void ADamagedTable_IsRefusedWithAMessageNamingTheFileAndTheField(string _, string json, string expected)
+    public void A_damaged_table_is_refused_with_a_message_naming_the_file_and_the_field(string _, string json, string expected)
     {
         Assert.NotEqual(Shipped, json);
 
@@ -70,7 +70,7 @@ public sealed class UnitStatsTableTests
     }
 
     [Fact]
-    public void AMissingTableFile_IsReportedByName()
+    public void A_missing_table_file_is_reported_by_name()
     {
         var dir = Directory.CreateTempSubdirectory("ck-units-");
         try

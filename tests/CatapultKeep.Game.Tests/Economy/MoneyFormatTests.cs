@@ -27,7 +27,7 @@ public sealed class MoneyFormatTests
     [InlineData(-5L, "-5")]
     [InlineData(-1_500L, "-1,500")]
     [InlineData(long.MaxValue, "9.22Qi")]
-    public void ShrinkWorker_GivesTheShortText(long value, string expected)
+    public void Shrink_worker_gives_the_short_text(long value, string expected)
     {
         using var _ = new CultureScope(CultureInfo.InvariantCulture);
         Assert.Equal(expected, UITools.ShrinkWorker(value));
@@ -37,7 +37,7 @@ public sealed class MoneyFormatTests
     [InlineData(1_234L, "1,23K")]
     [InlineData(-1_500L, "-1.500")]
     [InlineData(12_345_678L, "12,35M")]
-    public void ShrinkWorker_UsesTheSeparatorsOfTheCurrentCulture(long value, string expected)
+    public void Shrink_worker_uses_the_separators_of_the_current_culture(long value, string expected)
     {
         using var _ = new CultureScope(CultureInfo.GetCultureInfo("de-DE"));
         Assert.Equal(expected, UITools.ShrinkWorker(value));
@@ -47,14 +47,14 @@ public sealed class MoneyFormatTests
     [InlineData(2.5, "2")]
     [InlineData(3.5, "4")]
     [InlineData(1234.4, "1.23K")]
-    public void ToMoneyFormat_RoundsHalvesToEven(double value, string expected)
+    public void To_money_format_rounds_halves_to_even(double value, string expected)
     {
         using var _ = new CultureScope(CultureInfo.InvariantCulture);
         Assert.Equal(expected, UITools.ToMoneyFormat(value));
     }
 
     [Fact]
-    public void ToMoneyFormat_OfAValueOutOfRange_Throws()
+    public void To_money_format_of_a_value_out_of_range_throws()
     {
         Assert.Throws<OverflowException>(() => UITools.ToMoneyFormat(1e19));
         Assert.Equal("9.22Qi", UITools.ToMoneyFormat(long.MaxValue).Replace(',', '.'));

@@ -5,7 +5,7 @@ namespace CatapultKeep.Game.Tests.Frame;
 public sealed class ActionsTests
 {
     [Fact]
-    public void Handlers_RunInTheOrderAdded_AndRemovalTakesTheLastMatchingEntry()
+    public void Handlers_run_in_the_order_added_and_removal_takes_the_last_matching_entry()
     {
         using var game = new GameFixture();
         var calls = new List<string>();
@@ -22,7 +22,7 @@ public sealed class ActionsTests
     }
 
     [Fact]
-    public void AHandlerAddedDuringARaise_RunsFromTheNextRaise()
+    public void A_handler_added_during_a_raise_runs_from_the_next_raise()
     {
         using var game = new GameFixture();
         var calls = new List<string>();
@@ -43,7 +43,7 @@ public sealed class ActionsTests
     }
 
     [Fact]
-    public void RaisingWithNoHandlers_DoesNothing()
+    public void Raising_with_no_handlers_does_nothing()
     {
         using var game = new GameFixture();
         Assert.False(Actions.HasEnemyDie);

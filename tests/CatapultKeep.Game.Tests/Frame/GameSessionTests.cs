@@ -10,7 +10,7 @@ public sealed class GameSessionTests : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     [Fact]
-    public void EveryField_SurvivesAQuitAndAFreshStart_OnTheRealStore()
+    public void Every_field_survives_a_quit_and_a_fresh_start_on_the_real_store()
     {
         var fields = typeof(Saves).GetFields(BindingFlags.Public | BindingFlags.Static);
         using (var host = new HeadlessHost())
@@ -36,7 +36,7 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedStore_IsSetAside_AndThePlayerIsTold()
+    public void A_damaged_store_is_set_aside_and_the_player_is_told()
     {
         File.WriteAllText(Path.Combine(_dir.FullName, "progress.db"), "this is not a database, it is a note");
         using var host = new HeadlessHost();
@@ -51,7 +51,7 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedSave_IsShownToThePlayer()
+    public void A_refused_save_is_shown_to_the_player()
     {
         var store = new FaultyKeyValueStore(new InMemoryKeyValueStore());
         using var game = new GameFixture(store);

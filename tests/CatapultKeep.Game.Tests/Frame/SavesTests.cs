@@ -8,7 +8,7 @@ public sealed class SavesTests
     private static readonly FieldInfo[] s_fields = typeof(Saves).GetFields(BindingFlags.Public | BindingFlags.Static);
 
     [Fact]
-    public void EmptyStore_GivesTheDefaults_AndMakesTheHelperObject()
+    public void Empty_store_gives_the_defaults_and_makes_the_helper_object()
     {
         using var game = new GameFixture();
 
@@ -41,7 +41,7 @@ public sealed class SavesTests
 
     [Theory]
     [MemberData(nameof(BeyondReach))]
-    public void AStoredValueNoPlayCanReach_IsClampedAndLogged_AndTheFileAndOtherKeysStay(string key, int stored, int expected)
+    public void A_stored_value_no_play_can_reach_is_clamped_and_logged_and_the_file_and_other_keys_stay(string key, int stored, int expected)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(key, stored);
@@ -69,7 +69,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void ALevelAtTheLimit_ShowsAPositiveNumber()
+    public void A_level_at_the_limit_shows_a_positive_number()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Level", int.MaxValue);
@@ -80,7 +80,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void StoredSoundsOfTwo_ReadsFalse_AndIsStoredAsZeroNextSave()
+    public void Stored_sounds_of_two_reads_false_and_is_stored_as_zero_next_save()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Sounds", 2);
@@ -92,7 +92,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void EveryField_SurvivesASaveAndAFreshLoad()
+    public void Every_field_survives_a_save_and_a_fresh_load()
     {
         var store = new InMemoryKeyValueStore();
         using (new GameFixture(store))
@@ -122,7 +122,7 @@ public sealed class SavesTests
     [InlineData("resume", false)]
     [InlineData("focus lost", true)]
     [InlineData("focus gained", false)]
-    public void SaveMoments(string moment, bool saves)
+    public void Save_moments(string moment, bool saves)
     {
         var store = new InMemoryKeyValueStore();
         using var game = new GameFixture(store);
@@ -140,7 +140,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void Quitting_Saves()
+    public void Quitting_saves()
     {
         var store = new InMemoryKeyValueStore();
         var game = new GameFixture(store);
@@ -152,7 +152,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void SecondCreate_MakesNoSecondHelper()
+    public void Second_create_makes_no_second_helper()
     {
         using var game = new GameFixture();
         GameStatusHelper.Create();
@@ -162,7 +162,7 @@ public sealed class SavesTests
     }
 
     [Fact]
-    public void RefusedSave_LeavesEveryKeyAsItWas_AndSaysSo()
+    public void Refused_save_leaves_every_key_as_it_was_and_says_so()
     {
         var inner = new InMemoryKeyValueStore();
         inner.SetInt("Coins", 100);

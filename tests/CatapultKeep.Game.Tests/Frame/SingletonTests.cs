@@ -5,7 +5,7 @@ namespace CatapultKeep.Game.Tests.Frame;
 public sealed class SingletonTests
 {
     [Fact]
-    public void Instance_ReadFromAnotherCreationStep_FindsTheTargetByLookUp_ThenKeepsIt()
+    public void Instance_read_from_another_creation_step_finds_the_target_by_look_up_then_keeps_it()
     {
         using var game = new GameFixture();
         var root = new SceneObject("root");
@@ -23,7 +23,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void TheNewestRegisteredInstanceWins_AndADestroyedOneIsLookedUpAgain()
+    public void The_newest_registered_instance_wins_and_a_destroyed_one_is_looked_up_again()
     {
         using var game = new GameFixture();
         var first = game.Engine.Scene.CreateObject("first").AddComponent<Subject>();

@@ -16,7 +16,7 @@ public sealed class HudTests
     [InlineData(0f, false)]
     [InlineData(0.5f, true)]
     [InlineData(-1f, false)]
-    public void WritingTheProgress_SwitchesTheBarOffAtZeroOrLess(float value, bool stillShown)
+    public void Writing_the_progress_switches_the_bar_off_at_zero_or_less(float value, bool stillShown)
     {
         using var game = Started();
         game.Hud.EnableProgressBar();
@@ -28,7 +28,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void ASwitchedOffBar_IsFullWhenShownAgain_UntilItsNextUpdate()
+    public void A_switched_off_bar_is_full_when_shown_again_until_its_next_update()
     {
         using var game = Started();
         game.Hud.EnableProgressBar();
@@ -42,7 +42,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void WhileTheMainPointIsInactive_NeitherBarChanges()
+    public void While_the_main_point_is_inactive_neither_bar_changes()
     {
         using var game = Started();
         game.Tap();
@@ -65,7 +65,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void TheSign_ShowsTheBombWhileItIsArmed_WhateverTheIndex()
+    public void The_sign_shows_the_bomb_while_it_is_armed_whatever_the_index()
     {
         using var game = Started();
         var map = Map.Instance!;
@@ -86,7 +86,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void TheCoinLabel_FollowsWinsAndPurchases()
+    public void The_coin_label_follows_wins_and_purchases()
     {
         using var game = Started();
         var coins = Coins.Instance!;
@@ -100,7 +100,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void TheChargeIndicator_KeepsItsFillInZeroToOne_AndTakesItsColourBack()
+    public void The_charge_indicator_keeps_its_fill_in_zero_to_one_and_takes_its_colour_back()
     {
         using var game = Started();
         var indicator = IndicatorBullet.Instance!;
@@ -115,7 +115,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void TwoQuickEarlyFlashes_EachPulse_AndEndAtScaleOne()
+    public void Two_quick_early_flashes_each_pulse_and_end_at_scale_one()
     {
         using var game = Started();
         var indicator = IndicatorBullet.Instance!;

@@ -14,7 +14,7 @@ public sealed class AimingTests
     [InlineData(Key.A, 30f, 0f, -1f, 0f)]
     [InlineData(Key.W, 30f, 0f, 0f, -1f)]
     [InlineData(Key.S, 30f, 0f, 0f, 1f)]
-    public void OneFrameOfFullStick_MovesByTheSmoothedStep(Key key, float startYaw, float startTilt, float yawSign, float tiltSign)
+    public void One_frame_of_full_stick_moves_by_the_smoothed_step(Key key, float startYaw, float startTilt, float yawSign, float tiltSign)
     {
         using var scene = StartedAt(startYaw, startTilt);
         scene.Pointer.SetKey(key, true);
@@ -35,7 +35,7 @@ public sealed class AimingTests
     [InlineData(Key.A, 0f, 20f)]
     [InlineData(Key.W, 30f, 0f)]
     [InlineData(Key.S, 30f, 30f)]
-    public void HoldingTheStick_StopsAtTheEndOfTheRange(Key key, float yaw, float tilt)
+    public void Holding_the_stick_stops_at_the_end_of_the_range(Key key, float yaw, float tilt)
     {
         using var scene = StartedAt(30f, 20f);
         scene.Pointer.SetKey(key, true);
@@ -47,7 +47,7 @@ public sealed class AimingTests
     }
 
     [Fact]
-    public void TheLaunchStrength_IsTheDefaultPlusTheAddedForce()
+    public void The_launch_strength_is_the_default_plus_the_added_force()
     {
         using var scene = StartedAt(0f, 0f);
         scene.Control.addForce = 7f;
@@ -58,7 +58,7 @@ public sealed class AimingTests
     }
 
     [Fact]
-    public void TheAimMarker_StaysFlat_WhileTheLauncherTurnsAndTilts()
+    public void The_aim_marker_stays_flat_while_the_launcher_turns_and_tilts()
     {
         using var scene = StartedAt(10f, 0f);
         var flat = Euler.ToQuaternion(-90f, 0f, 0f);

@@ -32,7 +32,7 @@ public sealed class BulletDrawTests
     [InlineData(91, 95, "111111101", 8)]
     [InlineData(91, 95, "111111100", 2)]
     [InlineData(96, 99, "111111110", 2)]
-    public void EveryRollOfABand_GivesTheBandsEntry(int first, int last, string flags, int expected)
+    public void Every_roll_of_a_band_gives_the_bands_entry(int first, int last, string flags, int expected)
     {
         var allowed = Flags(flags);
         for (int r = first; r <= last; r++)
@@ -46,11 +46,11 @@ public sealed class BulletDrawTests
     [InlineData(88, "111111011", 7)]
     [InlineData(86, "111111001", 8)]
     [InlineData(93, "111111101", 8)]
-    public void UpperBands_FallThroughToTheNextAllowedKind(int roll, string flags, int expected) =>
+    public void Upper_bands_fall_through_to_the_next_allowed_kind(int roll, string flags, int expected) =>
         Assert.Equal(expected, BulletDraw.Choose(roll, Flags(flags)));
 
     [Fact]
-    public void WithEveryKindAllowed_TheRollsSplitAsTheShopPromises()
+    public void With_every_kind_allowed_the_rolls_split_as_the_shop_promises()
     {
         var counts = new int[9];
         for (int r = 0; r < BulletDraw.RollRange; r++)
@@ -62,7 +62,7 @@ public sealed class BulletDrawTests
     }
 
     [Fact]
-    public void AShortFlagList_CountsTheMissingKindsAsNotAllowed()
+    public void A_short_flag_list_counts_the_missing_kinds_as_not_allowed()
     {
         bool[] firstThree = [true, true, true];
 

@@ -1,5 +1,3 @@
-using CatapultKeep.Platform;
-
 namespace CatapultKeep.Game.Tests.Launcher;
 
 /// <summary>The launcher's choice of the next projectile: the draw, the bomb's turn, the sign and the charge.</summary>
@@ -9,7 +7,7 @@ public sealed class ChangeBulletTests
     [InlineData(10, 0)]
     [InlineData(88, 7)]
     [InlineData(83, 2)]
-    public void TheLevelStart_DrawsTheFirstProjectile_AndShowsItsSign(int roll, int expected)
+    public void The_level_start_draws_the_first_projectile_and_shows_its_sign(int roll, int expected)
     {
         bool[] allowed = [true, true, true, true, true, true, false, true, true];
         using var scene = LauncherScene.Create(allowed: allowed);
@@ -24,7 +22,7 @@ public sealed class ChangeBulletTests
     }
 
     [Fact]
-    public void TheDraw_UsesTheEnginesSeededRandomSource()
+    public void The_draw_uses_the_engines_seeded_random_source()
     {
         int[] First(int seed)
         {
@@ -44,7 +42,7 @@ public sealed class ChangeBulletTests
     }
 
     [Fact]
-    public void AnArmedBomb_TakesTheNextDraw_AndItsShotDisarmsIt_WithoutSavedStones()
+    public void An_armed_bomb_takes_the_next_draw_and_its_shot_disarms_it_without_saved_stones()
     {
         using var scene = LauncherScene.Create();
         Saves.StoneCount = 4;
@@ -72,7 +70,7 @@ public sealed class ChangeBulletTests
     }
 
     [Fact]
-    public void EveryDraw_StartsAThreeSecondChargeFromEmpty()
+    public void Every_draw_starts_a_three_second_charge_from_empty()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -89,7 +87,7 @@ public sealed class ChangeBulletTests
     }
 
     [Fact]
-    public void AShotOfATemplateWithNoProjectile_StillUsesTheChargeAndDrawsAgain()
+    public void A_shot_of_a_template_with_no_projectile_still_uses_the_charge_and_draws_again()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);

@@ -7,7 +7,7 @@ namespace CatapultKeep.Game.Tests.Launcher;
 public sealed class ControlReleaseTests
 {
     [Fact]
-    public void ReleaseInTheFirstSecond_QueuesNothing_AndDoesNotFlash()
+    public void Release_in_the_first_second_queues_nothing_and_does_not_flash()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -26,7 +26,7 @@ public sealed class ControlReleaseTests
     }
 
     [Fact]
-    public void SeveralEarlyReleases_QueueOneShot_AndFlashEachTime()
+    public void Several_early_releases_queue_one_shot_and_flash_each_time()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -57,7 +57,7 @@ public sealed class ControlReleaseTests
     }
 
     [Fact]
-    public void ReleaseWhileReady_FiresOnce_AndStartsTheNextCharge()
+    public void Release_while_ready_fires_once_and_starts_the_next_charge()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -84,7 +84,7 @@ public sealed class ControlReleaseTests
     }
 
     [Fact]
-    public void QueuedShot_StillFires_AfterTheLevelHasEnded()
+    public void Queued_shot_still_fires_after_the_level_has_ended()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -100,7 +100,7 @@ public sealed class ControlReleaseTests
     }
 
     [Fact]
-    public void ReleaseAfterTheLevelHasEnded_DoesNothing()
+    public void Release_after_the_level_has_ended_does_nothing()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -116,7 +116,7 @@ public sealed class ControlReleaseTests
     }
 
     [Fact]
-    public void HoldingWithoutRelease_ShowsThePreviewAndMovesTheMarker_ButNeverFires()
+    public void Holding_without_release_shows_the_preview_and_moves_the_marker_but_never_fires()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -138,7 +138,7 @@ public sealed class ControlReleaseTests
     }
 
     [Fact]
-    public void BeforeTheLevelStarts_TheLauncherTakesNoInput()
+    public void Before_the_level_starts_the_launcher_takes_no_input()
     {
         using var scene = LauncherScene.Create();
 

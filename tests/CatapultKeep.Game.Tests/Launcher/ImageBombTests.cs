@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Launcher;
 public sealed class ImageBombTests
 {
     [Fact]
-    public void TheFirstShowing_FromAnEmptyStore_RisesToATenth_AndStoresItWhenHidden()
+    public void The_first_showing_from_an_empty_store_rises_to_a_tenth_and_stores_it_when_hidden()
     {
         using var scene = LauncherScene.Create();
         var bomb = AddIndicator(scene);
@@ -20,7 +20,7 @@ public sealed class ImageBombTests
     }
 
     [Fact]
-    public void TheTenthShowing_FromAnEmptyStore_ArmsTheBomb_AndZeroIsStoredNext()
+    public void The_tenth_showing_from_an_empty_store_arms_the_bomb_and_zero_is_stored_next()
     {
         using var scene = LauncherScene.Create();
         var bomb = AddIndicator(scene);
@@ -45,7 +45,7 @@ public sealed class ImageBombTests
     }
 
     [Fact]
-    public void HiddenBeforeTheRiseEnds_StoresTheFillOfThatMoment()
+    public void Hidden_before_the_rise_ends_stores_the_fill_of_that_moment()
     {
         using var scene = LauncherScene.Create();
         scene.Game.Store.SetFloat(ImageBomb.StoreKey, 0.5f);
@@ -61,7 +61,7 @@ public sealed class ImageBombTests
     }
 
     [Fact]
-    public void ARefusedStoreWrite_IsLogged_AndTheEffectStillGoesOff()
+    public void A_refused_store_write_is_logged_and_the_effect_still_goes_off()
     {
         var store = new FaultyKeyValueStore(new InMemoryKeyValueStore());
         using var scene = LauncherScene.Create(store: store);

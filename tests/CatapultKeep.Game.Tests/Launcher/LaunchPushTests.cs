@@ -9,7 +9,7 @@ public sealed class LaunchPushTests
     private const float Strength = LauncherScene.DefaultForce + LauncherScene.AddForce;
 
     [Fact]
-    public void ACavalrySoldier_LeavesWithAbout1Over15_5OfAFootSoldiersPush_AndASpin()
+    public void A_cavalry_soldier_leaves_with_about_1_over_15_5_of_a_foot_soldiers_push_and_a_spin()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -45,7 +45,7 @@ public sealed class LaunchPushTests
     }
 
     [Fact]
-    public void Stones_LeaveWithFiftyTimesTheStrength_EachWithItsOwnSpread()
+    public void Stones_leave_with_fifty_times_the_strength_each_with_its_own_spread()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);
@@ -66,7 +66,7 @@ public sealed class LaunchPushTests
     }
 
     [Fact]
-    public void BigArrows_EachLeaveWithinFiveDegrees_Upright_AtTheLaunchStrength()
+    public void Big_arrows_each_leave_within_five_degrees_upright_at_the_launch_strength()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);

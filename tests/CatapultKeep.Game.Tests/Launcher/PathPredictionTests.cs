@@ -9,7 +9,7 @@ public sealed class PathPredictionTests
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     [Fact]
-    public void TheFirstRecordedPoint_IsTheStartPlusOneStepOfForceAndGravity()
+    public void The_first_recorded_point_is_the_start_plus_one_step_of_force_and_gravity()
     {
         var start = new Vector3(1f, 5f, -2f);
         var force = new Vector3(3f, 12f, 20f);
@@ -25,7 +25,7 @@ public sealed class PathPredictionTests
     }
 
     [Fact]
-    public void APathThatNeverComesDown_StopsAtThreeHundredPoints_AfterStep2980()
+    public void A_path_that_never_comes_down_stops_at_three_hundred_points_after_step_2980()
     {
         var start = new Vector3(0f, 10f, 0f);
         var force = new Vector3(0f, 0f, 6f);
@@ -41,7 +41,7 @@ public sealed class PathPredictionTests
     }
 
     [Fact]
-    public void APathDroppingTo0_7AfterStep13_RecordsTheStartAndSteps0And10()
+    public void A_path_dropping_to_0_7_after_step_13_records_the_start_and_steps_0_and_10()
     {
         // 0.1 down per step: after step 12 the height is 0.75, after step 13 it is 0.65.
         var start = new Vector3(0f, 2.05f, 0f);
@@ -74,7 +74,7 @@ public sealed class PathPredictionTests
     [InlineData(float.PositiveInfinity, new[] { 0 })]
     [InlineData(0f, new int[0])]
     [InlineData(float.NaN, new int[0])]
-    public void RecordedSteps_FollowTheRemainderOfTheStepIndex(float modulo, int[] expectedSteps)
+    public void Recorded_steps_follow_the_remainder_of_the_step_index(float modulo, int[] expectedSteps)
     {
         var start = new Vector3(0f, 10f, 0f);
         // One unit along z per step: a point after step i lies i + 1 units out.
@@ -93,7 +93,7 @@ public sealed class PathPredictionTests
     [InlineData(0.2f, 10000, 300)]
     [InlineData(5f, 0, 300)]
     [InlineData(5f, 10000, 1)]
-    public void APathThatCannotStart_IsTheStartAlone_AndKeepsTheLastEnd(float height, int maxIterations, int length)
+    public void A_path_that_cannot_start_is_the_start_alone_and_keeps_the_last_end(float height, int maxIterations, int length)
     {
         var start = new Vector3(2f, height, 3f);
         var segments = new Vector3[length];
@@ -108,7 +108,7 @@ public sealed class PathPredictionTests
     }
 
     [Fact]
-    public void MassAndDrag_ScaleTheStep()
+    public void Mass_and_drag_scale_the_step()
     {
         var start = new Vector3(0f, 50f, 0f);
         var force = new Vector3(0f, 0f, 12f);

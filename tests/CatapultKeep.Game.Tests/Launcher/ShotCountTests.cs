@@ -1,5 +1,3 @@
-using CatapultKeep.Platform;
-
 namespace CatapultKeep.Game.Tests.Launcher;
 
 /// <summary>How many copies one shot makes: the template's count plus what the shop added for its kind.</summary>
@@ -29,7 +27,7 @@ public sealed class ShotCountTests
     [InlineData("Mammoth", 2, 7)]
     [InlineData("Peasant", 2, 0)]
     [InlineData("FootmanPhysic(Clone)", 2, 0)]
-    public void ASoldierShot_AddsTheSavedCountOfItsTemplatesName(string name, int unitCount, int added)
+    public void A_soldier_shot_adds_the_saved_count_of_its_templates_name(string name, int unitCount, int added)
     {
         using var scene = LauncherScene.Create();
         SetDistinctSavedCounts();
@@ -44,7 +42,7 @@ public sealed class ShotCountTests
     }
 
     [Fact]
-    public void AStoneShot_AddsTheSavedStones_AndAVolleyTheSavedArrows()
+    public void A_stone_shot_adds_the_saved_stones_and_a_volley_the_saved_arrows()
     {
         using var scene = LauncherScene.Create();
         SetDistinctSavedCounts();
@@ -65,7 +63,7 @@ public sealed class ShotCountTests
     [InlineData(1, -1)]
     [InlineData(1, -5)]
     [InlineData(-2, 1)]
-    public void ACountOfZeroOrLess_CreatesNothing(int unitCount, int saved)
+    public void A_count_of_zero_or_less_creates_nothing(int unitCount, int saved)
     {
         using var scene = LauncherScene.Create();
         Saves.FootmanCount = saved;
@@ -83,7 +81,7 @@ public sealed class ShotCountTests
     }
 
     [Fact]
-    public void CopiesGoUnderTheLevel_AtTheLaunchPointsPose()
+    public void Copies_go_under_the_level_at_the_launch_points_pose()
     {
         using var scene = LauncherScene.Create();
         scene.PinRoll(LauncherScene.FallbackRoll);

@@ -7,7 +7,7 @@ namespace CatapultKeep.Game.Tests.Launcher;
 public sealed class TrajectoryTests
 {
     [Fact]
-    public void ThePreview_StartsAtTheLaunchPointPlusItsUnrotatedCentreOfMass_AndDrawsANarrowingLine()
+    public void The_preview_starts_at_the_launch_point_plus_its_unrotated_centre_of_mass_and_draws_a_narrowing_line()
     {
         using var scene = new PreviewScene();
         var launch = scene.LaunchPoint(new Vector3(2f, 6f, 1f), centreOfMass: new Vector3(0f, 0.5f, 0.25f));
@@ -26,7 +26,7 @@ public sealed class TrajectoryTests
     }
 
     [Fact]
-    public void ThePointArray_IsReused_UnlessTheSegmentCountChanges()
+    public void The_point_array_is_reused_unless_the_segment_count_changes()
     {
         using var scene = new PreviewScene();
         var launch = scene.LaunchPoint(new Vector3(0f, 6f, 0f));
@@ -45,7 +45,7 @@ public sealed class TrajectoryTests
     }
 
     [Fact]
-    public void APathEndingAfterStep13_EndsOneUnitAboveTheGroundUnderItsLastRecordedPoint()
+    public void A_path_ending_after_step_13_ends_one_unit_above_the_ground_under_its_last_recorded_point()
     {
         using var scene = new PreviewScene();
         scene.Gravity = Vector3.Zero;
@@ -67,7 +67,7 @@ public sealed class TrajectoryTests
     [InlineData(4f, true)]
     [InlineData(4.1f, false)]
     [InlineData(8f, false)]
-    public void TheGroundTest_FindsGroundUpToFourUnitsBelow(float depth, bool found)
+    public void The_ground_test_finds_ground_up_to_four_units_below(float depth, bool found)
     {
         using var scene = new PreviewScene(groundTop: -depth);
         scene.Gravity = Vector3.Zero;
@@ -84,7 +84,7 @@ public sealed class TrajectoryTests
     }
 
     [Fact]
-    public void TheGroundTest_SeesOnlyTheMaskedLayers_AndNoTriggers()
+    public void The_ground_test_sees_only_the_masked_layers_and_no_triggers()
     {
         using var scene = new PreviewScene(groundTop: -2f, groundLayer: "Water");
         scene.Gravity = Vector3.Zero;
@@ -99,7 +99,7 @@ public sealed class TrajectoryTests
     }
 
     [Fact]
-    public void AStartAtTheFloorHeight_DrawsOnePoint_AndTestsTheGroundUnderThePreviousEnd()
+    public void A_start_at_the_floor_height_draws_one_point_and_tests_the_ground_under_the_previous_end()
     {
         using var scene = new PreviewScene();
         scene.Trajectory.LastSegment = new Vector3(10f, 3f, 10f);
@@ -115,7 +115,7 @@ public sealed class TrajectoryTests
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(-3)]
-    public void ASegmentCountBelowTwo_DrawsTheStartAlone(int maxSegmentCount)
+    public void A_segment_count_below_two_draws_the_start_alone(int maxSegmentCount)
     {
         using var scene = new PreviewScene();
         scene.Trajectory.maxSegmentCount = maxSegmentCount;
@@ -128,7 +128,7 @@ public sealed class TrajectoryTests
     }
 
     [Fact]
-    public void Enabled_ShowsAndHidesTheLine_NotTheComponent()
+    public void Enabled_shows_and_hides_the_line_not_the_component()
     {
         using var scene = new PreviewScene();
 

@@ -59,7 +59,7 @@ public sealed class LevelFileTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFile_GivesAMessageNamingTheFileAndTheField(string _, string json, string expected)
+    public void Damaged_file_gives_a_message_naming_the_file_and_the_field(string _, string json, string expected)
     {
         var ex = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse("Level_7.json", json));
 
@@ -68,7 +68,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void UnknownUnitTemplate_IsReportedWithTheFileAndTheWave()
+    public void Unknown_unit_template_is_reported_with_the_file_and_the_wave()
     {
         using var game = new GameFixture();
         var data = LevelFileReader.Parse("Level_7.json", Good.Replace("EnemyFootman", "Nobody", StringComparison.Ordinal));
@@ -79,7 +79,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void GoodFile_BuildsALevelTemplateWithItsWavesAndFloor()
+    public void Good_file_builds_a_level_template_with_its_waves_and_floor()
     {
         using var game = new GameFixture();
         var enemy = game.Engine.Templates.Load("EnemyFootman");
@@ -96,7 +96,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void EveryShippedLevel_LoadsAsATemplate()
+    public void Every_shipped_level_loads_as_a_template()
     {
         using var game = new GameFixture();
         for (int i = 0; i < GameBootstrap.LevelCount; i++)
@@ -110,7 +110,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void DamagedLevelFileOnDisk_BecomesATemplateLoadErrorNamingTheFile()
+    public void Damaged_level_file_on_disk_becomes_a_template_load_error_naming_the_file()
     {
         var dir = Directory.CreateTempSubdirectory("ck-levels-");
         try

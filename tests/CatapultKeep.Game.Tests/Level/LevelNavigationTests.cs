@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Level;
 public sealed class LevelNavigationTests
 {
     [Fact]
-    public void LoadingALevel_BuildsItsSurface_WithTheObstaclesCutOut()
+    public void Loading_a_level_builds_its_surface_with_the_obstacles_cut_out()
     {
         using var game = new GameFixture();
         game.StartGame();

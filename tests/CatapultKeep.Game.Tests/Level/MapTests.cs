@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Level;
 public sealed class MapTests
 {
     [Fact]
-    public void AtCreation_LoadsTheSavedTemplate_AsAChildAtTheOrigin()
+    public void At_creation_loads_the_saved_template_as_a_child_at_the_origin()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Location", 3);
@@ -23,7 +23,7 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void Next_FromTheLastTemplate_WrapsToTenAndCountsALoop()
+    public void Next_from_the_last_template_wraps_to_ten_and_counts_a_loop()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Location", GameBootstrap.LevelCount - 1);
@@ -40,7 +40,7 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void Next_ReplacesTheLevel_TheOldOneGoingAtTheEndOfTheFrame()
+    public void Next_replaces_the_level_the_old_one_going_at_the_end_of_the_frame()
     {
         using var game = new GameFixture();
         var map = game.StartGame();
@@ -59,7 +59,7 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void TwoNextCalls_WithoutASaveMoment_AreLostOnRestart()
+    public void Two_next_calls_without_a_save_moment_are_lost_on_restart()
     {
         var store = new InMemoryKeyValueStore();
         InMemoryKeyValueStore snapshot;
@@ -92,7 +92,7 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void MissingTemplate_StopsTheLoad_AndTheLogNamesIt()
+    public void Missing_template_stops_the_load_and_the_log_names_it()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Location", 99);
@@ -114,7 +114,7 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void ALevelThatCannotLoad_ShowsTheErrorWindow_AndNextMovesOn()
+    public void A_level_that_cannot_load_shows_the_error_window_and_next_moves_on()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Location", 99);

@@ -7,7 +7,7 @@ public sealed class SkyChangerTests
     [Theory]
     [InlineData(15, false)]
     [InlineData(16, true)]
-    public void FromLevelSixteenOn_TheSkyIsOneOfTheMapsList(int savedLevel, bool changes)
+    public void From_level_sixteen_on_the_sky_is_one_of_the_maps_list(int savedLevel, bool changes)
     {
         using var game = new GameFixture();
         game.StartGame();
@@ -33,7 +33,7 @@ public sealed class SkyChangerTests
     }
 
     [Fact]
-    public void AnEmptyList_SetsNoSky()
+    public void An_empty_list_sets_no_sky()
     {
         using var game = new GameFixture();
         game.StartGame();
@@ -54,7 +54,7 @@ public sealed class SkyChangerTests
 public sealed class LevelSkyTests
 {
     [Fact]
-    public void UpToLevelFifteen_TheCameraShowsTheLevelsOwnSky()
+    public void Up_to_level_fifteen_the_camera_shows_the_levels_own_sky()
     {
         using var game = new GameFixture();
         Saves.Level = 15;
@@ -68,7 +68,7 @@ public sealed class LevelSkyTests
     }
 
     [Fact]
-    public void FromLevelSixteenOn_EveryLoadGivesTheCameraARandomSkyOfTheMapsList()
+    public void From_level_sixteen_on_every_load_gives_the_camera_a_random_sky_of_the_maps_list()
     {
         var drawn = new HashSet<SkyMaterial>();
         for (int seed = 1; seed <= 12; seed++)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.LevelFlow;
@@ -32,7 +31,7 @@ public sealed class LevelOutcomeTests
         [.. game.Services.Journal.Where(e => e.Service == "analytics" && e.Name == "level_finish")];
 
     [Fact]
-    public void TheLastDeath_WinsTwoSecondsLater_WithTwentyCoinsAndAWinReport()
+    public void The_last_death_wins_two_seconds_later_with_twenty_coins_and_a_win_report()
     {
         using var levels = new TestLevels();
         using var game = Start(levels, enemies: 2);
@@ -59,7 +58,7 @@ public sealed class LevelOutcomeTests
     }
 
     [Fact]
-    public void TheMainPointFalling_LosesAtOnce_AndLaterBlowsChangeNothing()
+    public void The_main_point_falling_loses_at_once_and_later_blows_change_nothing()
     {
         using var levels = new TestLevels();
         using var game = Start(levels, enemies: 3);
@@ -78,7 +77,7 @@ public sealed class LevelOutcomeTests
     }
 
     [Fact]
-    public void ALossInsideTheTwoSecondWait_IsNotFollowedByAWin()
+    public void A_loss_inside_the_two_second_wait_is_not_followed_by_a_win()
     {
         using var levels = new TestLevels();
         using var game = Start(levels, enemies: 1);
@@ -95,7 +94,7 @@ public sealed class LevelOutcomeTests
     }
 
     [Fact]
-    public void EnemiesThatNeverDie_LeaveTheLevelUnwon()
+    public void Enemies_that_never_die_leave_the_level_unwon()
     {
         using var levels = new TestLevels();
         using var game = Start(levels, enemies: 2);
@@ -108,7 +107,7 @@ public sealed class LevelOutcomeTests
     }
 
     [Fact]
-    public void TheTimer_RunsFromTheTap_AndTheReportTruncatesIt()
+    public void The_timer_runs_from_the_tap_and_the_report_truncates_it()
     {
         using var levels = new TestLevels();
         using var game = Start(levels, enemies: 8);

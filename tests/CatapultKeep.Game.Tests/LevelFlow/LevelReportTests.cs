@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.LevelFlow;
 public sealed class LevelReportTests
 {
     [Fact]
-    public void TheStartReport_CarriesTheLevelDescriptionInOrder()
+    public void The_start_report_carries_the_level_description_in_order()
     {
         using var game = new GameFixture();
         Saves.Location = 12;
@@ -23,7 +23,7 @@ public sealed class LevelReportTests
     [InlineData(0, "normal")]
     [InlineData(50, "boss")]
     [InlineData(55, "normal")]
-    public void Difficulty_IsBossOnTheOverrideLevels(int level, string expected)
+    public void Difficulty_is_boss_on_the_override_levels(int level, string expected)
     {
         using var game = new GameFixture();
         Saves.Level = level;
@@ -35,7 +35,7 @@ public sealed class LevelReportTests
     [InlineData("lose", 10f, 3, 8, "10", "37.5")]
     [InlineData("win", 99.99f, 8, 8, "99", "100")]
     [InlineData("lose", 5f, 1, 3, "5", "33.33334")]
-    public void TheFinishReport_AddsResultWholeSecondsAndProgress(string result, float time, int kills, int total, string seconds, string progress)
+    public void The_finish_report_adds_result_whole_seconds_and_progress(string result, float time, int kills, int total, string seconds, string progress)
     {
         using var game = new GameFixture();
         var previous = CultureInfo.CurrentCulture;
@@ -56,7 +56,7 @@ public sealed class LevelReportTests
     }
 
     [Fact]
-    public void EachEvent_GoesToAnalyticsThenAttributionThenTheSocialSdk_OncePerStartAndEnd()
+    public void Each_event_goes_to_analytics_then_attribution_then_the_social_sdk_once_per_start_and_end()
     {
         using var levels = new TestLevels().Write(0, (1, 0f, 0f, ["A"]));
         using var game = new GameFixture(levelsDirectory: levels.Directory);
@@ -75,7 +75,7 @@ public sealed class LevelReportTests
     }
 
     [Fact]
-    public void TheSocialSdk_IsStartedAtCreation_AndItsVisibilitySetsTheTimeScale()
+    public void The_social_sdk_is_started_at_creation_and_its_visibility_sets_the_time_scale()
     {
         using var game = new GameFixture();
         game.StartGame();
@@ -89,7 +89,7 @@ public sealed class LevelReportTests
     }
 
     [Fact]
-    public void AFailedSocialSdkStart_LeavesOneLogLineAndNoActivation()
+    public void A_failed_social_sdk_start_leaves_one_log_line_and_no_activation()
     {
         using var game = new GameFixture();
         game.Services.InitializationSucceeds = false;

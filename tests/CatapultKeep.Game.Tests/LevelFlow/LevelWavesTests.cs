@@ -28,7 +28,7 @@ public sealed class LevelWavesTests
     [InlineData(50, 6, 10f, 18)]
     [InlineData(51, 7, 3f, 21)]
     [InlineData(0, 7, 3f, 21)]
-    public void BossLevels_OverrideEveryWave_OthersKeepTheTemplate(int savedLevel, int count, float delay, int total)
+    public void Boss_levels_override_every_wave_others_keep_the_template(int savedLevel, int count, float delay, int total)
     {
         using var levels = new TestLevels().Write(0, (7, 3f, 1f, ["A"]), (7, 3f, 1f, ["B"]), (7, 3f, 1f, ["C"]));
         using var game = Start(levels, savedLevel);
@@ -40,7 +40,7 @@ public sealed class LevelWavesTests
     }
 
     [Fact]
-    public void SpawnPoints_AreUsedInOrder_ThenAtRandom_AndEnemiesAreChildrenOfTheLevelThere()
+    public void Spawn_points_are_used_in_order_then_at_random_and_enemies_are_children_of_the_level_there()
     {
         using var levels = new TestLevels().Write(0, (5, 1f, 0f, ["A", "B", "C"]));
         using var game = Start(levels);
@@ -60,7 +60,7 @@ public sealed class LevelWavesTests
     }
 
     [Fact]
-    public void TheFirstEnemyComesInTheFrameOfTheStart_ThenThePausesOfTheWaves()
+    public void The_first_enemy_comes_in_the_frame_of_the_start_then_the_pauses_of_the_waves()
     {
         using var levels = new TestLevels().Write(0, (2, 3f, 1f, ["A"]), (1, 0f, 0f, ["B"]));
         using var game = Start(levels);
@@ -81,7 +81,7 @@ public sealed class LevelWavesTests
     }
 
     [Fact]
-    public void AWaveWithoutEnemies_OnlyPauses()
+    public void A_wave_without_enemies_only_pauses()
     {
         using var levels = new TestLevels().Write(0, (0, 2f, 1f, []), (1, 0f, 0f, ["A"]));
         using var game = Start(levels);
@@ -93,7 +93,7 @@ public sealed class LevelWavesTests
     }
 
     [Fact]
-    public void LabelsShowTheLevelNumber_AndTheShopIsOfferedFromTheSecondLevel()
+    public void Labels_show_the_level_number_and_the_shop_is_offered_from_the_second_level()
     {
         using var levels = new TestLevels().Write(0, (1, 0f, 0f, ["A"]));
         using (var first = Start(levels, savedLevel: 0))
@@ -117,7 +117,7 @@ public sealed class LevelWavesTests
     }
 
     [Fact]
-    public void TheHealthBar_IsPlacedOverTheMainPointOnTheScreen()
+    public void The_health_bar_is_placed_over_the_main_point_on_the_screen()
     {
         using var levels = new TestLevels().Write(0, (1, 0f, 0f, ["A"]));
         using var game = Start(levels);

@@ -25,7 +25,7 @@ public sealed class DesktopConventionTests
     }
 
     [Fact]
-    public void Escape_PausesScaledTime_AndAgainResumesIt()
+    public void Escape_pauses_scaled_time_and_again_resumes_it()
     {
         var (game, keys) = Started();
         using var _ = game;
@@ -43,7 +43,7 @@ public sealed class DesktopConventionTests
     }
 
     [Fact]
-    public void TheSpeedToggle_DoublesScaledTime_KeepsTheStep_AndPauseThenResumeKeepsIt()
+    public void The_speed_toggle_doubles_scaled_time_keeps_the_step_and_pause_then_resume_keeps_it()
     {
         var (game, keys) = Started();
         using var _ = game;
@@ -63,7 +63,7 @@ public sealed class DesktopConventionTests
     }
 
     [Fact]
-    public void Quit_AsksTheHostToEndTheRun()
+    public void Quit_asks_the_host_to_end_the_run()
     {
         var (game, _) = Started();
         using var __ = game;
@@ -74,7 +74,7 @@ public sealed class DesktopConventionTests
     }
 
     [Fact]
-    public void TheFirstLevel_ShowsTheControlsAfterTheTap()
+    public void The_first_level_shows_the_controls_after_the_tap()
     {
         var (game, _) = Started();
         using var __ = game;
@@ -86,7 +86,7 @@ public sealed class DesktopConventionTests
     }
 
     [Fact]
-    public void TheEffectsVolume_StepsDown_AndIsKeptInTheSettings()
+    public void The_effects_volume_steps_down_and_is_kept_in_the_settings()
     {
         var (game, _) = Started();
         using var __ = game;

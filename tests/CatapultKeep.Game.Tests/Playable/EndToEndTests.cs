@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Playable;
 public sealed class EndToEndTests
 {
     [Fact]
-    public void TheFirstLevel_IsWon_FromAnEmptyStore()
+    public void The_first_level_is_won_from_an_empty_store()
     {
         var result = BalanceRunner.PlayLevel(level: 0, seed: 1, maxSeconds: 400);
 
@@ -16,7 +16,8 @@ public sealed class EndToEndTests
     }
 
     [Fact]
-    public void ARunThroughTheLevels_Advances_WrapsToTemplateTen_AndKeepsTheProgress()
+    [Trait("Category", "Slow")]
+    public void A_run_through_the_levels_advances_wraps_to_template_ten_and_keeps_the_progress()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(nameof(Saves.Level), 12);
@@ -42,7 +43,7 @@ public sealed class EndToEndTests
     }
 
     [Fact]
-    public void ASessionFromAFreshStart_BuysInTheShopAsItGoes_AndNotesWhatBeforeWhichLevel()
+    public void A_session_from_a_fresh_start_buys_in_the_shop_as_it_goes_and_notes_what_before_which_level()
     {
         var played = BalanceRunner.PlaySession(levels: 3, seed: 1);
 
@@ -54,7 +55,7 @@ public sealed class EndToEndTests
     }
 
     [Fact]
-    public void ALevelLeftUndefended_IsLost()
+    public void A_level_left_undefended_is_lost()
     {
         using var game = new GameFixture();
         game.StartGame();

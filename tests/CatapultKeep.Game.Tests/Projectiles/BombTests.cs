@@ -31,7 +31,7 @@ public sealed class BombTests
         }));
 
     [Fact]
-    public void AfterTwoSeconds_TheBombHitsEnemiesUpToItsDistance_NeverSoldiersOrTheDead()
+    public void After_two_seconds_the_bomb_hits_enemies_up_to_its_distance_never_soldiers_or_the_dead()
     {
         using var world = new CombatWorld();
         var atEdge = Figure(world, GameTags.Enemy, new Vector3(5f, 0f, 0f));
@@ -63,7 +63,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void ABombStillInTheAir_ExplodesWhereItIs_AndHitsNothingOnContact()
+    public void A_bomb_still_in_the_air_explodes_where_it_is_and_hits_nothing_on_contact()
     {
         using var world = new CombatWorld();
         var enemy = Figure(world, GameTags.Enemy, new Vector3(0.25f, 0f, 0.25f));
@@ -80,7 +80,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void AKillingBlast_IsCounted_AndTheEffectGoesTwoSecondsLater()
+    public void A_killing_blast_is_counted_and_the_effect_goes_two_seconds_later()
     {
         using var world = new CombatWorld();
         var enemy = Figure(world, GameTags.Enemy, new Vector3(0.25f, 0f, 0.25f));

@@ -28,7 +28,7 @@ public sealed class GunArrowTests
     [Theory]
     [InlineData(GameTags.Enemy)]
     [InlineData(GameTags.Friend)]
-    public void ABigArrow_HurtsTheUnitItStrikesOnce_AndHangsOnTheBodyPart(string tag)
+    public void A_big_arrow_hurts_the_unit_it_strikes_once_and_hangs_on_the_body_part(string tag)
     {
         using var world = new CombatWorld();
         var unit = world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Tag = tag, Position = new Vector3(0.25f, 0f, 0.25f), WithAgent = false }));
@@ -45,7 +45,7 @@ public sealed class GunArrowTests
     }
 
     [Fact]
-    public void ABigArrowInTheGround_SticksUnderTheLevel_AndGoesAtSixSeconds()
+    public void A_big_arrow_in_the_ground_sticks_under_the_level_and_goes_at_six_seconds()
     {
         using var world = new CombatWorld(mainPoint: true);
         var arrow = Shoot(world, new Vector3(0f, 2f, 0f), new Vector3(0f, -10f, 5f));
@@ -62,7 +62,7 @@ public sealed class GunArrowTests
     }
 
     [Fact]
-    public void ABigArrowBelowTheBarrier_GoesAtOnce_EvenStuckInASinkingBody()
+    public void A_big_arrow_below_the_barrier_goes_at_once_even_stuck_in_a_sinking_body()
     {
         using var world = new CombatWorld();
         world.Ground.SetActive(false);

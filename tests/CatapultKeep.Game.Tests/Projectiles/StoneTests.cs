@@ -29,7 +29,7 @@ public sealed class StoneTests
     [InlineData(0f, 1f, 50)]
     [InlineData(0f, 1.01f, 41)]
     [InlineData(0.5f, 6f, 41)]
-    public void AStoneHurtsTheUnitItStrikes_OnlyWhenFasterThanOne_BeforeOrAfterTheBounce(float speed, float speedBeforeTouch, int healthAfter)
+    public void A_stone_hurts_the_unit_it_strikes_only_when_faster_than_one_before_or_after_the_bounce(float speed, float speedBeforeTouch, int healthAfter)
     {
         using var world = new CombatWorld();
         var foe = Foe(world, new Vector3(0.25f, 0f, 0.25f));
@@ -48,7 +48,7 @@ public sealed class StoneTests
     }
 
     [Fact]
-    public void AStone_IsRemovedOnlyOnceSlowerThanAFifth()
+    public void A_stone_is_removed_only_once_slower_than_a_fifth()
     {
         using var world = new CombatWorld();
         var stone = MakeStone(world, new Vector3(5f, 3f, 5f));
@@ -66,7 +66,7 @@ public sealed class StoneTests
     }
 
     [Fact]
-    public void AStoneRolledSquarelyIntoAUnit_HurtsIt_ThoughTheBlowStopsIt_AndGoesWhenItStops()
+    public void A_stone_rolled_squarely_into_a_unit_hurts_it_though_the_blow_stops_it_and_goes_when_it_stops()
     {
         using var world = new CombatWorld();
         var foe = Foe(world, new Vector3(0.25f, 0f, 0.25f));

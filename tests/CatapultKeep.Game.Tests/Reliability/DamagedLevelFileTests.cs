@@ -27,7 +27,7 @@ public sealed class DamagedLevelFileTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void ADamagedLevelFile_ShowsTheErrorWindow_AndKeepsTheSavedProgress(string _, string? fileText, string expected)
+    public void A_damaged_level_file_shows_the_error_window_and_keeps_the_saved_progress(string _, string? fileText, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("ck-damaged-levels-");
         try
@@ -61,7 +61,7 @@ public sealed class DamagedLevelFileTests
     }
 
     [Fact]
-    public void AfterTheFileIsMended_RetryLoadsTheLevel()
+    public void After_the_file_is_mended_retry_loads_the_level()
     {
         var dir = Directory.CreateTempSubdirectory("ck-damaged-levels-");
         try

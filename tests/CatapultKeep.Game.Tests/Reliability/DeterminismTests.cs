@@ -10,6 +10,7 @@ namespace CatapultKeep.Game.Tests.Reliability;
 /// runtime seeds afresh in every process (hash codes): two engines in one process share those and
 /// cannot show it, so the long session is also played by child processes.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class DeterminismTests
 {
     /// <summary>Enough levels for a seed to meet many same-step contacts (the old drift showed by the third to fifth).</summary>
@@ -20,7 +21,7 @@ public sealed class DeterminismTests
     [Theory]
     [InlineData(4, 1)]
     [InlineData(5, 7)]
-    public void TheSameLevelAndSeed_PlayTheSameInTwoFreshEngines(int level, int seed)
+    public void The_same_level_and_seed_play_the_same_in_two_fresh_engines(int level, int seed)
     {
         var first = BalanceRunner.PlayLevel(level, seed);
         var second = BalanceRunner.PlayLevel(level, seed);
@@ -29,7 +30,7 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void ALongSeededSession_PlaysTheSameHereAndInTwoOtherProcesses()
+    public void A_long_seeded_session_plays_the_same_here_and_in_two_other_processes()
     {
         using var first = SessionProcess.Start(SessionLevels, SessionSeed);
         using var second = SessionProcess.Start(SessionLevels, SessionSeed);

@@ -19,6 +19,7 @@ namespace CatapultKeep.Game.Tests.Reliability;
 /// GAME_KILL_ROUNDS (200) and GAME_KILL_SECONDS (80, the time after which no new round starts) set
 /// the length; GAME_KILL_SEED replays a run's choices of moments (printed, and named in failures).
 /// </remarks>
+[Trait("Category", "Slow")]
 public sealed class GameKillTests(ITestOutputHelper output)
 {
     /// <summary>Fewer rounds than this in the time allowed tests too little (or the machine is far too slow).</summary>

@@ -48,15 +48,15 @@ public sealed class LevelFileFuzzTests
         Gen.Select(Gen.Int[0, GameBootstrap.LevelCount - 1], MutationGen.Array[1, 4], (file, changes) => Mutate(Shipped[file], changes));
 
     [Fact]
-    public void MutatedShippedLevels_GiveALevelOrAMessageNamingTheFile() =>
+    public void Mutated_shipped_levels_give_a_level_or_a_message_naming_the_file() =>
         MutatedLevel.Sample(json => ReadsCleanly(json), iter: 3000);
 
     [Fact]
-    public void RandomText_GivesAMessageNamingTheFile() =>
+    public void Random_text_gives_a_message_naming_the_file() =>
         Gen.String.Sample(text => ReadsCleanly(text), iter: 3000);
 
     [Fact]
-    public void TheShippedLevels_AreReadWithoutChange()
+    public void The_shipped_levels_are_read_without_change()
     {
         foreach (var json in Shipped)
         {

@@ -11,6 +11,7 @@ namespace CatapultKeep.Game.Tests.Reliability;
 /// level just left is collectable, and managed memory does not grow. SOAK_LEVELS sets how many
 /// levels (ten by default; the long run in docs/reliability.md used a hundred).
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class LongPlayTests(ITestOutputHelper output)
 {
     /// <summary>Game time allowed for one level, its window and the move to the next.</summary>
@@ -23,7 +24,7 @@ public sealed class LongPlayTests(ITestOutputHelper output)
         int.TryParse(Environment.GetEnvironmentVariable("SOAK_LEVELS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
 
     [Fact]
-    public void ManyLevelsInOneEngine_LeakNeitherHandlersNorObjectsNorMemory()
+    public void Many_levels_in_one_engine_leak_neither_handlers_nor_objects_nor_memory()
     {
         int levels = Levels;
         var started = DateTime.UtcNow;

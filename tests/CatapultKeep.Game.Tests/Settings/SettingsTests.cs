@@ -7,7 +7,7 @@ public sealed class SettingsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BeforeTheFirstFrame_EverySourcePresent_FollowsTheSavedSound_InactiveOnesToo(bool soundOn)
+    public void Before_the_first_frame_every_source_present_follows_the_saved_sound_inactive_ones_too(bool soundOn)
     {
         using var scene = new SettingsScene();
         Saves.Sounds = soundOn;
@@ -20,7 +20,7 @@ public sealed class SettingsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BeforeTheFirstFrame_TheHapticsSwitchAndIcon_FollowTheSavedVibration(bool vibroOn)
+    public void Before_the_first_frame_the_haptics_switch_and_icon_follow_the_saved_vibration(bool vibroOn)
     {
         using var scene = new SettingsScene();
         Saves.Vibro = vibroOn;
@@ -31,7 +31,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void SoundOff_MutesEverySourcePresent_AndShowsIconZero()
+    public void Sound_off_mutes_every_source_present_and_shows_icon_zero()
     {
         using var scene = new SettingsScene();
         scene.Start();
@@ -46,7 +46,7 @@ public sealed class SettingsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ASourceMadeAfterTheSwitch_KeepsItsOwnMute(bool ownMute)
+    public void A_source_made_after_the_switch_keeps_its_own_mute(bool ownMute)
     {
         using var scene = new SettingsScene();
         scene.Start();
@@ -60,7 +60,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void TwoSoundPresses_RestoreTheSavedValue_AndEverySource()
+    public void Two_sound_presses_restore_the_saved_value_and_every_source()
     {
         using var scene = new SettingsScene();
         scene.Start();
@@ -74,7 +74,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void Vibration_ChangesOnlyItsIconAndTheHapticsSwitch()
+    public void Vibration_changes_only_its_icon_and_the_haptics_switch()
     {
         using var scene = new SettingsScene();
         scene.Start();
@@ -97,7 +97,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void TheGear_ShowsAndHidesTheSwitches()
+    public void The_gear_shows_and_hides_the_switches()
     {
         using var scene = new SettingsScene();
         scene.Start();
@@ -112,7 +112,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void TheSwitches_ChangeTheSavedProgressInMemoryOnly()
+    public void The_switches_change_the_saved_progress_in_memory_only()
     {
         var store = new InMemoryKeyValueStore();
         using var scene = new SettingsScene(store);

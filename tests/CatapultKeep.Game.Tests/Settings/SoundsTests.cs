@@ -21,7 +21,7 @@ public sealed class SoundsTests
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(1, 0.4f)]
-    public void AKnownType_PlaysItsClipOnce_OnItsOwnSource(int type, float volume)
+    public void A_known_type_plays_its_clip_once_on_its_own_source(int type, float volume)
     {
         var (game, sounds, clips) = Player();
         using var _ = game;
@@ -40,7 +40,7 @@ public sealed class SoundsTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(-1)]
-    public void ATypeAtOrBeyondTheClipCount_PlaysNothing(int type)
+    public void A_type_at_or_beyond_the_clip_count_plays_nothing(int type)
     {
         var (game, sounds, _) = Player();
         using var __ = game;
@@ -52,7 +52,7 @@ public sealed class SoundsTests
     }
 
     [Fact]
-    public void ALostSource_IsTakenAgainFromItsOwnObject()
+    public void A_lost_source_is_taken_again_from_its_own_object()
     {
         var (game, sounds, clips) = Player();
         using var _ = game;

@@ -28,7 +28,7 @@ public sealed class ShopIdentityTests : IDisposable
     private static string[] Keys(List<ButtonControl> buttons) => [.. buttons.Select(b => b.FlagKey)];
 
     [Fact]
-    public void TheButtons_HaveTheSameStoreKeys_InEveryKindOfStart()
+    public void The_buttons_have_the_same_store_keys_in_every_kind_of_start()
     {
         var plain = WithAStart(bot: false, Keys);
 
@@ -38,7 +38,7 @@ public sealed class ShopIdentityTests : IDisposable
     }
 
     [Fact]
-    public void AFlagBoughtWithTheBot_IsFoundWithoutIt_AndTheOtherWayRound()
+    public void A_flag_bought_with_the_bot_is_found_without_it_and_the_other_way_round()
     {
         WithAStart(bot: true, buttons => Buy(buttons[1]));
         WithAStart(bot: false, buttons => Buy(buttons[2]));
@@ -59,7 +59,7 @@ public sealed class ShopIdentityTests : IDisposable
     [InlineData("809", 2)]
     [InlineData("773", 0)]
     [InlineData("813", 2)]
-    public void AFlagStoredBeforeTheIdentitiesWereFixed_IsStillFound(string key, int place)
+    public void A_flag_stored_before_the_identities_were_fixed_is_still_found(string key, int place)
     {
         using (var store = SqliteKeyValueStore.Open(DataFolder.StorePath(_dir.FullName)))
         {

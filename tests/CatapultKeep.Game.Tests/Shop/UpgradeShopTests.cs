@@ -41,7 +41,7 @@ public sealed class UpgradeShopTests
     };
 
     [Fact]
-    public void EmptyStore_ShowsTheFirstPage_AllThreeInteractable()
+    public void Empty_store_shows_the_first_page_all_three_interactable()
     {
         using var scene = new ShopScene();
 
@@ -61,7 +61,7 @@ public sealed class UpgradeShopTests
 
     [Theory]
     [MemberData(nameof(Upgrades))]
-    public void APurchase_Takes50_RaisesOnlyItsField_StoresItsFlag_AndClosesTheShop(int action, string caption, string field, int change)
+    public void A_purchase_takes_50_raises_only_its_field_stores_its_flag_and_closes_the_shop(int action, string caption, string field, int change)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(UnitUpdate.IndexKey, action - (action % 3));
@@ -88,7 +88,7 @@ public sealed class UpgradeShopTests
     }
 
     [Fact]
-    public void ABoughtCard_StaysGreyed_WhenTheShopOpensAgain()
+    public void A_bought_card_stays_greyed_when_the_shop_opens_again()
     {
         using var scene = new ShopScene();
         Saves.Coins = 120;
@@ -105,7 +105,7 @@ public sealed class UpgradeShopTests
     [Theory]
     [InlineData(49, false)]
     [InlineData(50, true)]
-    public void CardsNotYetBought_AreGreyed_BelowTheirPrice(int coins, bool interactable)
+    public void Cards_not_yet_bought_are_greyed_below_their_price(int coins, bool interactable)
     {
         using var scene = new ShopScene();
         Saves.Coins = coins;
@@ -119,7 +119,7 @@ public sealed class UpgradeShopTests
     [Theory]
     [InlineData(0, 3, new[] { "+5 HP Archer", "+5 Arrows", "+1 Knight" })]
     [InlineData(24, 0, new[] { "+1 Footman", "+1 Archer", "+5 HP Footman" })]
-    public void TheThirdPurchase_TurnsThePage_AndClearsTheFlags(int page, int next, string[] nextCaptions)
+    public void The_third_purchase_turns_the_page_and_clears_the_flags(int page, int next, string[] nextCaptions)
     {
         var store = new InMemoryKeyValueStore();
         if (page != 0)
@@ -147,7 +147,7 @@ public sealed class UpgradeShopTests
     }
 
     [Fact]
-    public void OpenedWithAllThreeFlagsSet_TurnsThePageAtOnce_InteractableWhateverTheBalance()
+    public void Opened_with_all_three_flags_set_turns_the_page_at_once_interactable_whatever_the_balance()
     {
         var store = new InMemoryKeyValueStore();
         using var scene = new ShopScene(store);
@@ -167,7 +167,7 @@ public sealed class UpgradeShopTests
     }
 
     [Fact]
-    public void ClosingWithoutBuying_KeepsThePageAndTheFlags()
+    public void Closing_without_buying_keeps_the_page_and_the_flags()
     {
         using var scene = new ShopScene();
         Saves.Coins = 500;
@@ -193,7 +193,7 @@ public sealed class UpgradeShopTests
     [InlineData(0, new int[0], nameof(Saves.FootmanCount), 1)]
     [InlineData(1, new[] { 0 }, nameof(Saves.ArcherCount), 1)]
     [InlineData(2, new[] { 0, 1 }, nameof(Saves.FootmanHealth), 5)]
-    public void OneClick_PaysOnce_AndAppliesExactlyTheUpgradeItShowed(int place, int[] boughtBefore, string field, int change)
+    public void One_click_pays_once_and_applies_exactly_the_upgrade_it_showed(int place, int[] boughtBefore, string field, int change)
     {
         using var scene = new ShopScene();
         Saves.Coins = 500;
@@ -218,7 +218,7 @@ public sealed class UpgradeShopTests
     }
 
     [Fact]
-    public void APurchaseThroughThePointer_PaysOnce()
+    public void A_purchase_through_the_pointer_pays_once()
     {
         using var scene = new ShopScene();
         Saves.Coins = 120;
@@ -242,7 +242,7 @@ public sealed class UpgradeShopTests
     }
 
     [Fact]
-    public void TheFlags_AreFoundAgainAfterARestart()
+    public void The_flags_are_found_again_after_a_restart()
     {
         var store = new InMemoryKeyValueStore();
         string[] keys;
@@ -277,7 +277,7 @@ public sealed class UpgradeShopTests
     [InlineData(22, 22)]
     [InlineData(23, 23)]
     [InlineData(24, 24)]
-    public void AStoredPageStart_IsUsedAsStored_FromZeroToTheLastFullPage_ElseTheFirstPageShows(int stored, int page)
+    public void A_stored_page_start_is_used_as_stored_from_zero_to_the_last_full_page_else_the_first_page_shows(int stored, int page)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(UnitUpdate.IndexKey, stored);
@@ -295,7 +295,7 @@ public sealed class UpgradeShopTests
     [Theory]
     [InlineData(1, 4, new[] { nameof(Saves.ArcherCount), nameof(Saves.FootmanHealth), nameof(Saves.ArcherHealth) })]
     [InlineData(23, 0, new[] { nameof(Saves.MammothCount), nameof(Saves.ReaperDamage), nameof(Saves.MammothDamage) })]
-    public void AnOddPageStart_TurnsByThree_AndBackToTheFirstNearTheEnd(int stored, int next, string[] raised)
+    public void An_odd_page_start_turns_by_three_and_back_to_the_first_near_the_end(int stored, int next, string[] raised)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(UnitUpdate.IndexKey, stored);
@@ -314,7 +314,7 @@ public sealed class UpgradeShopTests
     }
 
     [Fact]
-    public void ARefusedStoreWrite_StillPaysOnce_AppliesTheUpgrade_AndClosesTheShop()
+    public void A_refused_store_write_still_pays_once_applies_the_upgrade_and_closes_the_shop()
     {
         var store = new FaultyKeyValueStore(new InMemoryKeyValueStore());
         using var scene = new ShopScene(store);

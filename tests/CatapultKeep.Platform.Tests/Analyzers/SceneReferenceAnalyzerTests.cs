@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using CatapultKeep.Analyzers;
-using CatapultKeep.Platform;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Diagnostics;

@@ -1,5 +1,3 @@
-using CatapultKeep.Platform;
-
 namespace CatapultKeep.Platform.Tests.Audio;
 
 public class AudioSourceTests

@@ -10,7 +10,7 @@ public sealed class CatchUpTests
     [InlineData(5f, 1f, 4, 4.0)]
     [InlineData(0.5f, 2f, 8, 8.0)]
     [InlineData(0.5f, 0.5f, 2, 2.0)]
-    public void ASlowFrame_StepsAtMostTheCap_AndTheClockKeepsPaceWithThePhysics(float frameSeconds, float timeScale, int steps, double sixtieths)
+    public void A_slow_frame_steps_at_most_the_cap_and_the_clock_keeps_pace_with_the_physics(float frameSeconds, float timeScale, int steps, double sixtieths)
     {
         using var host = new HeadlessHost();
         var counter = host.Engine.Scene.CreateObject("c").AddComponent<StepCounter>();
@@ -24,7 +24,7 @@ public sealed class CatchUpTests
     }
 
     [Fact]
-    public void AFrameRateBelowTheCap_RunsGameTimeSlower_WithoutAPileOfSteps()
+    public void A_frame_rate_below_the_cap_runs_game_time_slower_without_a_pile_of_steps()
     {
         using var host = new HeadlessHost();
         var counter = host.Engine.Scene.CreateObject("c").AddComponent<StepCounter>();

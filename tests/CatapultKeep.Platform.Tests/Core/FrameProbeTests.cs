@@ -3,7 +3,7 @@ namespace CatapultKeep.Platform.Tests.Core;
 public sealed class FrameProbeTests
 {
     [Fact]
-    public void Probe_IsToldEachStretchAsItBegins_WithTheSystemOfEachAfterUpdate()
+    public void Probe_is_told_each_stretch_as_it_begins_with_the_system_of_each_after_update()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -27,7 +27,7 @@ public sealed class FrameProbeTests
     }
 
     [Fact]
-    public void Probe_Removed_HearsNothingMore()
+    public void Probe_removed_hears_nothing_more()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();

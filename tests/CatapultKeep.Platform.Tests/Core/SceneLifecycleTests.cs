@@ -3,7 +3,7 @@ namespace CatapultKeep.Platform.Tests.Core;
 public sealed class SceneLifecycleTests
 {
     [Fact]
-    public void Destroy_IsDeferredToEndOfFrame_AndTakesTheSubtree()
+    public void Destroy_is_deferred_to_end_of_frame_and_takes_the_subtree()
     {
         using var host = new HeadlessHost();
         var root = host.Engine.Scene.CreateObject("root");
@@ -25,7 +25,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void DestroyedReference_EqualsNull_ButTwoLiveObjectsDiffer()
+    public void Destroyed_reference_equals_null_but_two_live_objects_differ()
     {
         using var host = new HeadlessHost();
         var a = host.Engine.Scene.CreateObject("a");
@@ -45,7 +45,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void Instantiate_RemapsReferencesInsideTheTree_AndKeepsOutsideOnes()
+    public void Instantiate_remaps_references_inside_the_tree_and_keeps_outside_ones()
     {
         using var host = new HeadlessHost();
         var outside = host.Engine.Scene.CreateObject("outside");
@@ -83,7 +83,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void CreationStep_RunsDuringInstantiation_AndStartBeforeTheFirstUpdate()
+    public void Creation_step_runs_during_instantiation_and_start_before_the_first_update()
     {
         using var host = new HeadlessHost();
         var template = new SceneObject("T");
@@ -98,7 +98,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void InactiveObject_GetsItsCreationStepOnFirstActivation()
+    public void Inactive_object_gets_its_creation_step_on_first_activation()
     {
         using var host = new HeadlessHost();
         var template = new SceneObject("T");
@@ -118,7 +118,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void ACreationStepThatActivatesAnotherTree_LeavesTheRestOfItsOwnTreeToBeCreatedAfter()
+    public void A_creation_step_that_activates_another_tree_leaves_the_rest_of_its_own_tree_to_be_created_after()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -144,7 +144,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void LookUpFromACreationStep_FindsObjectsWhoseOwnCreationHasNotRunYet()
+    public void Look_up_from_a_creation_step_finds_objects_whose_own_creation_has_not_run_yet()
     {
         using var host = new HeadlessHost();
         var template = new SceneObject("Root");
@@ -164,7 +164,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void ExceptionInOneComponent_DoesNotStopAnother()
+    public void Exception_in_one_component_does_not_stop_another()
     {
         using var host = new HeadlessHost();
         var o = host.Engine.Scene.CreateObject("o");
@@ -181,7 +181,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void Deactivation_DisablesComponents_AndReactivationEnablesWithoutSecondCreation()
+    public void Deactivation_disables_components_and_reactivation_enables_without_second_creation()
     {
         using var host = new HeadlessHost();
         var o = host.Engine.Scene.CreateObject("o");
@@ -198,7 +198,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void SendMessage_ReachesEveryComponentWithThatMethod()
+    public void Send_message_reaches_every_component_with_that_method()
     {
         using var host = new HeadlessHost();
         var o = host.Engine.Scene.CreateObject("o");
@@ -213,7 +213,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void InstanceIds_AreTheSameWhenTheSceneIsBuiltTheSameWay()
+    public void Instance_ids_are_the_same_when_the_scene_is_built_the_same_way()
     {
         static int[] Build()
         {
@@ -226,7 +226,7 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
-    public void ClearingTheScene_KeepsObjectsMarkedToLast()
+    public void Clearing_the_scene_keeps_objects_marked_to_last()
     {
         using var host = new HeadlessHost();
         var kept = host.Engine.Scene.CreateObject("kept");

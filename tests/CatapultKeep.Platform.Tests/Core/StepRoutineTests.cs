@@ -3,7 +3,7 @@ namespace CatapultKeep.Platform.Tests.Core;
 public sealed class StepRoutineTests
 {
     [Fact]
-    public void OneRoutineObject_RunsSeveralInstancesEachAtItsOwnStep()
+    public void One_routine_object_runs_several_instances_each_at_its_own_step()
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Stepper>();
@@ -28,7 +28,7 @@ public sealed class StepRoutineTests
     }
 
     [Fact]
-    public void AStepThatThrows_EndsThatInstanceOnly_AndIsReportedWithItsTask()
+    public void A_step_that_throws_ends_that_instance_only_and_is_reported_with_its_task()
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Stepper>();
@@ -47,7 +47,7 @@ public sealed class StepRoutineTests
     }
 
     [Fact]
-    public void AStepThatStopsItsOwnTaskAndStartsItAgain_LeavesTheNewInstanceAlone()
+    public void A_step_that_stops_its_own_task_and_starts_it_again_leaves_the_new_instance_alone()
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Stepper>();
@@ -69,7 +69,7 @@ public sealed class StepRoutineTests
     }
 
     [Fact]
-    public void OnAnInactiveObject_NothingRuns()
+    public void On_an_inactive_object_nothing_runs()
     {
         using var host = new HeadlessHost();
         var o = host.Engine.Scene.CreateObject("o");

@@ -18,7 +18,7 @@ public sealed class TaskRunTests
     [InlineData(Waits.Second, 1, 0)]
     [InlineData(Waits.Gate, 1, 5)]
     [InlineData(Waits.NextFrame, 1, 0)]
-    public void IdenticalInstances_WaitAsOneRun_AndEveryMemberResumesOnceInTheSameFrame(Waits wait, int runs, int polled)
+    public void Identical_instances_wait_as_one_run_and_every_member_resumes_once_in_the_same_frame(Waits wait, int runs, int polled)
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();
@@ -42,7 +42,7 @@ public sealed class TaskRunTests
     }
 
     [Fact]
-    public void InstancesThatDifferInAnything_WaitApart()
+    public void Instances_that_differ_in_anything_wait_apart()
     {
         using var host = new HeadlessHost();
         var a = host.Engine.Scene.CreateObject("a").AddComponent<Checker>();
@@ -67,7 +67,7 @@ public sealed class TaskRunTests
     }
 
     [Fact]
-    public void TheConditionIsTestedBeforeEachMember_AndThoseLeftWhenItTurnsFalseWaitOn()
+    public void The_condition_is_tested_before_each_member_and_those_left_when_it_turns_false_wait_on()
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();
@@ -93,7 +93,7 @@ public sealed class TaskRunTests
     }
 
     [Fact]
-    public void ConditionWaitsBegunInDifferentFrames_JoinOneRun_AndThoseBegunInTheFrameItOpensWaitForTheNext()
+    public void Condition_waits_begun_in_different_frames_join_one_run_and_those_begun_in_the_frame_it_opens_wait_for_the_next()
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();
@@ -123,7 +123,7 @@ public sealed class TaskRunTests
     [InlineData(Waits.Gate)]
     [InlineData(Waits.NextFrame)]
     [InlineData(Waits.Second)]
-    public void AMemberThatStartsTheSameTaskAgain_DoesNotSeeTheNewInstanceResumeInThatFrame(Waits wait)
+    public void A_member_that_starts_the_same_task_again_does_not_see_the_new_instance_resume_in_that_frame(Waits wait)
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();
@@ -148,7 +148,7 @@ public sealed class TaskRunTests
     [InlineData("deactivate")]
     [InlineData("destroy")]
     [InlineData("a member's step stops the task")]
-    public void EndingTheTask_EndsTheWholeRun(string how)
+    public void Ending_the_task_ends_the_whole_run(string how)
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();
@@ -188,7 +188,7 @@ public sealed class TaskRunTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EachMemberThatFails_IsReportedOnce(bool conditionThrows)
+    public void Each_member_that_fails_is_reported_once(bool conditionThrows)
     {
         using var host = new HeadlessHost();
         var owner = host.Engine.Scene.CreateObject("o").AddComponent<Checker>();

@@ -5,7 +5,7 @@ namespace CatapultKeep.Platform.Tests.Core;
 public sealed class TaskTests
 {
     [Fact]
-    public void Start_RunsToTheFirstWait_AndEveryStartIsANewInstance()
+    public void Start_runs_to_the_first_wait_and_every_start_is_a_new_instance()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -20,7 +20,7 @@ public sealed class TaskTests
     }
 
     [Fact]
-    public void StopByName_EndsOnlyThatName_AndStopAllEndsEverything()
+    public void Stop_by_name_ends_only_that_name_and_stop_all_ends_everything()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -41,7 +41,7 @@ public sealed class TaskTests
     [Theory]
     [InlineData("destroy")]
     [InlineData("deactivate")]
-    public void Task_EndsWhenItsObjectGoesAway(string how)
+    public void Task_ends_when_its_object_goes_away(string how)
     {
         using var host = new HeadlessHost();
         var o = host.Engine.Scene.CreateObject("w");
@@ -63,7 +63,7 @@ public sealed class TaskTests
     }
 
     [Fact]
-    public void Task_KeepsRunningWhileItsComponentIsDisabled()
+    public void Task_keeps_running_while_its_component_is_disabled()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -76,7 +76,7 @@ public sealed class TaskTests
     }
 
     [Fact]
-    public void WaitUntil_IsTestedOncePerFrame_AndGoesOnInTheFrameItHolds()
+    public void Wait_until_is_tested_once_per_frame_and_goes_on_in_the_frame_it_holds()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -93,7 +93,7 @@ public sealed class TaskTests
     }
 
     [Fact]
-    public void TimeScaleZero_StopsTimedWaitsAndDelayedCalls()
+    public void Time_scale_zero_stops_timed_waits_and_delayed_calls()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -112,7 +112,7 @@ public sealed class TaskTests
     }
 
     [Fact]
-    public void DelayedCall_RunsOnceAfterItsTime_AndCanBeCancelled()
+    public void Delayed_call_runs_once_after_its_time_and_can_be_cancelled()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -130,7 +130,7 @@ public sealed class TaskTests
     }
 
     [Fact]
-    public void ExceptionInATask_EndsThatTaskOnly()
+    public void Exception_in_a_task_ends_that_task_only()
     {
         using var host = new HeadlessHost();
         var worker = host.Engine.Scene.CreateObject("w").AddComponent<Worker>();
@@ -147,7 +147,7 @@ public sealed class TaskTests
     [Theory]
     [InlineData("seconds")]
     [InlineData("shared condition")]
-    public void ADestroyedObjectWithALongWait_IsNotKeptAliveByTheWaitQueue(string wait)
+    public void A_destroyed_object_with_a_long_wait_is_not_kept_alive_by_the_wait_queue(string wait)
     {
         using var host = new HeadlessHost();
         var stays = host.Engine.Scene.CreateObject("stays").AddComponent<Worker>();

@@ -8,7 +8,7 @@ namespace CatapultKeep.Platform.Tests.Core;
 public sealed class TaskWaitOrderTests
 {
     [Fact]
-    public void InterleavedWaitsOnSharedConditions_ResumeInTheOrderTheyBeganToWait()
+    public void Interleaved_waits_on_shared_conditions_resume_in_the_order_they_began_to_wait()
     {
         using var field = new Field();
         field.Wait("a1", field.A);
@@ -32,7 +32,7 @@ public sealed class TaskWaitOrderTests
     [Theory]
     [InlineData(true, new[] { "switch@1", "a2@1", "a3@1", "a1@2" })]
     [InlineData(false, new[] { "a1@1", "switch@1" })]
-    public void ATaskResumedEarlierInTheFrame_DecidesForTheWaitersAfterIt(bool opens, string[] expected)
+    public void A_task_resumed_earlier_in_the_frame_decides_for_the_waiters_after_it(bool opens, string[] expected)
     {
         using var field = new Field();
         field.Open["a"] = !opens;
@@ -48,7 +48,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void AWaitBegunInTheTasksPhase_GoesOnNoEarlierThanTheNextFrame()
+    public void A_wait_begun_in_the_tasks_phase_goes_on_no_earlier_than_the_next_frame()
     {
         using var field = new Field();
         field.Open["a"] = true;
@@ -63,7 +63,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void AThrowingCondition_EndsEachOfItsWaitersInTurn_AndTheReportCountsAsCodeThatRan()
+    public void A_throwing_condition_ends_each_of_its_waiters_in_turn_and_the_report_counts_as_code_that_ran()
     {
         using var field = new Field();
         Func<bool> broken = () => field.Open["broken"] ? throw new InvalidOperationException("bad condition") : false;
@@ -89,7 +89,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void AReportHandlerThatRestartsTheFailedTask_KeepsTheRestartRunning()
+    public void A_report_handler_that_restarts_the_failed_task_keeps_the_restart_running()
     {
         using var field = new Field();
         var owner = field.Owner("w");
@@ -114,7 +114,7 @@ public sealed class TaskWaitOrderTests
     [Theory]
     [InlineData("stop")]
     [InlineData("deactivate")]
-    public void AMemberStoppedWhileItWaits_NeverResumes_AndTheOthersOnItsConditionDo(string how)
+    public void A_member_stopped_while_it_waits_never_resumes_and_the_others_on_its_condition_do(string how)
     {
         using var field = new Field();
         field.Wait("a1", field.A, () => field.End("a3", how));
@@ -132,7 +132,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void AMemberWhoseObjectIsDestroyedInTheFrame_StillResumesBeforeTheEndOfTheFrame()
+    public void A_member_whose_object_is_destroyed_in_the_frame_still_resumes_before_the_end_of_the_frame()
     {
         using var field = new Field();
         field.Wait("a1", field.A, () => field.Host.Engine.Scene.Destroy(field.Owner("a2").SceneObject));
@@ -150,7 +150,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void StopAll_WhenACleanUpEndsOneTaskAndStartsAnother_EndsEachOnceAndKeepsTheNewOne()
+    public void Stop_all_when_a_clean_up_ends_one_task_and_starts_another_ends_each_once_and_keeps_the_new_one()
     {
         using var field = new Field();
         var owner = field.Owner("w");
@@ -168,7 +168,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void EveryMemberStopped_ThenNewWaitersOnTheSameCondition_WaitAndResumeAsUsual()
+    public void Every_member_stopped_then_new_waiters_on_the_same_condition_wait_and_resume_as_usual()
     {
         using var field = new Field();
         field.Wait("a1", field.A);
@@ -187,7 +187,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void EntriesOfStoppedWaiters_LeaveTheLine_EvenWhileTheirConditionStaysFalse()
+    public void Entries_of_stopped_waiters_leave_the_line_even_while_their_condition_stays_false()
     {
         using var field = new Field();
         var stays = field.Owner("stays");
@@ -208,7 +208,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void WaitingAndPolledCounts_FollowEachWaitInAndOut()
+    public void Waiting_and_polled_counts_follow_each_wait_in_and_out()
     {
         using var field = new Field();
         var timer = field.Owner("timer");
@@ -232,7 +232,7 @@ public sealed class TaskWaitOrderTests
     [Theory]
     [InlineData("seconds")]
     [InlineData("condition")]
-    public void AQueueEntryLeftByAStoppedTask_DoesNotWakeTheTaskStartedAfterIt(string firstWait)
+    public void A_queue_entry_left_by_a_stopped_task_does_not_wake_the_task_started_after_it(string firstWait)
     {
         using var field = new Field();
         var owner = field.Owner("w");
@@ -251,7 +251,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void ATaskThatStopsItselfAndStartsAnother_LeavesTheNewOneRunningOnItsOwn()
+    public void A_task_that_stops_itself_and_starts_another_leaves_the_new_one_running_on_its_own()
     {
         using var field = new Field();
         var owner = field.Owner("w");
@@ -266,7 +266,7 @@ public sealed class TaskWaitOrderTests
     }
 
     [Fact]
-    public void AFrameInWhichNothingResumes_TestsEachSharedConditionOnce_AndAResumptionMakesTheLaterWaitersTestAgain()
+    public void A_frame_in_which_nothing_resumes_tests_each_shared_condition_once_and_a_resumption_makes_the_later_waiters_test_again()
     {
         using var field = new Field();
         field.Wait("a0", field.A);

@@ -6,7 +6,7 @@ public sealed class TemplateCycleTests
     [Theory]
     [InlineData("A", "A")]
     [InlineData("A", "B")]
-    public void ATemplateThatLoadsItselfBackWhileBuilding_IsANamedLoadError(string first, string second)
+    public void A_template_that_loads_itself_back_while_building_is_a_named_load_error(string first, string second)
     {
         var templates = new Templates();
         templates.Register(first, () => templates.Load(second) ?? new SceneObject(first));

@@ -10,7 +10,7 @@ public sealed class TransformTests
     [InlineData(350f, 200f, 5f)]
     [InlineData(0f, 270f, 0f)]
     [InlineData(80f, 10f, 300f)]
-    public void EulerAngles_ReadBackInZeroTo360(float x, float y, float z)
+    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z)
     {
         var o = new SceneObject { LocalEulerAngles = new Vector3(x, y, z) };
         var back = o.LocalEulerAngles;
@@ -25,7 +25,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void PositivePitch_TurnsForwardDown_AndPositiveYawTurnsItTowardPlusX()
+    public void Positive_pitch_turns_forward_down_and_positive_yaw_turns_it_toward_plus_x()
     {
         var pitched = new SceneObject { LocalEulerAngles = new Vector3(30f, 0f, 0f) };
         var turned = new SceneObject { LocalEulerAngles = new Vector3(0f, 90f, 0f) };
@@ -35,7 +35,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void ChildWorldPose_FollowsItsParent_AndSetParentCanKeepTheWorldPose()
+    public void Child_world_pose_follows_its_parent_and_set_parent_can_keep_the_world_pose()
     {
         using var host = new HeadlessHost();
         var parent = host.Engine.Scene.CreateObject("p");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CatapultKeep.Platform;
 
 namespace CatapultKeep.Platform.Tests.Physics;
 

@@ -7,6 +7,7 @@ namespace CatapultKeep.Platform.Tests.Storage;
 /// one. A child process writes saves of 31 keys, all equal to a rising counter, and prints each
 /// counter once committed; the test kills it at random moments and checks the file each time.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class StoreKillTests
 {
     private const int SaveKeyCount = 31;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.Replays;
 

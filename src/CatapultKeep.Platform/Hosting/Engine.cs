@@ -20,6 +20,7 @@ public sealed class Engine : IDisposable
     private bool _shutDown;
     private bool _inFrame;
 
+    /// <summary>A new engine whose random source is seeded with <paramref name="seed"/>; it becomes the current one.</summary>
     public Engine(int seed = 1)
     {
         // The engine being built is current from here on, so the objects it makes count their identities in it.
@@ -37,18 +38,25 @@ public sealed class Engine : IDisposable
     /// <summary>The engine whose frame or set-up is running on this thread.</summary>
     public static Engine? Current => t_current;
 
+    /// <summary>The game clock: scaled and unscaled time, the frame's delta, the time scale.</summary>
     public GameTime Time { get; }
 
+    /// <summary>The seeded random source the game draws from.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>The named physics layers.</summary>
     public Layers Layers { get; }
 
+    /// <summary>The registered template sources and the templates they build.</summary>
     public Templates Templates { get; }
 
+    /// <summary>The scene: its root objects, instantiation and destruction.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The tasks of the components.</summary>
     public TaskScheduler Tasks { get; }
 
+    /// <summary>The delayed calls of the components (Invoke).</summary>
     public DelayedCalls DelayedCalls { get; }
 
     internal CallbackRegistry Callbacks { get; }
@@ -79,8 +87,10 @@ public sealed class Engine : IDisposable
     /// <summary>An observer told as each stretch of a frame begins (profiling only); null for none.</summary>
     public IFrameProbe? FrameProbe { get; set; }
 
+    /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Makes this engine the one new scene entities count their identities in.</summary>
     public void MakeCurrent() => t_current = this;
 
     internal int NextInstanceId() => ++_nextInstanceId;
@@ -153,6 +163,7 @@ public sealed class Engine : IDisposable
         return created;
     }
 
+    /// <summary>The system of type <typeparamref name="T"/>, or null when there is none.</summary>
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems)
@@ -166,6 +177,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Adds a system; systems run each phase in the order of their <see cref="EngineSystem.Order"/>.</summary>
     public void AddSystem(EngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -298,12 +310,14 @@ public sealed class Engine : IDisposable
 
     // ---- Application events ----------------------------------------------------------------
 
+    /// <summary>The host tells the components the application was paused or resumed.</summary>
     public void ReportPause(bool paused)
     {
         IsPaused = paused;
         Callbacks.ForEachApplicationListener(this, "OnApplicationPause", paused ? static c => c.CallOnApplicationPause(true) : static c => c.CallOnApplicationPause(false));
     }
 
+    /// <summary>The host tells the components the application gained or lost focus.</summary>
     public void ReportFocus(bool hasFocus)
     {
         HasFocus = hasFocus;
@@ -334,6 +348,7 @@ public sealed class Engine : IDisposable
         _shutDown = true;
     }
 
+    /// <summary>Ends the run: destroys the scene and shuts the systems down.</summary>
     public void Dispose()
     {
         Shutdown();

@@ -70,6 +70,7 @@ public sealed class Input : EngineSystem
     /// <summary>The keys and buttons that hold the pointer and push the axes (Space, South, WASD and the arrows unless rebound).</summary>
     public InputBindings Bindings { get; set; } = new();
 
+    /// <summary>Whether the key is held this frame.</summary>
     public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
 
     /// <summary>
@@ -84,15 +85,20 @@ public sealed class Input : EngineSystem
         }
     }
 
+    /// <summary>Whether the key went down this frame.</summary>
     public bool WasKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
 
+    /// <summary>Whether the key came up this frame.</summary>
     public bool WasKeyReleased(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
 
+    /// <summary>Whether the gamepad button is held this frame.</summary>
     public bool IsGamepadButtonDown(GamepadButtons button) => (_current.GamepadButtonsDown & button) != 0;
 
+    /// <summary>Whether the gamepad button went down this frame.</summary>
     public bool WasGamepadButtonPressed(GamepadButtons button) =>
         (_current.GamepadButtonsDown & button) != 0 && (_previous.GamepadButtonsDown & button) == 0;
 
+    /// <summary>The gamepad's left stick, each axis in [-1, 1], up positive.</summary>
     public Vector2 GamepadStick => _current.GamepadStick;
 
     /// <summary>
@@ -114,6 +120,7 @@ public sealed class Input : EngineSystem
         MoveAxes = ComputeMoveAxes(last, Bindings);
     }
 
+    /// <inheritdoc/>
     protected override void OnFrameStart()
     {
         _previous = _current;

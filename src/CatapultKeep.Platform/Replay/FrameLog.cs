@@ -16,6 +16,7 @@ public sealed class FrameLogWriter
     private RecordedFrame _previous;
     private readonly byte[] _scratch = new byte[16];
 
+    /// <summary>A log with room for <paramref name="expectedFrames"/> frames before it grows.</summary>
     public FrameLogWriter(int expectedFrames = 8192)
     {
         _raw = new MemoryStream(Math.Max(256, expectedFrames * 2));
@@ -25,6 +26,7 @@ public sealed class FrameLogWriter
     /// <summary>Frames appended so far.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Adds <paramref name="frame"/> as the next frame.</summary>
     public void Append(in RecordedFrame frame)
     {
         var p = _previous;

@@ -11,6 +11,7 @@ public sealed class FramePlayer : IInputSource
     private readonly RecordedFrame[] _frames;
     private InputFrame _input;
 
+    /// <summary>A player of <paramref name="frames"/> on <paramref name="engine"/>; it becomes the engine's input source.</summary>
     public FramePlayer(Engine engine, RecordedFrame[] frames)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -23,8 +24,10 @@ public sealed class FramePlayer : IInputSource
     /// <summary>Frames run so far (the next one to run is this index).</summary>
     public int Played { get; private set; }
 
+    /// <summary>The frames recorded.</summary>
     public int Count => _frames.Length;
 
+    /// <summary>Every frame has run.</summary>
     public bool Finished => Played >= _frames.Length;
 
     /// <summary>Runs the next frame; false when none is left.</summary>

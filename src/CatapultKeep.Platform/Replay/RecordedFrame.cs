@@ -10,14 +10,19 @@ public struct RecordedFrame
     /// <summary>Real seconds passed to <see cref="Engine.RunFrame"/>.</summary>
     public float Seconds;
 
+    /// <summary>What the input source reported.</summary>
     public InputFrame Input;
 
+    /// <summary>The screen's width in pixels.</summary>
     public int ScreenWidth;
 
+    /// <summary>The screen's height in pixels.</summary>
     public int ScreenHeight;
 
+    /// <summary>The host had reported the application paused.</summary>
     public bool Paused;
 
+    /// <summary>The application had the focus.</summary>
     public bool Focused;
 
     /// <summary>The frame that <paramref name="engine"/> is starting now (read in its input phase, after the input system).</summary>

@@ -31,26 +31,31 @@ public enum ReplayFault
 /// <summary>A replay file that cannot be played, with the reason named in <see cref="Fault"/>.</summary>
 public sealed class ReplayFileException : Exception
 {
+    /// <summary>A replay that cannot be played for <paramref name="fault"/>, said in <paramref name="message"/>.</summary>
     public ReplayFileException(ReplayFault fault, string message, Exception? inner = null)
         : base(message, inner)
     {
         Fault = fault;
     }
 
+    /// <summary>A damaged replay.</summary>
     public ReplayFileException()
         : this(ReplayFault.Damaged, "The replay is damaged.")
     {
     }
 
+    /// <summary>A damaged replay, said in <paramref name="message"/>.</summary>
     public ReplayFileException(string message)
         : this(ReplayFault.Damaged, message)
     {
     }
 
+    /// <summary>A damaged replay, said in <paramref name="message"/>, found through <paramref name="inner"/>.</summary>
     public ReplayFileException(string message, Exception inner)
         : this(ReplayFault.Damaged, message, inner)
     {
     }
 
+    /// <summary>What is wrong with the file.</summary>
     public ReplayFault Fault { get; }
 }

@@ -90,12 +90,14 @@ public abstract class KeyValueStore : IKeyValueStore
     /// <inheritdoc/>
     public IKeyValueBatch BeginBatch() => new KeyValueBatch(Write);
 
+    /// <summary>Closes the store.</summary>
     public void Dispose()
     {
         Dispose(true);
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Closes the store's file when <paramref name="disposing"/>.</summary>
     protected virtual void Dispose(bool disposing)
     {
     }

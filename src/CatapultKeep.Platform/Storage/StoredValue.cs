@@ -28,10 +28,13 @@ internal readonly record struct KeyChange(string Key, StoredValue? Value);
 /// </summary>
 public readonly record struct StoredEntry(string Key, bool IsFloat, int Bits)
 {
+    /// <summary>An int entry.</summary>
     public static StoredEntry Int(string key, int value) => new(key, false, value);
 
+    /// <summary>A float entry, kept as its bits.</summary>
     public static StoredEntry Float(string key, float value) => new(key, true, BitConverter.SingleToInt32Bits(value));
 
+    /// <summary>The float the bits stand for.</summary>
     public float FloatValue => BitConverter.Int32BitsToSingle(Bits);
 
     /// <summary>Writes this entry into <paramref name="batch"/>.</summary>

@@ -67,6 +67,9 @@ public sealed class Input : EngineSystem
     /// <summary>What the source reported for this frame, as it came (a recording keeps exactly this).</summary>
     public InputFrame CurrentFrame => _current;
 
+    /// <summary>The kind of device the player used last (a press, a key, a button, a push of the stick); prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.None;
+
     /// <summary>The keys and buttons that hold the pointer and push the axes (Space, South, WASD and the arrows unless rebound).</summary>
     public InputBindings Bindings { get; set; } = new();
 
@@ -149,6 +152,23 @@ public sealed class Input : EngineSystem
             _pressTaken = false;
         }
         MoveAxes = ComputeMoveAxes(_current, bindings);
+        NoteDevice();
+    }
+
+    private void NoteDevice()
+    {
+        if (_current.GamepadButtonsDown != GamepadButtons.None || _current.GamepadStick.Length() > StickDeadZone)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (_current.KeysDown != 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        else if (_current.PointerDown || (_current.PointerKnown && _previous.PointerKnown && _current.PointerPosition != _previous.PointerPosition))
+        {
+            LastDevice = InputDevice.Pointer;
+        }
     }
 
     private static Vector2 ComputeMoveAxes(in InputFrame frame, InputBindings b)

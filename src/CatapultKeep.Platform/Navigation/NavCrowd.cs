@@ -23,6 +23,11 @@ internal sealed class NavCrowd
     private int[] _next = new int[64];
     private int[] _cellX = new int[64];
     private int[] _cellZ = new int[64];
+
+    // Where each agent means to step and its radius, packed, so the neighbour test reads no agent.
+    private float[] _x = new float[64];
+    private float[] _z = new float[64];
+    private float[] _radius = new float[64];
     private int _mask = 63;
     private float _inverseCell = 1f;
 
@@ -54,9 +59,13 @@ internal sealed class NavCrowd
                 continue;
             }
 
-            int cx = (int)MathF.Floor(agent.StepTarget.X * _inverseCell);
-            int cz = (int)MathF.Floor(agent.StepTarget.Y * _inverseCell);
+            var target = agent.StepTarget;
+            int cx = (int)MathF.Floor(target.X * _inverseCell);
+            int cz = (int)MathF.Floor(target.Y * _inverseCell);
             int bucket = Bucket(cx, cz);
+            _x[i] = target.X;
+            _z[i] = target.Y;
+            _radius[i] = agent.Radius;
             _cellX[i] = cx;
             _cellZ[i] = cz;
             _next[i] = _heads[bucket];
@@ -81,6 +90,9 @@ internal sealed class NavCrowd
         bool onTheSpot = false;
         int cx = _cellX[self];
         int cz = _cellZ[self];
+        float hereX = _x[self];
+        float hereZ = _z[self];
+        float radius = _radius[self];
         for (int oz = -1; oz <= 1; oz++)
         {
             for (int ox = -1; ox <= 1; ox++)
@@ -91,6 +103,15 @@ internal sealed class NavCrowd
                 {
                     // Buckets are shared by distant cells; only agents really in this cell count.
                     if (j == self || _cellX[j] != nx || _cellZ[j] != nz)
+                    {
+                        continue;
+                    }
+
+                    // Most neighbours in the nine cells are out of touch: told from the packed data alone.
+                    float dx = hereX - _x[j];
+                    float dz = hereZ - _z[j];
+                    float contact = (radius + _radius[j]) * ContactSlack;
+                    if ((dx * dx) + (dz * dz) >= contact * contact)
                     {
                         continue;
                     }
@@ -207,6 +228,9 @@ internal sealed class NavCrowd
             _next = new int[size];
             _cellX = new int[size];
             _cellZ = new int[size];
+            _x = new float[size];
+            _z = new float[size];
+            _radius = new float[size];
         }
 
         int buckets = _heads.Length;

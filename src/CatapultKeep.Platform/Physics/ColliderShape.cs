@@ -97,7 +97,7 @@ internal sealed class ColliderShape : RigidBodyShape
         {
             if (ReferenceEquals(o, body))
             {
-                return newest;
+                return SceneObject.Observed(newest);
             }
 
             newest = Math.Max(newest, o.PoseVersion);

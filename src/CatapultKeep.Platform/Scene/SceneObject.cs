@@ -199,6 +199,13 @@ public sealed class SceneObject : SceneEntity
     /// changes included). The largest stamp along an object's chain of parents therefore grows
     /// whenever its world pose may have changed: physics notices moved objects without reading poses.
     /// </summary>
+    /// <remarks>
+    /// A pose set takes the clock's current value without moving it; the clock moves on only when
+    /// someone reads a stamp that has the current value (<see cref="Observed"/>), so every set after
+    /// a read gets a newer stamp than the one read. A crowd's animation sets tens of thousands of
+    /// poses a frame between the physics' reads, and a locked increment for each was a good part of
+    /// marking poses stale.
+    /// </remarks>
     internal long PoseVersion { get; private set; }
 
     /// <summary>
@@ -233,13 +240,28 @@ public sealed class SceneObject : SceneEntity
                 newest = Math.Max(newest, p.PoseVersion);
             }
 
-            return newest;
+            return Observed(newest);
         }
+    }
+
+    /// <summary>
+    /// Notes that <paramref name="stamp"/> (a <see cref="PoseVersion"/> or the newest of several) was
+    /// read to be compared later: a pose set from now on must stamp something newer. Returns the stamp.
+    /// </summary>
+    internal static long Observed(long stamp)
+    {
+        // Other threads' engines only ever move the clock forward, which keeps this true.
+        if (stamp >= Volatile.Read(ref s_poseClock))
+        {
+            Interlocked.Increment(ref s_poseClock);
+        }
+
+        return stamp;
     }
 
     private void MarkWorldDirty()
     {
-        PoseVersion = Interlocked.Increment(ref s_poseClock);
+        PoseVersion = Volatile.Read(ref s_poseClock);
         if (_worldDirty)
         {
             return;

@@ -12,7 +12,7 @@ public sealed class LevelFileFuzzTests
 {
     private const string FileName = "Level_5.json";
 
-    private static readonly string[] Shipped = Enumerable.Range(0, GameBootstrap.LevelCount)
+    internal static readonly string[] Shipped = Enumerable.Range(0, GameBootstrap.LevelCount)
         .Select(i => File.ReadAllText(Path.Combine(LevelTemplateSource.DefaultDirectory, LevelTemplateSource.FileNameFor(i))))
         .ToArray();
 
@@ -39,10 +39,19 @@ public sealed class LevelFileFuzzTests
     ];
 
     /// <summary>One change to a file: what to do, where (an index into its nodes or text), and with what.</summary>
-    private readonly record struct Mutation(int Kind, int Where, int With);
+    internal readonly record struct Mutation(int Kind, int Where, int With);
+
+    /// <summary>The kinds of change: 0 truncate, 1 a stray character, 2 delete a node, 3 replace it, 4 copy it, 5 scale a number.</summary>
+    internal const int MutationKinds = 6;
+
+    /// <summary>Factors a number is scaled by: a sign flip, a hundredth, ... a thousandfold.</summary>
+    private static readonly double[] Scales = [-1, 0, 0.01, 0.5, 3, 10, 100, 1000, 1e6, 1e20];
+
+    /// <summary>Kinds for levels meant to pass the reader: mostly numbers scaled, then nodes replaced, deleted or copied.</summary>
+    private static readonly int[] PlayableKinds = [5, 5, 5, 5, 5, 3, 3, 2, 2, 4];
 
     private static readonly Gen<Mutation> MutationGen =
-        Gen.Select(Gen.Int[0, 4], Gen.Int[0, int.MaxValue], Gen.Int[0, Replacements.Length - 1], (k, w, v) => new Mutation(k, w, v));
+        Gen.Select(Gen.Int[0, MutationKinds - 1], Gen.Int[0, int.MaxValue], Gen.Int[0, Replacements.Length - 1], (k, w, v) => new Mutation(k, w, v));
 
     private static readonly Gen<string> MutatedLevel =
         Gen.Select(Gen.Int[0, GameBootstrap.LevelCount - 1], MutationGen.Array[1, 4], (file, changes) => Mutate(Shipped[file], changes));
@@ -78,7 +87,19 @@ public sealed class LevelFileFuzzTests
         }
     }
 
-    private static string Mutate(string json, Mutation[] changes)
+    /// <summary>A shipped level with 1 to 4 changes drawn from <paramref name="random"/>, of the kinds that often keep it readable.</summary>
+    internal static string RandomMutation(Random random)
+    {
+        var changes = new Mutation[random.Next(1, 5)];
+        for (int i = 0; i < changes.Length; i++)
+        {
+            changes[i] = new Mutation(PlayableKinds[random.Next(PlayableKinds.Length)], random.Next(), random.Next(Replacements.Length));
+        }
+
+        return Mutate(Shipped[random.Next(Shipped.Length)], changes);
+    }
+
+    internal static string Mutate(string json, Mutation[] changes)
     {
         foreach (var change in changes)
         {
@@ -111,6 +132,12 @@ public sealed class LevelFileFuzzTests
 
         var nodes = new List<JsonNode>();
         Collect(root, nodes);
+        if (change.Kind == 5)
+        {
+            // Scaling is for numbers only: draw among them.
+            nodes = [root!, .. nodes.Where(n => n is JsonValue v && v.TryGetValue(out double _))];
+        }
+
         if (nodes.Count < 2)
         {
             return json;
@@ -131,6 +158,20 @@ public sealed class LevelFileFuzzTests
                 break;
             case 3 when parent is JsonArray a:
                 a[a.IndexOf(target)] = Replacements[change.With]();
+                break;
+            case 5 when target is JsonValue v && v.TryGetValue(out double number) && double.IsFinite(number * Scales[change.With % Scales.Length]):
+                var scaled = JsonValue.Create(number * Scales[change.With % Scales.Length]);
+                if (parent is JsonObject po)
+                {
+                    po[target.GetPropertyName()] = scaled;
+                }
+                else if (parent is JsonArray pa)
+                {
+                    pa[pa.IndexOf(target)] = scaled;
+                }
+
+                break;
+            case 5:
                 break;
             default:
                 // A copy of the node under a fresh name or at the end: duplicates and extra entries.

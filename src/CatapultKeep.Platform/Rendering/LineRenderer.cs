@@ -14,12 +14,16 @@ public sealed class LineRenderer : Renderer
     private Vector3[] _points = [];
     private int _count;
 
+    /// <summary>The line's width at its first point.</summary>
     public float StartWidth { get; set; } = 0.1f;
 
+    /// <summary>The line's width at its last point.</summary>
     public float EndWidth { get; set; } = 0.1f;
 
+    /// <summary>The colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>The colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Points are world positions when true, else positions in this object's space.</summary>
@@ -42,12 +46,14 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Sets point <paramref name="index"/> of the line.</summary>
     public void SetPosition(int index, Vector3 position)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));
         _points[index] = position;
     }
 
+    /// <summary>Point <paramref name="index"/> of the line.</summary>
     public Vector3 GetPosition(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));

@@ -24,6 +24,7 @@ public sealed class UiSystem : EngineSystem
     private Joystick? _dragging;
     private UiButton? _focused;
 
+    /// <inheritdoc/>
     public override int Order => -900;
 
     /// <summary>The most recently enabled joystick (see <see cref="Platform.Joystick.Instance"/>).</summary>
@@ -154,6 +155,7 @@ public sealed class UiSystem : EngineSystem
         _focused = null;
     }
 
+    /// <inheritdoc/>
     protected override void OnFrameStart()
     {
         Layout();
@@ -223,8 +225,10 @@ public sealed class UiSystem : EngineSystem
         HandleKeyboardFocus(input);
     }
 
+    /// <inheritdoc/>
     protected override void OnDraw() => Layout();
 
+    /// <inheritdoc/>
     protected override void OnComponentGone(Component component)
     {
         if (ReferenceEquals(component, Joystick))

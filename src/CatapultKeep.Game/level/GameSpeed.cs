@@ -78,7 +78,7 @@ public sealed class GameSpeed : Singleton<GameSpeed>
 
     public void ToggleSpeed() => SetMultiplier(Multiplier == 1f ? 2f : 1f);
 
-    /// <summary>Backs out of the panel on top: the settings switches if open, else the pause menu.</summary>
+    /// <summary>Backs out of the panel on top: the settings switches if open, else the pause menu when nothing is over it.</summary>
     public void Back()
     {
         var settings = FindFirst<Settings>();
@@ -86,8 +86,9 @@ public sealed class GameSpeed : Singleton<GameSpeed>
         {
             settings.Switch();
         }
-        else if (IsPaused)
+        else if (IsPaused && Engine.GetSystem<UiSystem>().TopPanel is var top && Exists(top) && ReferenceEquals(top.SceneObject, pausePanel))
         {
+            // Only the menu on top: a screen opened over it (the options, the bindings) backs out by itself.
             Resume();
         }
     }

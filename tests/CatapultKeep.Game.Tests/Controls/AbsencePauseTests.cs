@@ -82,7 +82,6 @@ public sealed class AbsencePauseTests
         var (game, input) = HudPressTests.Ready();
         using var _ = game;
         var speed = GameSpeed.Instance!;
-        var settings = game.Hud.SceneObject.GetComponentInChildren<Game.Settings>(includeInactive: true)!;
 
         void Press(GamepadButtons button)
         {
@@ -99,9 +98,10 @@ public sealed class AbsencePauseTests
 
         Press(GamepadButtons.Start);
         speed.OpenSettings();
-        Assert.True(settings.IsOpen);
+        game.Host.StepFrame();
+        Assert.True(OptionsMenu.Instance!.IsOpen);
         Press(GamepadButtons.East);
-        Assert.False(settings.IsOpen);
+        Assert.False(OptionsMenu.Instance.IsOpen);
         Assert.True(speed.IsPaused, "B closed two panels at once");
         Press(GamepadButtons.East);
         Assert.False(speed.IsPaused);

@@ -76,10 +76,28 @@ public sealed class GameSpeed : Singleton<GameSpeed>
     /// <summary>Bound to the pause menu's Settings button.</summary>
     public void OpenSettings()
     {
-        var settings = FindFirst<Settings>();
-        if (Exists(settings))
+        var options = OptionsMenu.Instance;
+        if (Exists(options))
         {
-            settings.Switch();
+            options.Open();
+        }
+        else
+        {
+            var settings = FindFirst<Settings>();
+            if (Exists(settings))
+            {
+                settings.Switch();
+            }
+        }
+    }
+
+    /// <summary>Bound to the pause menu's CONTROLS button.</summary>
+    public void OpenControls()
+    {
+        var options = OptionsMenu.Instance;
+        if (Exists(options) && Exists(options.controls))
+        {
+            options.controls.Open();
         }
     }
 

@@ -91,7 +91,8 @@ public static class HudLayout
         // Tap to start: the whole screen is the button.
         var tap = UiFactory.Button(root, "Tap To Start", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.18f));
         tap.SceneObject.GetComponent<UiRect>()!.Stretch();
-        UiFactory.Text(tap.SceneObject, "Prompt", "TAP TO START", Center, Center, new Vector2(0f, 160f), new Vector2(1000f, 120f), 84f, Color.White, bold: true);
+        var prompt = UiFactory.Text(tap.SceneObject, "Prompt", "TAP TO START", Center, Center, new Vector2(0f, 160f), new Vector2(1600f, 120f), 84f, Color.White, bold: true);
+        prompt.SceneObject.AddComponent<DevicePrompt>().label = prompt;
         tap.OnClick.AddPersistentListener(ui, nameof(Interface.OrderToStartGame));
         tap.SceneObject.SetActive(false);
         ui.tapToStart = tap.SceneObject;
@@ -109,8 +110,10 @@ public static class HudLayout
         BuildHint(root);
         BuildSpeedAndPause(root);
 
-        // Over the pause menu, which opens it.
+        // Over the pause menu, which opens them.
         SettingsPanel.Build(root);
+        SettingsScreens.Build(root);
+        root.AddComponent<UiScaleFollower>();
         BuildNoticeBar(root);
         return new Result(root, ui);
     }
@@ -147,6 +150,9 @@ public static class HudLayout
         text.SceneObject.GetComponent<UiRect>()!.Stretch(24f, 12f, 24f, 12f);
         text.WrapText = true;
         text.RaycastTarget = false;
+        var follow = text.SceneObject.AddComponent<DevicePrompt>();
+        follow.label = text;
+        follow.kind = DevicePromptKind.Hint;
         panel.SceneObject.SetActive(false);
         root.AddComponent<FirstLevelHint>().panel = panel.SceneObject;
     }
@@ -160,12 +166,13 @@ public static class HudLayout
 
         var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
         shade.UiRect!.Stretch();
-        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 560f), Panel);
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 680f), Panel);
         panel.CornerRadius = 30f;
         UiFactory.Text(panel.SceneObject, "Title", "PAUSED", TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(500f, 100f), 80f, Color.White, bold: true);
-        var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(380f, 100f), ButtonGreen, "RESUME", 46f);
-        var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 290f), new Vector2(380f, 100f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
-        var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 410f), new Vector2(380f, 100f), ButtonRed, "QUIT", 46f);
+        var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 166f), new Vector2(380f, 96f), ButtonGreen, "RESUME", 46f);
+        var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 278f), new Vector2(380f, 96f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
+        var controls = UiFactory.Button(panel.SceneObject, "Controls", TopCenter, TopCenter, new Vector2(0f, 390f), new Vector2(380f, 96f), Color.FromHex("#3C6E9E"), "CONTROLS", 46f);
+        var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 502f), new Vector2(380f, 96f), ButtonRed, "QUIT", 46f);
         var version = UiFactory.Text(panel.SceneObject, "Version", "Catapult Keep " + GameVersion.Text, BottomCenter, BottomCenter, new Vector2(0f, -12f), new Vector2(520f, 36f), 24f, new Color(1f, 1f, 1f, 0.6f));
         version.RaycastTarget = false;
         shade.SceneObject.AddComponent<UiPanel>().DefaultButton = resume;
@@ -179,6 +186,7 @@ public static class HudLayout
         pause.OnClick.AddPersistentListener(control, nameof(GameSpeed.TogglePause));
         resume.OnClick.AddPersistentListener(control, nameof(GameSpeed.Resume));
         settings.OnClick.AddPersistentListener(control, nameof(GameSpeed.OpenSettings));
+        controls.OnClick.AddPersistentListener(control, nameof(GameSpeed.OpenControls));
         quit.OnClick.AddPersistentListener(control, nameof(GameSpeed.Quit));
     }
 

@@ -160,6 +160,22 @@ public enum GamepadButtons
     RightShoulder = 1 << 7,
 }
 
+/// <summary>A kind of input device, for prompts that name the player's own buttons.</summary>
+public enum InputDevice
+{
+    /// <summary>Nothing used yet.</summary>
+    None,
+
+    /// <summary>The mouse or a finger.</summary>
+    Pointer,
+
+    /// <summary>A key.</summary>
+    Keyboard,
+
+    /// <summary>A gamepad's button or stick.</summary>
+    Gamepad,
+}
+
 /// <summary>What an input device reports for one frame.</summary>
 public struct InputFrame
 {

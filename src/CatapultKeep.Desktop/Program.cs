@@ -60,6 +60,12 @@ catch (DataFolderException ex)
 }
 
 GameServices.Settings = settings;
+if (options.ReplayPath is not null)
+{
+    // A replay carries the progress it began with: the player's own is never opened.
+    return ReplayCommand.Run(options, settings);
+}
+
 IDisposable? session = null;
 int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, settings, StartScene);
 

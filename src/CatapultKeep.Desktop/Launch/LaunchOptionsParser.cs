@@ -42,14 +42,20 @@ internal static class LaunchOptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
         var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f, CustomParser = r => Seconds(r, MaxLingerSeconds) ?? 2f };
+        var replay = new Option<string?>("--replay") { Description = "Re-run a replay file: watch it in the window, or with --headless check it (exit 0 same end state, 1 different, 2 unplayable).", HelpName = "FILE" };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60, CustomParser = r => WholeNumber(r, 0, 1000) ?? 60 };
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, level, army, figures, width, height, fps, msaa, autoplay, linger,
+            dataDir, headless, frames, screenshot, seed, scene, level, army, figures, width, height, fps, msaa, autoplay, linger, replay,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(replay) is not null && (r.GetValue(autoplay) || r.GetValue(scene) is not (SceneChoice.Auto or SceneChoice.Game)))
+            {
+                r.AddError("--replay plays what was recorded: it cannot be combined with --autoplay or another --scene.");
+            }
+
             // The tokens, not the value: a bad file name has its own error already.
             if (r.GetValue(headless) && r.GetResult(screenshot) is { Tokens.Count: > 0 })
             {
@@ -79,6 +85,7 @@ internal static class LaunchOptionsParser
                 Multisample = r.GetValue(msaa),
                 Autoplay = r.GetValue(autoplay),
                 AutoplayLinger = r.GetValue(linger),
+                ReplayPath = r.GetValue(replay) is { } replayFile ? Path.GetFullPath(replayFile) : null,
             };
             return 0;
         });

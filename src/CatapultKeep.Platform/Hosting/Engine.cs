@@ -14,9 +14,11 @@ public sealed class Engine : IDisposable
 
     private readonly List<EngineSystem> _systems = [];
     private EngineSystem[] _ordered = [];
+    private readonly List<Action> _betweenFrames = [];
     private double _physicsAccumulator;
     private int _nextInstanceId;
     private bool _shutDown;
+    private bool _inFrame;
 
     /// <summary>A new engine whose random source is seeded with <paramref name="seed"/>; it becomes the current one.</summary>
     public Engine(int seed = 1)
@@ -70,6 +72,15 @@ public sealed class Engine : IDisposable
     /// <summary>True between a pause report and the matching resume.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>False between a focus-lost report and the matching focus-gained one.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True while <see cref="RunFrame"/> runs the phases of a frame.</summary>
+    public bool IsInFrame => _inFrame;
+
+    /// <summary>The identity the next object or component made in this engine will take.</summary>
+    public int NextIdentity => _nextInstanceId + 1;
+
     /// <summary>The game asked to quit (a Quit button); the host ends its loop and shuts the engine down.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -83,6 +94,56 @@ public sealed class Engine : IDisposable
     public void MakeCurrent() => t_current = this;
 
     internal int NextInstanceId() => ++_nextInstanceId;
+
+    /// <summary>
+    /// Makes the identities of objects and components made from here on count on from
+    /// <paramref name="next"/>, so that a world rebuilt afresh gives the same identities as the one
+    /// it re-creates. Identities never go back: a smaller value than <see cref="NextIdentity"/> throws.
+    /// </summary>
+    public void ContinueIdentitiesFrom(int next)
+    {
+        if (next < NextIdentity)
+        {
+            throw new ArgumentOutOfRangeException(nameof(next), $"Identities already reached {NextIdentity}; they cannot go back to {next}.");
+        }
+
+        _nextInstanceId = next - 1;
+    }
+
+    /// <summary>
+    /// Sets the clock forward to a reading taken in another engine (scaled and real seconds, frames
+    /// run), so that a world re-created here keeps the times it was made with. The clock never goes
+    /// back: an earlier reading throws.
+    /// </summary>
+    public void ContinueClockFrom(double time, double unscaledTime, long frameCount)
+    {
+        if (!(time >= Time.Time) || !(unscaledTime >= Time.UnscaledTime) || frameCount < Time.FrameCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(time), "The clock cannot go back.");
+        }
+
+        Time.Time = time;
+        Time.UnscaledTime = unscaledTime;
+        Time.FrameCount = frameCount;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> between frames: after the end of the frame now running (its
+    /// destruction carried out), or at once when no frame is running. Work that must start from a
+    /// settled world, such as loading a level over the one being destroyed, goes here.
+    /// </summary>
+    public void RunBetweenFrames(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_inFrame)
+        {
+            _betweenFrames.Add(action);
+        }
+        else
+        {
+            action();
+        }
+    }
 
     // ---- Systems ---------------------------------------------------------------------------
 
@@ -132,6 +193,39 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_shutDown, this);
         t_current = this;
+        _inFrame = true;
+        try
+        {
+            RunFramePhases(unscaledSeconds);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+
+        RunBetweenFrameWork();
+    }
+
+    private void RunBetweenFrameWork()
+    {
+        for (int i = 0; i < _betweenFrames.Count; i++)
+        {
+            try
+            {
+                _betweenFrames[i]();
+            }
+            catch (Exception ex)
+            {
+                ReportException(null, "between frames", ex);
+            }
+        }
+
+        _betweenFrames.Clear();
+        Scene.FlushDestroyed();
+    }
+
+    private void RunFramePhases(float unscaledSeconds)
+    {
         var time = Time;
         float real = float.IsFinite(unscaledSeconds) && unscaledSeconds > 0f ? unscaledSeconds : 0f;
         float admitted = MathF.Min(real, MathF.Min(time.MaximumDeltaTime, time.MaximumStepsPerFrame * time.FixedDeltaTime));
@@ -142,10 +236,11 @@ public sealed class Engine : IDisposable
         time.DeltaTime = scaled;
         time.Time += scaled;
 
-        var systems = _ordered;
+        // Each phase reads the systems afresh: one made during a frame (the first animator of a run
+        // makes the animation system) takes part from the next phase on, as it would had it been there.
         var probe = FrameProbe;
         probe?.Enter(FramePhase.FrameStart, null);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             GuardSystem(s, "OnFrameStart", static (x, _) => x.CallFrameStart(), 0f);
         }
@@ -165,7 +260,7 @@ public sealed class Engine : IDisposable
             time.DeltaTime = step;
             Callbacks.FlushStarts(this);
             Callbacks.RunFixedSteps(this);
-            foreach (var s in systems)
+            foreach (var s in _ordered)
             {
                 GuardSystem(s, "OnPhysicsStep", static (x, dt) => x.CallPhysicsStep(dt), step);
             }
@@ -183,7 +278,7 @@ public sealed class Engine : IDisposable
         probe?.Enter(FramePhase.Update, null);
         Callbacks.FlushStarts(this);
         Callbacks.RunUpdates(this);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             probe?.Enter(FramePhase.AfterUpdate, s);
             GuardSystem(s, "OnAfterUpdate", static (x, dt) => x.CallAfterUpdate(dt), scaled);
@@ -193,13 +288,13 @@ public sealed class Engine : IDisposable
         Tasks.RunFrame();
         DelayedCalls.RunFrame();
         probe?.Enter(FramePhase.Tweens, null);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             GuardSystem(s, "OnTweens", static (x, dt) => x.CallTweens(dt), scaled);
         }
 
         probe?.Enter(FramePhase.Draw, null);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             GuardSystem(s, "OnDraw", static (x, _) => x.CallDraw(), 0f);
         }
@@ -223,8 +318,11 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The host tells the components the application gained or lost focus.</summary>
-    public void ReportFocus(bool hasFocus) =>
+    public void ReportFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
         Callbacks.ForEachApplicationListener(this, "OnApplicationFocus", hasFocus ? static c => c.CallOnApplicationFocus(true) : static c => c.CallOnApplicationFocus(false));
+    }
 
     /// <summary>The application quits: quit callbacks run, then every object is destroyed.</summary>
     public void Shutdown()

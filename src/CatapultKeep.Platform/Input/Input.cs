@@ -64,6 +64,9 @@ public sealed class Input : EngineSystem
     /// <summary>WASD / arrows / left stick (or the keys bound instead), each axis -1..1, +X right and +Y up.</summary>
     public Vector2 MoveAxes { get; private set; }
 
+    /// <summary>What the source reported for this frame, as it came (a recording keeps exactly this).</summary>
+    public InputFrame CurrentFrame => _current;
+
     /// <summary>The kind of device the player used last (a press, a key, a button, a push of the stick); prompts follow it.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.None;
 
@@ -100,6 +103,25 @@ public sealed class Input : EngineSystem
 
     /// <summary>The gamepad's left stick, each axis in [-1, 1], up positive.</summary>
     public Vector2 GamepadStick => _current.GamepadStick;
+
+    /// <summary>
+    /// Takes <paramref name="last"/> as the frame before the next one, as if the source had just
+    /// reported it: a world re-created in a fresh engine then sees the same presses and releases
+    /// in its first frame as the world it re-creates did.
+    /// </summary>
+    public void Prime(in InputFrame last)
+    {
+        _current = last;
+        _held = last.PointerDown || InputBindings.AnyDown(last, Bindings.Hold, Bindings.HoldButtons);
+        _deviceHeld = last.PointerDown;
+        if (last.PointerKnown)
+        {
+            PointerPosition = last.PointerPosition;
+            _positionKnown = true;
+        }
+
+        MoveAxes = ComputeMoveAxes(last, Bindings);
+    }
 
     /// <inheritdoc/>
     protected override void OnFrameStart()

@@ -21,9 +21,10 @@ public sealed class Palette
     public Material Robe { get; } = Lit("Robe", "#2b2838");
     public Material Bone { get; } = Lit("Bone", "#ece2c8");
 
-    // The enemy's side: red cloth, dark iron, horns.
+    // The enemy's side: deep red cloth, dark iron, spiked helmets and horns. The cloth is darker
+    // than the field's grass and sand, so it still stands out where red and green look alike.
     public Material EnemySkin { get; } = Lit("Enemy Skin", "#9fb07c");
-    public Material EnemyCloth { get; } = Lit("Enemy Cloth", "#b8322c");
+    public Material EnemyCloth { get; } = Lit("Enemy Cloth", "#9a2222");
     public Material EnemyClothDark { get; } = Lit("Enemy Cloth Dark", "#6e1c1a");
     public Material Iron { get; } = Lit("Iron", "#4b4c56");
     public Material Horn { get; } = Lit("Horn", "#e6d6b0");

@@ -64,8 +64,14 @@ def grey(paths):
         print(f"{path}: mean grey {sum((r + g + b) / 3 for r, g, b in px) / len(px) / 255:.2f}")
 
 
+def field(x, y, w, h):
+    # The field between the top bar and the castle's wall-walk, where the path runs.
+    return 0.15 * h < y < 0.6 * h and 0.2 * w < x < 0.8 * w
+
+
 def path_contrast(path, core_hex, edge_hex):
     w, h, px = load(path)
+    hud_free = field
     core, edge = hex_rgb(core_hex), hex_rgb(edge_hex)
     is_core = [near(p, core, 60) and hud_free(i % w, i // w, w, h) for i, p in enumerate(px)]
     is_edge = [near(p, edge, 45) and hud_free(i % w, i // w, w, h) for i, p in enumerate(px)]

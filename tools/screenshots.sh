@@ -27,7 +27,7 @@ shots=(
   "play-level5        | 1280x720  | --scene battle --level 4 --frames 600"
   "play-level7-night  | 1280x720  | --scene battle --level 6 --frames 600"
   "play-level10       | 1280x720  | --scene battle --level 9 --frames 600"
-  "fight-closeup      | 1280x720  | --scene battle --level 13 --pose fight --army 60 --frames 1500"
+  "fight-closeup      | 1280x720  | --scene battle --level 13 --pose fight --army 60 --frames 420"
   "shop               | 1280x720  | --scene battle --level 1 --pose shop --frames 120"
   "complete-window    | 1280x720  | --scene battle --level 1 --pose complete --frames 300"
   "fail-window        | 1280x720  | --scene battle --level 2 --pose fail --frames 300"

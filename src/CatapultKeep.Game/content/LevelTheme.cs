@@ -46,7 +46,7 @@ public sealed class LevelTheme
     /// <summary>The flight path's dashes and the landing ring: chosen to stand out at least 3:1 from this look's ground.</summary>
     public Color FlightPath { get; private init; }
 
-    /// <summary>The dark border round the flight path's dashes.</summary>
+    /// <summary>The border round the flight path's dashes, the other way from the dashes in lightness.</summary>
     public Color FlightPathEdge { get; private init; }
 
     public SkyMaterial Sky { get; private init; } = null!;
@@ -70,8 +70,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Grass { get; } = new("grass")
     {
-        FlightPath = Hex("#fff8d0"),
-        FlightPathEdge = Hex("#2b1b0e"),
+        FlightPath = Hex("#1d2f9e"),
+        FlightPathEdge = Hex("#fff8d0"),
         Lowland = Hex("#35502b"),
         Ground = Hex("#6fa64f"),
         Path = Hex("#b59a6a"),

@@ -49,6 +49,9 @@ public sealed class Palette
     public Material Feather { get; } = Lit("Feather", "#e8e4da");
     public Material FeatherRed { get; } = Lit("Feather Red", "#d2443a");
 
+    /// <summary>A unit's parts for a moment after a hit: near white, glowing, so the hit reads in every look.</summary>
+    public Material Flash { get; } = new("Hit Flash", Color.FromHex("#fff4e0")) { Emission = Color.FromHex("#b0a490") };
+
     /// <summary>The colour of the dust an enemy is spawned in.</summary>
     public Color Dust { get; } = Color.FromHex("#c9b48f");
 

@@ -98,6 +98,9 @@ internal static class UnitTemplates
         float effectHeight = !SceneEntity.Exists(model.Mount) ? 0.4f : model.RootBox.Center.Y;
         var splash = Shapes.Node(model.EffectHost, "Splash", new Vector3(0f, effectHeight, 0f));
         unit.splash = Effects.HitSplash(splash);
+        var flash = root.AddComponent<HitFlash>();
+        flash.flash = content.Palette.Flash;
+        unit.hitFlash = flash;
         if (kind.IsEnemy)
         {
             // Enemies appear in a puff of dust where they are spawned.

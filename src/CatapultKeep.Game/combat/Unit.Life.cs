@@ -52,7 +52,7 @@ public partial class Unit
         }
 
         _landingDustRaised = true;
-        var dust = Engine.Templates.Load(TemplateNames.Dust);
+        var dust = landingDust;
         var level = Level.Instance;
         if (Exists(dust) && Exists(level))
         {

@@ -65,6 +65,9 @@ public partial class Unit : States
     /// <summary>Flashes the unit's parts when a hit leaves it alive.</summary>
     public HitFlash? hitFlash;
 
+    /// <summary>The dust effect template raised where a fired unit lands (loaded with the unit's own template).</summary>
+    public SceneObject? landingDust;
+
     /// <summary>The dust of this unit's landing has been raised (once per unit).</summary>
     private bool _landingDustRaised;
 

@@ -36,17 +36,26 @@ public sealed class KeepFeedbackTests
     {
         using var game = new GameFixture();
         game.StartGame();
-        GameServices.Settings.Values.Play.CameraShake = shake;
-        var camera = Camera.Main!.SceneObject;
-        game.Host.StepFrame();
-        var rest = camera.Position;
+        var play = GameServices.Settings.Values.Play;
+        bool saved = play.CameraShake;
+        play.CameraShake = shake;
+        try
+        {
+            var camera = Camera.Main!.SceneObject;
+            game.Host.StepFrame();
+            var rest = camera.Position;
 
-        MainPoint.Instance!.currentHealth -= 10;
-        game.Host.StepFrames(3);
-        float moved = Vector3.Distance(rest, camera.Position);
-        game.Host.StepSeconds(1);
+            MainPoint.Instance!.currentHealth -= 10;
+            game.Host.StepFrames(3);
+            float moved = Vector3.Distance(rest, camera.Position);
+            game.Host.StepSeconds(1);
 
-        Assert.Equal(shake, moved > 0.01f);
-        Assert.Equal(rest, camera.Position);
+            Assert.Equal(shake, moved > 0.01f);
+            Assert.Equal(rest, camera.Position);
+        }
+        finally
+        {
+            play.CameraShake = saved;
+        }
     }
 }

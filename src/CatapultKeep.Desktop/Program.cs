@@ -60,6 +60,12 @@ catch (DataFolderException ex)
 }
 
 GameServices.Settings = settings;
+if (options.ReplayPath is not null)
+{
+    // A replay carries the progress it began with: the player's own is never opened.
+    return ReplayCommand.Run(options, settings);
+}
+
 IDisposable? session = null;
 int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, settings, StartScene);
 
@@ -83,7 +89,7 @@ void StartScene(Engine engine)
             ContentShowcase.Build(engine);
             break;
         case SceneChoice.Battle:
-            ContentShowcase.Battle(engine, options.Level, options.Army);
+            ContentShowcase.Battle(engine, options.Level, options.Army, options.Pose);
             break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);

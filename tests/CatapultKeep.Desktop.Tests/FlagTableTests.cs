@@ -14,7 +14,8 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
     /// <summary>
     /// A quick run (a few frames) of every flag in the README's table, by flag. A flag added to the
     /// table needs a line here: the arguments of a run that uses it and ends by itself with exit
-    /// code 0. "{data}" is a fresh data folder, "{out}" a fresh folder for files the run writes.
+    /// code 0. "{data}" is a fresh data folder, "{out}" a fresh folder for files the run writes,
+    /// "{replay}" the replay a short bot run leaves in the data folder first.
     /// Flags that need the window go in <see cref="s_windowed"/> too.
     /// </summary>
     private static readonly Dictionary<string, string[]> s_examples = new(StringComparer.Ordinal)
@@ -32,8 +33,10 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         ["--height"] = ["--frames", "3", "--height", "600", "--data-dir", "{data}"],
         ["--fps"] = ["--frames", "10", "--fps", "0", "--data-dir", "{data}"],
         ["--msaa"] = ["--frames", "3", "--msaa", "--data-dir", "{data}"],
+        ["--pose"] = ["--headless", "--scene", "battle", "--pose", "complete", "--frames", "250", "--data-dir", "{data}"],
         ["--army"] = ["--headless", "--scene", "battle", "--army", "20", "--frames", "30", "--data-dir", "{data}"],
         ["--figures"] = ["--headless", "--scene", "stress", "--figures", "20", "--frames", "10", "--data-dir", "{data}"],
+        ["--replay"] = ["--replay", "{replay}", "--headless", "--data-dir", "{data}"],
         ["--version"] = ["--version"],
         ["--help"] = ["--help"],
     };
@@ -45,6 +48,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
     public void Dispose() => _root.Delete(recursive: true);
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Every_flag_in_the_README_table_runs()
     {
         var flags = ReadmeFlags();
@@ -67,7 +71,8 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
             var folder = Directory.CreateDirectory(Path.Combine(_root.FullName, flag.TrimStart('-')));
             var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data")).FullName;
             var outDir = Directory.CreateDirectory(Path.Combine(folder.FullName, "out")).FullName;
-            var args = s_examples[flag].Select(a => a.Replace("{data}", data, StringComparison.Ordinal).Replace("{out}", outDir, StringComparison.Ordinal)).ToArray();
+            string replay = s_examples[flag].Contains("{replay}") ? RecordAReplay(folder.FullName, data) : "";
+            var args = s_examples[flag].Select(a => a.Replace("{data}", data, StringComparison.Ordinal).Replace("{out}", outDir, StringComparison.Ordinal).Replace("{replay}", replay, StringComparison.Ordinal)).ToArray();
             var (code, _, error) = windowed ? GameProcess.RunInWindow(folder.FullName, args) : GameProcess.Run(folder.FullName, args);
             if (code != 0 || error.Contains("Unhandled exception", StringComparison.Ordinal))
             {
@@ -85,6 +90,14 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         }
 
         Assert.True(failures.IsEmpty, string.Join(Environment.NewLine, failures));
+    }
+
+    /// <summary>Seven seconds of the bot's play, quit: the level in play is kept as a replay.</summary>
+    private static string RecordAReplay(string work, string data)
+    {
+        GameProcess.Run(work, ["--headless", "--autoplay", "--frames", "420", "--data-dir", data]);
+        var replays = Path.Combine(data, "replays");
+        return Directory.Exists(replays) ? Directory.GetFiles(replays).FirstOrDefault() ?? "none" : "none";
     }
 
     [Fact]

@@ -35,6 +35,9 @@ internal sealed record LaunchOptions
     /// <summary>The level template the battle scene plays.</summary>
     public int Level { get; init; }
 
+    /// <summary>What the battle scene shows after its first seconds.</summary>
+    public CatapultKeep.Game.ShowcasePose Pose { get; init; }
+
     /// <summary>Figures on the field in the stress scene.</summary>
     public int Figures { get; init; } = 200;
 
@@ -47,6 +50,9 @@ internal sealed record LaunchOptions
 
     /// <summary>--width or --height was given: it wins over the size kept in the settings.</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>A replay file to re-run (watched in the window, or checked with --headless), or null.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Frames per second to hold; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; init; } = 60;

@@ -35,6 +35,7 @@ internal static class LaunchOptionsParser
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, int.MinValue, int.MaxValue) ?? 1 };
         var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto, CustomParser = SceneName };
         var level = new Option<int>("--level") { Description = $"Level template (0 to {GameBootstrap.LevelCount - 1}) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, GameBootstrap.LevelCount - 1) ?? 0 };
+        var pose = new Option<ShowcasePose>("--pose") { Description = "With --scene battle: what it shows after four seconds: play, fight (close over the front line), shop, complete, fail, pause or settings.", HelpName = "NAME", DefaultValueFactory = _ => ShowcasePose.Play };
         var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 0 };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280, CustomParser = r => WholeNumber(r, 320, MaxWindowSide) ?? 1280 };
@@ -42,14 +43,20 @@ internal static class LaunchOptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
         var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f, CustomParser = r => Seconds(r, MaxLingerSeconds) ?? 2f };
+        var replay = new Option<string?>("--replay") { Description = "Re-run a replay file: watch it in the window, or with --headless check it (exit 0 same end state, 1 different, 2 unplayable).", HelpName = "FILE" };
         var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60, CustomParser = r => WholeNumber(r, 0, 1000) ?? 60 };
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, level, army, figures, width, height, fps, msaa, autoplay, linger,
+            dataDir, headless, frames, screenshot, seed, scene, level, pose, army, figures, width, height, fps, msaa, autoplay, linger, replay,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(replay) is not null && (r.GetValue(autoplay) || r.GetValue(scene) is not (SceneChoice.Auto or SceneChoice.Game)))
+            {
+                r.AddError("--replay plays what was recorded: it cannot be combined with --autoplay or another --scene.");
+            }
+
             // The tokens, not the value: a bad file name has its own error already.
             if (r.GetValue(headless) && r.GetResult(screenshot) is { Tokens.Count: > 0 })
             {
@@ -69,6 +76,7 @@ internal static class LaunchOptionsParser
                 Seed = r.GetValue(seed),
                 Scene = r.GetValue(scene),
                 Level = r.GetValue(level),
+                Pose = r.GetValue(pose),
                 Figures = r.GetValue(figures),
                 Army = r.GetValue(army),
                 Width = r.GetValue(width),
@@ -79,6 +87,7 @@ internal static class LaunchOptionsParser
                 Multisample = r.GetValue(msaa),
                 Autoplay = r.GetValue(autoplay),
                 AutoplayLinger = r.GetValue(linger),
+                ReplayPath = r.GetValue(replay) is { } replayFile ? Path.GetFullPath(replayFile) : null,
             };
             return 0;
         });

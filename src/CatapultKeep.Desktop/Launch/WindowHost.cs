@@ -15,7 +15,10 @@ namespace CatapultKeep.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(LaunchOptions options, SettingsFile settings, Action<Engine> startScene)
+    public static int Run(LaunchOptions options, SettingsFile settings, Action<Engine> startScene) => Run(options, settings, startScene, null);
+
+    /// <summary>The same, with <paramref name="driver"/> running the engine's frames instead of the window's clock (a replay).</summary>
+    public static int Run(LaunchOptions options, SettingsFile settings, Action<Engine> startScene, IFrameDriver? driver)
     {
         StartupClock.Mark("launch");
         var window = settings.Values.Window;
@@ -86,11 +89,15 @@ internal static class WindowHost
             StartupClock.Mark("engine");
             startScene(engine);
             StartupClock.Mark("scene");
-            exitCode = Loop(engine, input, options, settings, audio, renderer, ref placed);
+            exitCode = Loop(engine, input, options, settings, audio, renderer, ref placed, driver);
             engine.Shutdown();
         }
 
-        KeepPlacement(settings, placed);
+        if (driver is null)
+        {
+            // A replay's window takes the recorded size: it is not the player's choice to keep.
+            KeepPlacement(settings, placed);
+        }
 
         renderer.Dispose();
         hud.Dispose();
@@ -99,7 +106,7 @@ internal static class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, RaylibInputSource input, LaunchOptions options, SettingsFile settings, RaylibAudioOutput? audio, WorldRenderer renderer, ref ScreenArea placed)
+    private static int Loop(Engine engine, RaylibInputSource input, LaunchOptions options, SettingsFile settings, RaylibAudioOutput? audio, WorldRenderer renderer, ref ScreenArea placed, IFrameDriver? driver)
     {
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -115,13 +122,22 @@ internal static class WindowHost
             frame++;
             ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);
             HandleWindowKeys(input);
-            ReportWindowState(engine, ref focused, ref minimized);
             NoteWindowedPlacement(ref placed);
-            engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             audio?.Update();
+            if (driver is null)
+            {
+                ReportWindowState(engine, ref focused, ref minimized);
+                engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.BeginDrawing();
+                engine.RunFrame(Raylib.GetFrameTime());
+            }
+            else
+            {
+                // A replay's frames carry their own focus, pause and screen size.
+                Raylib.BeginDrawing();
+                driver.Frame(engine, renderer, Raylib.GetFrameTime());
+            }
 
-            Raylib.BeginDrawing();
-            engine.RunFrame(Raylib.GetFrameTime());
             bool last = options.Frames is { } limit && frame >= limit;
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
@@ -142,6 +158,12 @@ internal static class WindowHost
 
         Console.WriteLine(stats.Summary($", draw calls {renderer.DrawCalls}, mesh instances {renderer.Instances}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return exitCode;
+    }
+
+    /// <summary>Runs the engine's frames for one window frame, in place of the window's clock.</summary>
+    internal interface IFrameDriver
+    {
+        void Frame(Engine engine, WorldRenderer renderer, float windowSeconds);
     }
 
     /// <summary>

@@ -48,8 +48,25 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
 
     public int Instances => _batcher.Instances;
 
+    /// <summary>Frames run while this is set draw nothing (a replay running ahead to a checkpoint).</summary>
+    public bool Skip { get; set; }
+
+    /// <summary>Draws the world and the HUD as they stand, without running a frame (a paused replay).</summary>
+    public void Redraw()
+    {
+        bool skip = Skip;
+        Skip = false;
+        OnDraw();
+        Skip = skip;
+    }
+
     protected override void OnDraw()
     {
+        if (Skip)
+        {
+            return;
+        }
+
         var world = Engine.GetSystem<RenderWorld>();
         var settings = Engine.GetSystem<RenderSettings>();
         var screen = Engine.GetSystem<Screen>();

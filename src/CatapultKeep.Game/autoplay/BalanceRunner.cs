@@ -10,13 +10,13 @@ namespace CatapultKeep.Game;
 public static class BalanceRunner
 {
     /// <summary>Plays level <paramref name="level"/> (number and template) once with <paramref name="seed"/>; a level that has not ended by <paramref name="maxSeconds"/> of game time counts as not won.</summary>
-    public static LevelResult PlayLevel(int level, int seed, double maxSeconds = 600)
+    public static LevelResult PlayLevel(int level, int seed, double maxSeconds = 600, ReplayArchive? replays = null)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(nameof(Saves.Level), level);
         store.SetInt(nameof(Saves.Location), level);
         using var host = new HeadlessHost(seed);
-        var bot = StartGame(host.Engine, store, buyUpgrades: false);
+        var bot = StartGame(host.Engine, store, buyUpgrades: false, replays);
         double played = 0;
         while (bot.Results.Count == 0 && played < maxSeconds)
         {
@@ -38,10 +38,10 @@ public static class BalanceRunner
     /// progress, the bot buying upgrades as a player would, and notes each level as it ends. Stops
     /// early if a level has not ended after <paramref name="maxSecondsPerLevel"/> of game time.
     /// </summary>
-    public static List<SessionLevel> PlaySession(int levels, int seed, double maxSecondsPerLevel = 900)
+    public static List<SessionLevel> PlaySession(int levels, int seed, double maxSecondsPerLevel = 900, ReplayArchive? replays = null)
     {
         using var host = new HeadlessHost(seed);
-        var bot = StartGame(host.Engine, new InMemoryKeyValueStore(), buyUpgrades: true);
+        var bot = StartGame(host.Engine, new InMemoryKeyValueStore(), buyUpgrades: true, replays);
         var played = new List<SessionLevel>(levels);
         while (played.Count < levels)
         {
@@ -61,8 +61,8 @@ public static class BalanceRunner
         return played;
     }
 
-    /// <summary>A fresh game in <paramref name="engine"/> on <paramref name="store"/>, played by the bot.</summary>
-    public static AutoPlayer StartGame(Engine engine, IKeyValueStore store, bool buyUpgrades)
+    /// <summary>A fresh game in <paramref name="engine"/> on <paramref name="store"/>, played by the bot; every level recorded into <paramref name="replays"/> when given.</summary>
+    public static AutoPlayer StartGame(Engine engine, IKeyValueStore store, bool buyUpgrades, ReplayArchive? replays = null)
     {
         GameServices.StartFresh(store);
         GameBootstrap.RegisterContent(engine);
@@ -70,6 +70,11 @@ public static class BalanceRunner
         var bot = player.AddComponent<AutoPlayer>();
         bot.BuyUpgrades = buyUpgrades;
         engine.Scene.Add(player);
+        if (replays is not null)
+        {
+            LevelReplays.Record(engine, replays);
+        }
+
         MainScene.Build(engine);
         return bot;
     }

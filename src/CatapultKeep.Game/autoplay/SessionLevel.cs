@@ -30,6 +30,13 @@ public sealed record SessionLevel(LevelResult Result, int Coins, long Frame, ulo
         return hash;
     }
 
+    /// <summary>The same hash over <paramref name="root"/> and everything under it.</summary>
+    public static ulong DigestPoses(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return Digest(root, 14695981039346656037UL);
+    }
+
     private static ulong Digest(SceneObject o, ulong hash)
     {
         var p = o.Position;

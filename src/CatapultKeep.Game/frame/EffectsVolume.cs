@@ -35,6 +35,13 @@ public sealed class EffectsVolume : Component
         Apply();
     }
 
+    /// <summary>Takes the volume from the settings again (the settings screen changed it) and applies it.</summary>
+    public void Show()
+    {
+        Volume = GameServices.Settings.Values.Audio.EffectsVolume;
+        Apply();
+    }
+
     private void Apply()
     {
         var sounds = Sounds.Instance;

@@ -15,6 +15,10 @@ public static class GameBootstrap
     public static IDisposable Start(Engine engine, string dataDirectory, float? autoplayLinger = null)
     {
         var session = GameSession.Open(dataDirectory);
+
+        // The progress is read (and its helper object made) before anything else, as the bot's
+        // runs and the replays do: the scene is then built in one order, whoever starts it.
+        Saves.Touch();
         if (autoplayLinger is { } linger)
         {
             // The bot takes the input before the game is built, as a player at the keys would.
@@ -23,6 +27,8 @@ public static class GameBootstrap
             engine.Scene.Add(player);
         }
 
+        // Every level played is kept as a replay in the data folder.
+        LevelReplays.Record(engine, ReplayArchive.InDataFolder(dataDirectory));
         session.Start(engine);
         return session;
     }

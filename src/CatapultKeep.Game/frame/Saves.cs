@@ -46,6 +46,12 @@ public static class Saves
         Load();
     }
 
+    /// <summary>Reads the progress now if it has not been read yet.</summary>
+    internal static void Touch()
+    {
+        // The static constructor has run by the time this body does.
+    }
+
     /// <summary>True when the last save could not be written; the HUD tells the player.</summary>
     public static bool LastSaveFailed { get; private set; }
 
@@ -91,43 +97,49 @@ public static class Saves
         GameStatusHelper.Create();
     }
 
+    /// <summary>Puts every field under its own name into <paramref name="batch"/>, in the loading order.</summary>
+    internal static void WriteTo(IKeyValueBatch batch)
+    {
+        batch.SetInt(nameof(Level), Level);
+        batch.SetInt(nameof(Location), Location);
+        batch.SetInt(nameof(Coins), Coins);
+        batch.SetInt(nameof(Sounds), Sounds ? 1 : 0);
+        batch.SetInt(nameof(Vibro), Vibro ? 1 : 0);
+        batch.SetInt(nameof(Loop), Loop);
+        batch.SetInt(nameof(BigArrowCount), BigArrowCount);
+        batch.SetInt(nameof(BigArrowDamage), BigArrowDamage);
+        batch.SetInt(nameof(StoneCount), StoneCount);
+        batch.SetInt(nameof(StoneDamage), StoneDamage);
+        batch.SetInt(nameof(FootmanCount), FootmanCount);
+        batch.SetInt(nameof(FootmanDamage), FootmanDamage);
+        batch.SetInt(nameof(FootmanHealth), FootmanHealth);
+        batch.SetInt(nameof(ArcherCount), ArcherCount);
+        batch.SetInt(nameof(ArcherDamage), ArcherDamage);
+        batch.SetInt(nameof(ArcherHealth), ArcherHealth);
+        batch.SetInt(nameof(KnightCount), KnightCount);
+        batch.SetInt(nameof(KnightDamage), KnightDamage);
+        batch.SetInt(nameof(KnightHealth), KnightHealth);
+        batch.SetInt(nameof(BigManCount), BigManCount);
+        batch.SetInt(nameof(BigManDamage), BigManDamage);
+        batch.SetInt(nameof(BigManHealth), BigManHealth);
+        batch.SetInt(nameof(ReaperCount), ReaperCount);
+        batch.SetInt(nameof(ReaperDamage), ReaperDamage);
+        batch.SetInt(nameof(ReaperHealth), ReaperHealth);
+        batch.SetInt(nameof(HorseCount), HorseCount);
+        batch.SetInt(nameof(HorseDamage), HorseDamage);
+        batch.SetInt(nameof(HorseHealth), HorseHealth);
+        batch.SetInt(nameof(MammothCount), MammothCount);
+        batch.SetInt(nameof(MammothDamage), MammothDamage);
+        batch.SetInt(nameof(MammothHealth), MammothHealth);
+    }
+
     /// <summary>Writes every field under its own name, in the loading order, in one transaction.</summary>
     public static void Save()
     {
         try
         {
             using var batch = GameServices.Store.BeginBatch();
-            batch.SetInt(nameof(Level), Level);
-            batch.SetInt(nameof(Location), Location);
-            batch.SetInt(nameof(Coins), Coins);
-            batch.SetInt(nameof(Sounds), Sounds ? 1 : 0);
-            batch.SetInt(nameof(Vibro), Vibro ? 1 : 0);
-            batch.SetInt(nameof(Loop), Loop);
-            batch.SetInt(nameof(BigArrowCount), BigArrowCount);
-            batch.SetInt(nameof(BigArrowDamage), BigArrowDamage);
-            batch.SetInt(nameof(StoneCount), StoneCount);
-            batch.SetInt(nameof(StoneDamage), StoneDamage);
-            batch.SetInt(nameof(FootmanCount), FootmanCount);
-            batch.SetInt(nameof(FootmanDamage), FootmanDamage);
-            batch.SetInt(nameof(FootmanHealth), FootmanHealth);
-            batch.SetInt(nameof(ArcherCount), ArcherCount);
-            batch.SetInt(nameof(ArcherDamage), ArcherDamage);
-            batch.SetInt(nameof(ArcherHealth), ArcherHealth);
-            batch.SetInt(nameof(KnightCount), KnightCount);
-            batch.SetInt(nameof(KnightDamage), KnightDamage);
-            batch.SetInt(nameof(KnightHealth), KnightHealth);
-            batch.SetInt(nameof(BigManCount), BigManCount);
-            batch.SetInt(nameof(BigManDamage), BigManDamage);
-            batch.SetInt(nameof(BigManHealth), BigManHealth);
-            batch.SetInt(nameof(ReaperCount), ReaperCount);
-            batch.SetInt(nameof(ReaperDamage), ReaperDamage);
-            batch.SetInt(nameof(ReaperHealth), ReaperHealth);
-            batch.SetInt(nameof(HorseCount), HorseCount);
-            batch.SetInt(nameof(HorseDamage), HorseDamage);
-            batch.SetInt(nameof(HorseHealth), HorseHealth);
-            batch.SetInt(nameof(MammothCount), MammothCount);
-            batch.SetInt(nameof(MammothDamage), MammothDamage);
-            batch.SetInt(nameof(MammothHealth), MammothHealth);
+            WriteTo(batch);
             batch.Commit();
             LastSaveFailed = false;
         }

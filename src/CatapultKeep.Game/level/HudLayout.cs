@@ -13,6 +13,7 @@ public static class HudLayout
 {
     private static readonly Color Panel = Color.FromHex("#1B2433CC");
     private static readonly Color WindowPanel = Color.FromHex("#1B2433F2");
+    private static readonly Color OpaquePanel = Color.FromHex("#1B2433");
     private static readonly Color Gold = Color.FromHex("#FFD966");
     private static readonly Color Health = Color.FromHex("#E0584F");
     private static readonly Color Progress = Color.FromHex("#6CCB5F");
@@ -84,14 +85,15 @@ public static class HudLayout
         BuildBombIndicator(sign.SceneObject);
 
         // The joystick follows a drag from wherever the pointer goes down on the left part of the screen.
-        var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.Ring(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
+        var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.OutlinedRing(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
         joystick.SceneObject.SetActive(false);
         ui.joystick = joystick.SceneObject;
 
         // Tap to start: the whole screen is the button.
         var tap = UiFactory.Button(root, "Tap To Start", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.18f));
         tap.SceneObject.GetComponent<UiRect>()!.Stretch();
-        UiFactory.Text(tap.SceneObject, "Prompt", "TAP TO START", Center, Center, new Vector2(0f, 160f), new Vector2(1000f, 120f), 84f, Color.White, bold: true);
+        var prompt = UiFactory.Text(tap.SceneObject, "Prompt", "TAP TO START", Center, Center, new Vector2(0f, 160f), new Vector2(1600f, 120f), 84f, Color.White, bold: true);
+        prompt.SceneObject.AddComponent<DevicePrompt>().label = prompt;
         tap.OnClick.AddPersistentListener(ui, nameof(Interface.OrderToStartGame));
         tap.SceneObject.SetActive(false);
         ui.tapToStart = tap.SceneObject;
@@ -109,10 +111,37 @@ public static class HudLayout
         BuildHint(root);
         BuildSpeedAndPause(root);
 
-        // Over the pause menu, which opens it.
+        // Over the pause menu, which opens them.
         SettingsPanel.Build(root);
+        SettingsScreens.Build(root);
+        root.AddComponent<UiScaleFollower>();
         BuildNoticeBar(root);
+
+        // Built last, so the objects made before them (the shop's buttons among them) keep their identities.
+        LabelBars(progressBack.SceneObject, hpBack.SceneObject);
         return new Result(root, ui);
+    }
+
+    /// <summary>
+    /// Says what the bars are: the keep's bar at the top with a shield and "KEEP", and under it
+    /// the waves and the enemies left; the bar over the castle with a heart. The two bars differ
+    /// by icon as well as by colour.
+    /// </summary>
+    private static void LabelBars(SceneObject keepBar, SceneObject castleBar)
+    {
+        UiFactory.Image(keepBar, "Keep Icon", new Vector2(0f, 0.5f), Center, new Vector2(-34f, 0f), new Vector2(76f, 76f), Color.White, Icons.Shield(Health));
+        var keepLabel = UiFactory.Text(keepBar, "Keep Label", "KEEP", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(200f, 46f), 32f, Color.White, TextAlignment.Left, bold: true);
+        keepLabel.RaycastTarget = false;
+
+        var wavePanel = UiFactory.Image(keepBar, "Waves", BottomCenter, TopCenter, new Vector2(0f, 12f), new Vector2(440f, 58f), OpaquePanel);
+        wavePanel.CornerRadius = 20f;
+        wavePanel.RaycastTarget = false;
+        UiFactory.Image(wavePanel.SceneObject, "Sword", new Vector2(0f, 0.5f), Center, new Vector2(36f, 0f), new Vector2(46f, 46f), Color.White, Icons.Sword());
+        var waves = UiFactory.Text(wavePanel.SceneObject, "Text", WaveIndicator.Describe(1, 1, 0), Center, Center, new Vector2(18f, 0f), new Vector2(380f, 54f), 36f, Color.White, bold: true);
+        waves.RaycastTarget = false;
+        wavePanel.SceneObject.AddComponent<WaveIndicator>().label = waves;
+
+        UiFactory.Image(castleBar, "Heart", new Vector2(0f, 0.5f), Center, new Vector2(-18f, 0f), new Vector2(50f, 50f), Color.White, Icons.Heart(Health));
     }
 
     private static void BuildErrorWindow(SceneObject root)
@@ -147,6 +176,9 @@ public static class HudLayout
         text.SceneObject.GetComponent<UiRect>()!.Stretch(24f, 12f, 24f, 12f);
         text.WrapText = true;
         text.RaycastTarget = false;
+        var follow = text.SceneObject.AddComponent<DevicePrompt>();
+        follow.label = text;
+        follow.kind = DevicePromptKind.Hint;
         panel.SceneObject.SetActive(false);
         root.AddComponent<FirstLevelHint>().panel = panel.SceneObject;
     }
@@ -158,14 +190,16 @@ public static class HudLayout
 
         var pause = UiFactory.Button(root, "Pause", TopRight, TopRight, new Vector2(-270f, 40f), new Vector2(90f, 80f), Panel, "II", 40f);
 
-        var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         shade.UiRect!.Stretch();
-        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 560f), Panel);
+        // Opaque: the battle behind must not show through the menu's words.
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 680f), OpaquePanel);
         panel.CornerRadius = 30f;
         UiFactory.Text(panel.SceneObject, "Title", "PAUSED", TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(500f, 100f), 80f, Color.White, bold: true);
-        var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 170f), new Vector2(380f, 100f), ButtonGreen, "RESUME", 46f);
-        var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 290f), new Vector2(380f, 100f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
-        var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 410f), new Vector2(380f, 100f), ButtonRed, "QUIT", 46f);
+        var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 166f), new Vector2(380f, 96f), ButtonGreen, "RESUME", 46f);
+        var settings = UiFactory.Button(panel.SceneObject, "Settings", TopCenter, TopCenter, new Vector2(0f, 278f), new Vector2(380f, 96f), Color.FromHex("#3C6E9E"), "SETTINGS", 46f);
+        var controls = UiFactory.Button(panel.SceneObject, "Controls", TopCenter, TopCenter, new Vector2(0f, 390f), new Vector2(380f, 96f), Color.FromHex("#3C6E9E"), "CONTROLS", 46f);
+        var quit = UiFactory.Button(panel.SceneObject, "Quit", TopCenter, TopCenter, new Vector2(0f, 502f), new Vector2(380f, 96f), ButtonRed, "QUIT", 46f);
         var version = UiFactory.Text(panel.SceneObject, "Version", "Catapult Keep " + GameVersion.Text, BottomCenter, BottomCenter, new Vector2(0f, -12f), new Vector2(520f, 36f), 24f, new Color(1f, 1f, 1f, 0.6f));
         version.RaycastTarget = false;
         shade.SceneObject.AddComponent<UiPanel>().DefaultButton = resume;
@@ -179,6 +213,7 @@ public static class HudLayout
         pause.OnClick.AddPersistentListener(control, nameof(GameSpeed.TogglePause));
         resume.OnClick.AddPersistentListener(control, nameof(GameSpeed.Resume));
         settings.OnClick.AddPersistentListener(control, nameof(GameSpeed.OpenSettings));
+        controls.OnClick.AddPersistentListener(control, nameof(GameSpeed.OpenControls));
         quit.OnClick.AddPersistentListener(control, nameof(GameSpeed.Quit));
     }
 

@@ -43,13 +43,47 @@ public sealed class Map : Singleton<Map>
         LoadLevel();
     }
 
-    /// <summary>Replaces the level in play by the template of the saved index.</summary>
+    private Action? _settledLoad;
+    private bool _loadPending;
+
+    /// <summary>
+    /// Replaces the level in play by the template of the saved index. Asked during a frame (a
+    /// button), the load waits for the frame's end and the old level is gone before the new one is
+    /// made, so a level always begins in a settled world, the same whether it is the first of a
+    /// run or the tenth (a replay re-creates it in a fresh engine).
+    /// </summary>
     public void LoadLevel()
+    {
+        if (!Engine.IsInFrame)
+        {
+            Load(settle: false);
+            return;
+        }
+
+        if (!_loadPending)
+        {
+            _loadPending = true;
+            Engine.RunBetweenFrames(_settledLoad ??= () =>
+            {
+                _loadPending = false;
+                if (this)
+                {
+                    Load(settle: true);
+                }
+            });
+        }
+    }
+
+    private void Load(bool settle)
     {
         CurrentLevel = SceneObject.GetComponentInChildren<Level>();
         if (Exists(CurrentLevel))
         {
             Destroy(CurrentLevel.SceneObject);
+            if (settle)
+            {
+                Engine.FlushDestroyed();
+            }
         }
 
         string name = string.Format(CultureInfo.InvariantCulture, "Levels/Level_{0}", Saves.Location);
@@ -75,6 +109,13 @@ public sealed class Map : Singleton<Map>
         if (Exists(errorWindow) && errorWindow.IsShown)
         {
             errorWindow.Hide();
+        }
+
+        // A recording starts here, or a replay sets the level's start up as it was recorded (and
+        // may hold the first load back until the rest of the scene has settled).
+        if (Engine.FindSystem<LevelReplays>() is { } replays && !replays.LevelLoading(this))
+        {
+            return;
         }
 
         var level = Instantiate(template, SceneObject);

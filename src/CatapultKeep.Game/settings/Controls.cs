@@ -31,10 +31,21 @@ public static class Controls
         return s_buttons[(int)action];
     }
 
+    /// <summary>
+    /// True while a settings screen has the keys (it reads them itself, to change them): the
+    /// actions do not fire then, so pressing the pause key to bind it does not also pause.
+    /// </summary>
+    public static bool Suspended { get; set; }
+
     public static bool WasPressed(Input input, GameAction action)
     {
         ArgumentNullException.ThrowIfNull(input);
         Refresh(input);
+        if (Suspended)
+        {
+            return false;
+        }
+
         foreach (var key in s_keys[(int)action])
         {
             if (input.WasKeyPressed(key))
@@ -67,6 +78,49 @@ public static class Controls
     {
         ArgumentNullException.ThrowIfNull(input);
         Refresh(input);
+    }
+
+    /// <summary>A key as a player reads it ("Space", "Esc", "1").</summary>
+    public static string Describe(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Escape => "Esc",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        _ => key.ToString(),
+    };
+
+    /// <summary>A gamepad button as it is printed on most pads ("A" for the south button).</summary>
+    public static string Describe(GamepadButtons button) => button switch
+    {
+        GamepadButtons.South => "A",
+        GamepadButtons.East => "B",
+        GamepadButtons.West => "X",
+        GamepadButtons.North => "Y",
+        GamepadButtons.Start => "Start",
+        GamepadButtons.Select => "Back",
+        GamepadButtons.LeftShoulder => "LB",
+        GamepadButtons.RightShoulder => "RB",
+        _ => button.ToString(),
+    };
+
+    /// <summary>An action's keys ("A / Left"), or "-" when it has none.</summary>
+    public static string DescribeKeys(GameAction action)
+    {
+        var keys = Keys(action);
+        return keys.Count == 0 ? "-" : string.Join(" / ", keys.Select(Describe));
+    }
+
+    /// <summary>An action's gamepad buttons ("A / Y"), or "-" when it has none.</summary>
+    public static string DescribeButtons(GameAction action)
+    {
+        var mask = Buttons(action);
+        var names = Enum.GetValues<GamepadButtons>().Where(b => b != GamepadButtons.None && (mask & b) != 0).Select(Describe).ToList();
+        return names.Count == 0 ? "-" : string.Join(" / ", names);
     }
 
     /// <summary>Keys and buttons per action from <paramref name="bindings"/> (names the settings file already checked).</summary>

@@ -32,12 +32,16 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
+    /// <summary>The clip's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>The clip's length in seconds at playback speed 1.</summary>
     public float Length { get; }
 
+    /// <summary>Whether the clip starts again from its beginning when it ends.</summary>
     public bool Loop { get; }
 
+    /// <summary>The limb motions, one per animated limb.</summary>
     public IReadOnlyList<LimbTrack> Tracks => _tracks;
 
     /// <summary>The events in order of their moments.</summary>
@@ -87,5 +91,6 @@ public sealed class AnimationClip
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

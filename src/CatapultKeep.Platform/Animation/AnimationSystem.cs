@@ -11,6 +11,7 @@ public sealed class AnimationSystem : EngineSystem
     private int _count;
     private int _holes;
 
+    /// <inheritdoc/>
     public override int Order => 200;
 
     /// <summary>Animators now playing.</summary>
@@ -45,6 +46,7 @@ public sealed class AnimationSystem : EngineSystem
         _holes++;
     }
 
+    /// <inheritdoc/>
     protected override void OnAfterUpdate(float deltaSeconds)
     {
         int count = _count;
@@ -70,6 +72,7 @@ public sealed class AnimationSystem : EngineSystem
         Compact();
     }
 
+    /// <inheritdoc/>
     protected override void OnShutdown()
     {
         Array.Clear(_animators, 0, _count);

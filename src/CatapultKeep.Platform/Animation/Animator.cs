@@ -133,6 +133,7 @@ public sealed class Animator : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         // Limb objects are this copy's own (bindings copied from the original would point at its
@@ -141,8 +142,10 @@ public sealed class Animator : Component
         Slot = -1;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.GetSystem<AnimationSystem>().Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.FindSystem<AnimationSystem>()?.Unregister(this);
 
     private void Enter(int index)

@@ -11,8 +11,10 @@ public sealed class AnimatorState
         NextStateName = nextStateName;
     }
 
+    /// <summary>The state's name: a trigger of this name enters it.</summary>
     public string Name { get; }
 
+    /// <summary>The clip the state plays.</summary>
     public AnimationClip Clip { get; }
 
     /// <summary>Playback speed of this state, multiplied by the animator's own speed.</summary>
@@ -42,6 +44,7 @@ public sealed class AnimatorController
     private readonly List<string> _limbNames = [];
     private bool _prepared;
 
+    /// <summary>The states in the order they were added; the first is where a woken animator starts.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>Every limb name that some state's clip moves, each once.</summary>

@@ -3,9 +3,13 @@ namespace CatapultKeep.Platform;
 /// <summary>The shape of a synthesized tone.</summary>
 public enum Waveform
 {
+    /// <summary>A pure tone.</summary>
     Sine,
+    /// <summary>A hollow, buzzing tone.</summary>
     Square,
+    /// <summary>A soft tone between the sine and the square.</summary>
     Triangle,
+    /// <summary>A bright, rasping tone.</summary>
     Sawtooth,
 }
 
@@ -15,10 +19,12 @@ public enum Waveform
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>The sample rate of clips made in code, in samples per second.</summary>
     public const int DefaultSampleRate = 22050;
 
     private readonly float[] _samples;
 
+    /// <summary>A clip of mono samples in [-1, 1] played at <paramref name="sampleRate"/> samples per second.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -28,12 +34,16 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>The clip's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>The mono samples, each in [-1, 1].</summary>
     public ReadOnlySpan<float> Samples => _samples;
 
+    /// <summary>The number of samples; the length in seconds is this over <see cref="SampleRate"/>.</summary>
     public int SampleCount => _samples.Length;
 
     /// <summary>Length in seconds.</summary>
@@ -135,5 +145,6 @@ public sealed class AudioClip
         _ => Math.Sin(2.0 * Math.PI * phase),
     };
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -12,11 +12,13 @@ public interface IAudioOutput
     /// <summary>Plays the source's own clip, replacing what it played before.</summary>
     void Play(AudioSource source, AudioClip clip, float volume, bool loop);
 
+    /// <summary>Stops what the source plays with its own clip (one-shots play on).</summary>
     void Stop(AudioSource source);
 
     /// <summary>The source's mute or volume changed while it may be playing.</summary>
     void SourceChanged(AudioSource source);
 
+    /// <summary>Whether the source's own clip is still playing.</summary>
     bool IsPlaying(AudioSource source);
 }
 
@@ -33,24 +35,31 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly List<RecordedSound> _sounds = [];
     private readonly Dictionary<AudioSource, double> _playingUntil = [];
 
+    /// <summary>Every sound asked for so far, in order.</summary>
     public IReadOnlyList<RecordedSound> Sounds => _sounds;
 
+    /// <summary>Forgets the recorded sounds.</summary>
     public void Clear() => _sounds.Clear();
 
+    /// <inheritdoc/>
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Record(source, clip, volume, oneShot: true);
 
+    /// <inheritdoc/>
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         Record(source, clip, volume, oneShot: false);
         _playingUntil[source] = loop ? double.PositiveInfinity : source.Engine.Time.UnscaledTime + clip.Length;
     }
 
+    /// <inheritdoc/>
     public void Stop(AudioSource source) => _playingUntil.Remove(source);
 
+    /// <inheritdoc/>
     public void SourceChanged(AudioSource source)
     {
     }
 
+    /// <inheritdoc/>
     public bool IsPlaying(AudioSource source) =>
         _playingUntil.TryGetValue(source, out double until) && source.Engine.Time.UnscaledTime < until;
 

@@ -11,13 +11,16 @@ public sealed class AudioSource : Component
     private bool _mute;
     private float _volume = 1f;
 
+    /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Whether the clip starts again when it ends.</summary>
     public bool Loop { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> each time the source becomes active and enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Silences the source without stopping it; it plays on unheard.</summary>
     public bool Mute
     {
         get => _mute;
@@ -46,6 +49,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Whether the source's own clip is playing.</summary>
     public bool IsPlaying => SceneObject is not null && SceneObject.Scene is not null && Output.IsPlaying(this);
 
     private IAudioOutput Output => Engine.GetSystem<AudioSystem>().Output;
@@ -72,6 +76,7 @@ public sealed class AudioSource : Component
         Output.Play(this, Clip, _volume, Loop);
     }
 
+    /// <summary>Stops the source's own clip.</summary>
     public void Stop()
     {
         if (SceneObject?.Scene is not null)
@@ -80,6 +85,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (PlayOnEnable)
@@ -88,6 +94,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Stop();
 
     private void Changed()

@@ -10,6 +10,24 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public static class CrashReporter
 {
+    private static readonly List<Func<string?>> s_details = [];
+
+    /// <summary>
+    /// Adds a line to every crash report from here on: <paramref name="detail"/> runs as the report
+    /// is written (it may save what it names) and gives the line, or null for none. Dispose the
+    /// result to take it away.
+    /// </summary>
+    public static IDisposable AddDetail(Func<string?> detail)
+    {
+        ArgumentNullException.ThrowIfNull(detail);
+        lock (s_details)
+        {
+            s_details.Add(detail);
+        }
+
+        return new Detail(detail);
+    }
+
     /// <summary>Hooks unhandled exceptions for the rest of the run; dispose the result to unhook.</summary>
     public static IDisposable Install(string dataDir)
     {
@@ -33,6 +51,7 @@ public static class CrashReporter
             .AppendLine(CultureInfo.InvariantCulture, $".NET: {RuntimeInformation.FrameworkDescription} ({RuntimeInformation.RuntimeIdentifier})")
             .AppendLine(CultureInfo.InvariantCulture, $"OS: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})")
             .AppendLine(CultureInfo.InvariantCulture, $"Command line: {string.Join(' ', Environment.GetCommandLineArgs())}")
+            .AppendDetails()
             .AppendLine()
             .AppendLine(exception.ToString())
             .ToString();
@@ -42,6 +61,45 @@ public static class CrashReporter
         using var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         writer.Write(text);
         return path;
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types",
+        Justification = "A detail that fails must not stop the report of the crash.")]
+    private static StringBuilder AppendDetails(this StringBuilder text)
+    {
+        Func<string?>[] details;
+        lock (s_details)
+        {
+            details = [.. s_details];
+        }
+
+        foreach (var detail in details)
+        {
+            try
+            {
+                if (detail() is { Length: > 0 } line)
+                {
+                    text.AppendLine(line);
+                }
+            }
+            catch (Exception ex)
+            {
+                text.AppendLine(CultureInfo.InvariantCulture, $"(a detail of the report failed: {ex.Message})");
+            }
+        }
+
+        return text;
+    }
+
+    private sealed class Detail(Func<string?> detail) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (s_details)
+            {
+                s_details.Remove(detail);
+            }
+        }
     }
 
     private sealed class Hook : IDisposable

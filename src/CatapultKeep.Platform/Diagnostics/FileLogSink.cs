@@ -11,7 +11,9 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "game.log";
+    /// <summary>The name the previous run's log is kept under.</summary>
     public const string PreviousLogFileName = "game.prev.log";
 
     /// <summary>The most one run writes: a run that logs more is stuck in a loop, and its first lines tell why.</summary>
@@ -68,6 +70,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)), clock, path);
     }
 
+    /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
         lock (_lock)
@@ -129,6 +132,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Flushes and closes the log file.</summary>
     public void Dispose()
     {
         lock (_lock)

@@ -14,10 +14,13 @@ public sealed class Engine : IDisposable
 
     private readonly List<EngineSystem> _systems = [];
     private EngineSystem[] _ordered = [];
+    private readonly List<Action> _betweenFrames = [];
     private double _physicsAccumulator;
     private int _nextInstanceId;
     private bool _shutDown;
+    private bool _inFrame;
 
+    /// <summary>A new engine whose random source is seeded with <paramref name="seed"/>; it becomes the current one.</summary>
     public Engine(int seed = 1)
     {
         // The engine being built is current from here on, so the objects it makes count their identities in it.
@@ -35,18 +38,25 @@ public sealed class Engine : IDisposable
     /// <summary>The engine whose frame or set-up is running on this thread.</summary>
     public static Engine? Current => t_current;
 
+    /// <summary>The game clock: scaled and unscaled time, the frame's delta, the time scale.</summary>
     public GameTime Time { get; }
 
+    /// <summary>The seeded random source the game draws from.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>The named physics layers.</summary>
     public Layers Layers { get; }
 
+    /// <summary>The registered template sources and the templates they build.</summary>
     public Templates Templates { get; }
 
+    /// <summary>The scene: its root objects, instantiation and destruction.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The tasks of the components.</summary>
     public TaskScheduler Tasks { get; }
 
+    /// <summary>The delayed calls of the components (Invoke).</summary>
     public DelayedCalls DelayedCalls { get; }
 
     internal CallbackRegistry Callbacks { get; }
@@ -62,17 +72,78 @@ public sealed class Engine : IDisposable
     /// <summary>True between a pause report and the matching resume.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>False between a focus-lost report and the matching focus-gained one.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True while <see cref="RunFrame"/> runs the phases of a frame.</summary>
+    public bool IsInFrame => _inFrame;
+
+    /// <summary>The identity the next object or component made in this engine will take.</summary>
+    public int NextIdentity => _nextInstanceId + 1;
+
     /// <summary>The game asked to quit (a Quit button); the host ends its loop and shuts the engine down.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>An observer told as each stretch of a frame begins (profiling only); null for none.</summary>
     public IFrameProbe? FrameProbe { get; set; }
 
+    /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Makes this engine the one new scene entities count their identities in.</summary>
     public void MakeCurrent() => t_current = this;
 
     internal int NextInstanceId() => ++_nextInstanceId;
+
+    /// <summary>
+    /// Makes the identities of objects and components made from here on count on from
+    /// <paramref name="next"/>, so that a world rebuilt afresh gives the same identities as the one
+    /// it re-creates. Identities never go back: a smaller value than <see cref="NextIdentity"/> throws.
+    /// </summary>
+    public void ContinueIdentitiesFrom(int next)
+    {
+        if (next < NextIdentity)
+        {
+            throw new ArgumentOutOfRangeException(nameof(next), $"Identities already reached {NextIdentity}; they cannot go back to {next}.");
+        }
+
+        _nextInstanceId = next - 1;
+    }
+
+    /// <summary>
+    /// Sets the clock forward to a reading taken in another engine (scaled and real seconds, frames
+    /// run), so that a world re-created here keeps the times it was made with. The clock never goes
+    /// back: an earlier reading throws.
+    /// </summary>
+    public void ContinueClockFrom(double time, double unscaledTime, long frameCount)
+    {
+        if (!(time >= Time.Time) || !(unscaledTime >= Time.UnscaledTime) || frameCount < Time.FrameCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(time), "The clock cannot go back.");
+        }
+
+        Time.Time = time;
+        Time.UnscaledTime = unscaledTime;
+        Time.FrameCount = frameCount;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> between frames: after the end of the frame now running (its
+    /// destruction carried out), or at once when no frame is running. Work that must start from a
+    /// settled world, such as loading a level over the one being destroyed, goes here.
+    /// </summary>
+    public void RunBetweenFrames(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_inFrame)
+        {
+            _betweenFrames.Add(action);
+        }
+        else
+        {
+            action();
+        }
+    }
 
     // ---- Systems ---------------------------------------------------------------------------
 
@@ -92,6 +163,7 @@ public sealed class Engine : IDisposable
         return created;
     }
 
+    /// <summary>The system of type <typeparamref name="T"/>, or null when there is none.</summary>
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems)
@@ -105,6 +177,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Adds a system; systems run each phase in the order of their <see cref="EngineSystem.Order"/>.</summary>
     public void AddSystem(EngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -120,6 +193,39 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_shutDown, this);
         t_current = this;
+        _inFrame = true;
+        try
+        {
+            RunFramePhases(unscaledSeconds);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+
+        RunBetweenFrameWork();
+    }
+
+    private void RunBetweenFrameWork()
+    {
+        for (int i = 0; i < _betweenFrames.Count; i++)
+        {
+            try
+            {
+                _betweenFrames[i]();
+            }
+            catch (Exception ex)
+            {
+                ReportException(null, "between frames", ex);
+            }
+        }
+
+        _betweenFrames.Clear();
+        Scene.FlushDestroyed();
+    }
+
+    private void RunFramePhases(float unscaledSeconds)
+    {
         var time = Time;
         float real = float.IsFinite(unscaledSeconds) && unscaledSeconds > 0f ? unscaledSeconds : 0f;
         float admitted = MathF.Min(real, MathF.Min(time.MaximumDeltaTime, time.MaximumStepsPerFrame * time.FixedDeltaTime));
@@ -130,10 +236,11 @@ public sealed class Engine : IDisposable
         time.DeltaTime = scaled;
         time.Time += scaled;
 
-        var systems = _ordered;
+        // Each phase reads the systems afresh: one made during a frame (the first animator of a run
+        // makes the animation system) takes part from the next phase on, as it would had it been there.
         var probe = FrameProbe;
         probe?.Enter(FramePhase.FrameStart, null);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             GuardSystem(s, "OnFrameStart", static (x, _) => x.CallFrameStart(), 0f);
         }
@@ -153,7 +260,7 @@ public sealed class Engine : IDisposable
             time.DeltaTime = step;
             Callbacks.FlushStarts(this);
             Callbacks.RunFixedSteps(this);
-            foreach (var s in systems)
+            foreach (var s in _ordered)
             {
                 GuardSystem(s, "OnPhysicsStep", static (x, dt) => x.CallPhysicsStep(dt), step);
             }
@@ -171,7 +278,7 @@ public sealed class Engine : IDisposable
         probe?.Enter(FramePhase.Update, null);
         Callbacks.FlushStarts(this);
         Callbacks.RunUpdates(this);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             probe?.Enter(FramePhase.AfterUpdate, s);
             GuardSystem(s, "OnAfterUpdate", static (x, dt) => x.CallAfterUpdate(dt), scaled);
@@ -181,13 +288,13 @@ public sealed class Engine : IDisposable
         Tasks.RunFrame();
         DelayedCalls.RunFrame();
         probe?.Enter(FramePhase.Tweens, null);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             GuardSystem(s, "OnTweens", static (x, dt) => x.CallTweens(dt), scaled);
         }
 
         probe?.Enter(FramePhase.Draw, null);
-        foreach (var s in systems)
+        foreach (var s in _ordered)
         {
             GuardSystem(s, "OnDraw", static (x, _) => x.CallDraw(), 0f);
         }
@@ -203,14 +310,19 @@ public sealed class Engine : IDisposable
 
     // ---- Application events ----------------------------------------------------------------
 
+    /// <summary>The host tells the components the application was paused or resumed.</summary>
     public void ReportPause(bool paused)
     {
         IsPaused = paused;
         Callbacks.ForEachApplicationListener(this, "OnApplicationPause", paused ? static c => c.CallOnApplicationPause(true) : static c => c.CallOnApplicationPause(false));
     }
 
-    public void ReportFocus(bool hasFocus) =>
+    /// <summary>The host tells the components the application gained or lost focus.</summary>
+    public void ReportFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
         Callbacks.ForEachApplicationListener(this, "OnApplicationFocus", hasFocus ? static c => c.CallOnApplicationFocus(true) : static c => c.CallOnApplicationFocus(false));
+    }
 
     /// <summary>The application quits: quit callbacks run, then every object is destroyed.</summary>
     public void Shutdown()
@@ -236,6 +348,7 @@ public sealed class Engine : IDisposable
         _shutDown = true;
     }
 
+    /// <summary>Ends the run: destroys the scene and shuts the systems down.</summary>
     public void Dispose()
     {
         Shutdown();

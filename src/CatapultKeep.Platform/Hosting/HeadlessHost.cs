@@ -6,6 +6,7 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>A host with a new engine seeded with <paramref name="seed"/>, stepping <paramref name="frameSeconds"/> a frame.</summary>
     public HeadlessHost(int seed = 1, float frameSeconds = 1f / 60f)
     {
         if (!(frameSeconds > 0f))
@@ -17,12 +18,16 @@ public sealed class HeadlessHost : IDisposable
         FrameSeconds = frameSeconds;
     }
 
+    /// <summary>The engine it drives.</summary>
     public Engine Engine { get; }
 
+    /// <summary>The length of each frame, in seconds.</summary>
     public float FrameSeconds { get; }
 
+    /// <summary>Runs one frame.</summary>
     public void StepFrame() => Engine.RunFrame(FrameSeconds);
 
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void StepFrames(int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -57,5 +62,6 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>Disposes the engine.</summary>
     public void Dispose() => Engine.Dispose();
 }

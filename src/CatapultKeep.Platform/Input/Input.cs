@@ -64,9 +64,16 @@ public sealed class Input : EngineSystem
     /// <summary>WASD / arrows / left stick (or the keys bound instead), each axis -1..1, +X right and +Y up.</summary>
     public Vector2 MoveAxes { get; private set; }
 
+    /// <summary>What the source reported for this frame, as it came (a recording keeps exactly this).</summary>
+    public InputFrame CurrentFrame => _current;
+
+    /// <summary>The kind of device the player used last (a press, a key, a button, a push of the stick); prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.None;
+
     /// <summary>The keys and buttons that hold the pointer and push the axes (Space, South, WASD and the arrows unless rebound).</summary>
     public InputBindings Bindings { get; set; } = new();
 
+    /// <summary>Whether the key is held this frame.</summary>
     public bool IsKeyDown(Key key) => _current.IsKeyDown(key);
 
     /// <summary>
@@ -81,17 +88,42 @@ public sealed class Input : EngineSystem
         }
     }
 
+    /// <summary>Whether the key went down this frame.</summary>
     public bool WasKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
 
+    /// <summary>Whether the key came up this frame.</summary>
     public bool WasKeyReleased(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
 
+    /// <summary>Whether the gamepad button is held this frame.</summary>
     public bool IsGamepadButtonDown(GamepadButtons button) => (_current.GamepadButtonsDown & button) != 0;
 
+    /// <summary>Whether the gamepad button went down this frame.</summary>
     public bool WasGamepadButtonPressed(GamepadButtons button) =>
         (_current.GamepadButtonsDown & button) != 0 && (_previous.GamepadButtonsDown & button) == 0;
 
+    /// <summary>The gamepad's left stick, each axis in [-1, 1], up positive.</summary>
     public Vector2 GamepadStick => _current.GamepadStick;
 
+    /// <summary>
+    /// Takes <paramref name="last"/> as the frame before the next one, as if the source had just
+    /// reported it: a world re-created in a fresh engine then sees the same presses and releases
+    /// in its first frame as the world it re-creates did.
+    /// </summary>
+    public void Prime(in InputFrame last)
+    {
+        _current = last;
+        _held = last.PointerDown || InputBindings.AnyDown(last, Bindings.Hold, Bindings.HoldButtons);
+        _deviceHeld = last.PointerDown;
+        if (last.PointerKnown)
+        {
+            PointerPosition = last.PointerPosition;
+            _positionKnown = true;
+        }
+
+        MoveAxes = ComputeMoveAxes(last, Bindings);
+    }
+
+    /// <inheritdoc/>
     protected override void OnFrameStart()
     {
         _previous = _current;
@@ -120,6 +152,23 @@ public sealed class Input : EngineSystem
             _pressTaken = false;
         }
         MoveAxes = ComputeMoveAxes(_current, bindings);
+        NoteDevice();
+    }
+
+    private void NoteDevice()
+    {
+        if (_current.GamepadButtonsDown != GamepadButtons.None || _current.GamepadStick.Length() > StickDeadZone)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (_current.KeysDown != 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        else if (_current.PointerDown || (_current.PointerKnown && _previous.PointerKnown && _current.PointerPosition != _previous.PointerPosition))
+        {
+            LastDevice = InputDevice.Pointer;
+        }
     }
 
     private static Vector2 ComputeMoveAxes(in InputFrame frame, InputBindings b)

@@ -17,21 +17,25 @@ public sealed class ScriptedInputSource : IInputSource
         _state.PointerDown = true;
     }
 
+    /// <summary>Presses the pointer at (<paramref name="x"/>, <paramref name="y"/>) in screen pixels.</summary>
     public void Press(float x, float y) => Press(new Vector2(x, y));
 
     /// <summary>Moves the pointer (held or not).</summary>
     public void MoveTo(Vector2 screenPoint) => _state.PointerPosition = screenPoint;
 
+    /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) in screen pixels.</summary>
     public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
 
     /// <summary>Lifts the pointer where it is.</summary>
     public void Release() => _state.PointerDown = false;
 
+    /// <summary>Holds or releases a key from the next frame on.</summary>
     public void SetKey(Key key, bool down) => _state.SetKey(key, down);
 
     /// <summary>Sets the gamepad stick (each axis clamped to -1..1, +Y up).</summary>
     public void SetStick(Vector2 stick) => _state.GamepadStick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
 
+    /// <summary>Holds or releases a gamepad button from the next frame on.</summary>
     public void SetGamepadButton(GamepadButtons button, bool down) =>
         _state.GamepadButtonsDown = down ? _state.GamepadButtonsDown | button : _state.GamepadButtonsDown & ~button;
 

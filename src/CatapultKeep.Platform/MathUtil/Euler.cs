@@ -8,12 +8,16 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public static class Euler
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float DegToRad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float RadToDeg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler angles in degrees (x pitch, y yaw, z roll), applied roll, then pitch, then yaw.</summary>
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
 
+    /// <summary>The rotation of Euler angles in degrees, applied roll, then pitch, then yaw.</summary>
     public static Quaternion ToQuaternion(float pitch, float yaw, float roll) => ToQuaternion(new Vector3(pitch, yaw, roll));
 
     /// <summary>The angles of a rotation, each in 0..360, pitch kept within -90..90 before wrapping.</summary>

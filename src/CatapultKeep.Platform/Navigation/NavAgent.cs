@@ -182,6 +182,7 @@ public sealed class NavAgent : Component
         Arrived = arrived;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         // A copy of a live agent arrives with the original's bookkeeping and, since the cloner
@@ -195,8 +196,10 @@ public sealed class NavAgent : Component
         Arrived = false;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.GetSystem<NavigationSystem>().Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         System?.Unregister(this);

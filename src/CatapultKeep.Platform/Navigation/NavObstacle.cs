@@ -5,7 +5,9 @@ namespace CatapultKeep.Platform;
 /// <summary>The outline of an obstacle's footprint on the ground.</summary>
 public enum NavObstacleShape
 {
+    /// <summary>A box of the object's size, turned with it.</summary>
     Box,
+    /// <summary>A circle around the object.</summary>
     Circle,
 }
 
@@ -26,6 +28,7 @@ public readonly struct NavObstacle
         Radius = radius;
     }
 
+    /// <summary>The obstacle's outline.</summary>
     public NavObstacleShape Shape { get; }
 
     /// <summary>World-space centre of the footprint.</summary>

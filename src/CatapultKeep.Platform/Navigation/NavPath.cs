@@ -10,8 +10,10 @@ public sealed class NavPath
 {
     private Vector3[] _corners = new Vector3[8];
 
+    /// <summary>The number of corners.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The corner at <paramref name="index"/>, from the start to the end.</summary>
     public Vector3 this[int index] => (uint)index < (uint)Count ? _corners[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The last corner: where the walk ends (the start when the path is empty).</summary>

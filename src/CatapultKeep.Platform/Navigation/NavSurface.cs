@@ -37,8 +37,10 @@ public sealed class NavSurface
     /// <summary>World Z of the surface's south edge.</summary>
     public float MinZ { get; }
 
+    /// <summary>The far edge of the grid along x.</summary>
     public float MaxX => MinX + (Width * CellSize);
 
+    /// <summary>The far edge of the grid along z.</summary>
     public float MaxZ => MinZ + (Depth * CellSize);
 
     /// <summary>Cells along X.</summary>

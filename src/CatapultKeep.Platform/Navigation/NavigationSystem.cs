@@ -128,6 +128,7 @@ public sealed class NavigationSystem : EngineSystem
         return false;
     }
 
+    /// <inheritdoc/>
     protected override void OnAfterUpdate(float deltaSeconds)
     {
         if (Surface is not { } surface || deltaSeconds <= 0f || _agents.Count == 0)
@@ -156,6 +157,7 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnShutdown()
     {
         _agents.Clear();

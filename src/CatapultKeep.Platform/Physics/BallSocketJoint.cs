@@ -100,8 +100,10 @@ public sealed class BallSocketJoint : Component, ICloneAware
 
     internal PhysicsBody? BodyB { get; set; }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddJoint(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.FindSystem<PhysicsWorld>()?.RemoveJoint(this);
 
     private void Reform()

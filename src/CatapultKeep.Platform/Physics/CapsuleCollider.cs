@@ -5,8 +5,11 @@ namespace CatapultKeep.Platform;
 /// <summary>The local axis a capsule runs along.</summary>
 public enum CapsuleAxis
 {
+    /// <summary>Along the object's x axis.</summary>
     X,
+    /// <summary>Along the object's y axis.</summary>
     Y,
+    /// <summary>Along the object's z axis.</summary>
     Z,
 }
 

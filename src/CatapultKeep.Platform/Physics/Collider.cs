@@ -58,6 +58,7 @@ public abstract class Collider : Component, ICloneAware
     /// <summary>Call after a size or axis change: the live shape is rebuilt to match.</summary>
     protected void Rebuild() => Shape?.Home.World.RebuildCollider(this);
 
+    /// <inheritdoc/>
     protected sealed override void OnEnable()
     {
         if (!LeavingForGood)
@@ -66,6 +67,7 @@ public abstract class Collider : Component, ICloneAware
         }
     }
 
+    /// <inheritdoc/>
     protected sealed override void OnDisable() => Engine.FindSystem<PhysicsWorld>()?.RemoveCollider(this);
 
     internal sealed override void OnDestroyRequested()

@@ -8,6 +8,7 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public readonly struct Collision
 {
+    /// <summary>A contact with <paramref name="collider"/> that began at <paramref name="point"/>, the parties meeting at <paramref name="relativeVelocity"/>.</summary>
     public Collision(Collider collider, Vector3 point, Vector3 relativeVelocity)
     {
         Collider = collider;

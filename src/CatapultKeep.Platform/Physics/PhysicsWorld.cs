@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Arbiter> _arbiterScratch = [];
     private bool _disposed;
 
+    /// <summary>A world with the engine's gravity and no bodies yet.</summary>
     public PhysicsWorld()
     {
         JitterWarmUp.RunOnce();
@@ -111,6 +112,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- Step --------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnPhysicsStep(float stepSeconds)
     {
         if (_disposed || !(stepSeconds > 0f))
@@ -127,6 +129,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _reports.Deliver(Engine);
     }
 
+    /// <inheritdoc/>
     protected override void OnShutdown()
     {
         if (_disposed)

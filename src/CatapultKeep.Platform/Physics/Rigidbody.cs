@@ -351,6 +351,7 @@ public sealed class Rigidbody : Component, ICloneAware
     /// <summary>Set once destruction was requested: the body stays out from then on.</summary>
     internal bool LeavingForGood { get; private set; }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (!LeavingForGood)
@@ -359,6 +360,7 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.FindSystem<PhysicsWorld>()?.RemoveBody(this);
 
     internal override void OnDestroyRequested()

@@ -10,14 +10,17 @@ public sealed class GameRandom
 {
     private Random _random;
 
+    /// <summary>A source seeded with <paramref name="seed"/>.</summary>
     public GameRandom(int seed)
     {
         Seed = seed;
         _random = new Random(seed);
     }
 
+    /// <summary>The seed the source last started from.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Starts the source again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -20,8 +20,10 @@ public sealed class Camera : Component, IRegistryEntry
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>The nearest distance drawn.</summary>
     public float NearClip { get; set; } = 0.3f;
 
+    /// <summary>The farthest distance drawn.</summary>
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>Colour behind everything when no sky is set.</summary>
@@ -73,7 +75,9 @@ public sealed class Camera : Component, IRegistryEntry
         return Vector3.Normalize(Vector3.Transform(local, SceneObject.Rotation));
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => RenderWorld.Of(this).Cameras.Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => RenderWorld.Of(this).Cameras.Remove(this);
 }

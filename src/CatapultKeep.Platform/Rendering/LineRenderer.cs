@@ -14,13 +14,26 @@ public sealed class LineRenderer : Renderer
     private Vector3[] _points = [];
     private int _count;
 
+    /// <summary>The line's width at its first point.</summary>
     public float StartWidth { get; set; } = 0.1f;
 
+    /// <summary>The line's width at its last point.</summary>
     public float EndWidth { get; set; } = 0.1f;
 
+    /// <summary>The colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>The colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>Length of each dash and of each gap between dashes, in world units; 0 draws the line solid.</summary>
+    public float DashLength { get; set; }
+
+    /// <summary>A border drawn around the ribbon, so it reads over light and dark ground alike; a zero alpha draws none.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>How far the border reaches beyond each side of the ribbon, in world units.</summary>
+    public float OutlineWidth { get; set; }
 
     /// <summary>Points are world positions when true, else positions in this object's space.</summary>
     public bool UseWorldSpace { get; set; } = true;
@@ -42,12 +55,14 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Sets point <paramref name="index"/> of the line.</summary>
     public void SetPosition(int index, Vector3 position)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));
         _points[index] = position;
     }
 
+    /// <summary>Point <paramref name="index"/> of the line.</summary>
     public Vector3 GetPosition(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));

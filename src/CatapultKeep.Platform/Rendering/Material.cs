@@ -8,11 +8,13 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>A white opaque material.</summary>
     public Material(string name = "Material")
     {
         Name = name;
     }
 
+    /// <summary>A material of one colour.</summary>
     public Material(string name, Color color)
     {
         Name = name;
@@ -29,8 +31,10 @@ public sealed class Material
         Unlit = source.Unlit;
     }
 
+    /// <summary>The material's name, for logs and tests.</summary>
     public string Name { get; set; }
 
+    /// <summary>The surface colour; an opacity below 1 draws it see-through.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Light the surface gives off itself, added after lighting (black for none).</summary>
@@ -42,14 +46,17 @@ public sealed class Material
     /// <summary>The renderer this copy was made for, when it is a renderer's own copy.</summary>
     internal Renderer? InstanceOwner { get; set; }
 
+    /// <summary>Whether it is drawn see-through (opacity below 1).</summary>
     public bool IsTransparent => Color.A < 0.999f;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 
 /// <summary>A sky drawn as a vertical gradient: zenith, horizon and nadir colours.</summary>
 public sealed class SkyMaterial
 {
+    /// <summary>A sky of three colours, blended from the top through the horizon to the bottom.</summary>
     public SkyMaterial(string name, Color top, Color horizon, Color bottom)
     {
         Name = name;
@@ -58,12 +65,16 @@ public sealed class SkyMaterial
         Bottom = bottom;
     }
 
+    /// <summary>The sky's name, for logs and tests.</summary>
     public string Name { get; set; }
 
+    /// <summary>The colour straight up.</summary>
     public Color Top { get; set; }
 
+    /// <summary>The colour at the horizon.</summary>
     public Color Horizon { get; set; }
 
+    /// <summary>The colour straight down.</summary>
     public Color Bottom { get; set; }
 
     /// <summary>How tightly the horizon colour hugs the horizon: 1 is a plain blend, higher is a thinner band.</summary>
@@ -77,5 +88,6 @@ public sealed class SkyMaterial
         return Color.Lerp(Horizon, elevation >= 0f ? Top : Bottom, t);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

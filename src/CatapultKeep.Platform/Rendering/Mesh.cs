@@ -5,12 +5,19 @@ namespace CatapultKeep.Platform;
 /// <summary>The built-in shapes a <see cref="Mesh"/> can be.</summary>
 public enum PrimitiveShape
 {
+    /// <summary>No mesh.</summary>
     None,
+    /// <summary>The shape of <see cref="Mesh.Cube"/>.</summary>
     Cube,
+    /// <summary>The shape of <see cref="Mesh.Sphere"/>.</summary>
     Sphere,
+    /// <summary>The shape of <see cref="Mesh.Cylinder"/>.</summary>
     Cylinder,
+    /// <summary>The shape of <see cref="Mesh.Capsule"/>.</summary>
     Capsule,
+    /// <summary>The shape of <see cref="Mesh.Cone"/>.</summary>
     Cone,
+    /// <summary>The shape of <see cref="Mesh.Plane"/>.</summary>
     Plane,
 }
 
@@ -61,6 +68,7 @@ public sealed class Mesh
     /// <summary>A 1 x 1 square in the XZ plane at y = 0, facing up.</summary>
     public static Mesh Plane => s_plane.Value;
 
+    /// <summary>The mesh's name, for logs and tests.</summary>
     public string Name { get; set; }
 
     /// <summary>The built-in shape this is, or <see cref="PrimitiveShape.None"/> for a built mesh.</summary>
@@ -72,16 +80,22 @@ public sealed class Mesh
     /// <summary>Raised on every change of the data, so drawing knows to upload it again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The vertex positions, in the mesh's own space.</summary>
     public ReadOnlySpan<Vector3> Vertices => _vertices;
 
+    /// <summary>The vertex normals, one per vertex.</summary>
     public ReadOnlySpan<Vector3> Normals => _normals;
 
+    /// <summary>The triangles' vertex indices, three per triangle.</summary>
     public ReadOnlySpan<int> Indices => _indices;
 
+    /// <summary>The number of vertices.</summary>
     public int VertexCount => _vertices.Length;
 
+    /// <summary>The number of sub-meshes (one per material slot).</summary>
     public int SubMeshCount => _subMeshes.Length;
 
+    /// <summary>Sub-mesh <paramref name="index"/>: its range of indices.</summary>
     public SubMesh GetSubMesh(int index) => _subMeshes[index];
 
     /// <summary>A coarser version drawn instead when the mesh covers only a few pixels (built-in round shapes have one).</summary>
@@ -95,6 +109,7 @@ public sealed class Mesh
     /// <summary>Largest corner of the box around every vertex.</summary>
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>The shared mesh of a primitive shape.</summary>
     public static Mesh FromShape(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Cube,
@@ -214,5 +229,6 @@ public sealed class Mesh
         return normals;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

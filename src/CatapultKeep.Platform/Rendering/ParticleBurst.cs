@@ -5,9 +5,13 @@ namespace CatapultKeep.Platform;
 /// <summary>One particle in flight, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Where it is.</summary>
     public Vector3 Position;
+    /// <summary>How fast and which way it moves, per second.</summary>
     public Vector3 Velocity;
+    /// <summary>Seconds since it was emitted.</summary>
     public float Age;
+    /// <summary>Seconds it lives.</summary>
     public float Lifetime;
 
     /// <summary>How far through its life the particle is, 0..1.</summary>
@@ -43,8 +47,10 @@ public sealed class ParticleBurst : Component, IRegistryEntry
     /// <summary>Bursts once each time the component becomes active and enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>The slowest a particle starts, per second.</summary>
     public float MinSpeed { get; set; } = 2f;
 
+    /// <summary>The fastest a particle starts, per second.</summary>
     public float MaxSpeed { get; set; } = 5f;
 
     /// <summary>Half-angle in degrees of the cone around the object's up direction; 180 throws in every direction.</summary>
@@ -56,14 +62,19 @@ public sealed class ParticleBurst : Component, IRegistryEntry
     /// <summary>Fraction of speed lost per second to the air.</summary>
     public float Drag { get; set; }
 
+    /// <summary>The shortest life of a particle, in seconds.</summary>
     public float MinLifetime { get; set; } = 0.5f;
 
+    /// <summary>The longest life of a particle, in seconds.</summary>
     public float MaxLifetime { get; set; } = 1f;
 
+    /// <summary>A particle's size when it is emitted.</summary>
     public float StartSize { get; set; } = 0.2f;
 
+    /// <summary>A particle's size at the end of its life.</summary>
     public float EndSize { get; set; } = 0.05f;
 
+    /// <summary>A particle's colour when it is emitted.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>The colour at the end of a particle's life (give it alpha 0 to fade out).</summary>
@@ -75,8 +86,10 @@ public sealed class ParticleBurst : Component, IRegistryEntry
     /// <summary>The particles alive now (for drawing).</summary>
     public ReadOnlySpan<Particle> LiveParticles => _particles.AsSpan(0, _live);
 
+    /// <summary>The particle's colour at its age.</summary>
     public Color ColorOf(in Particle particle) => Color.Lerp(StartColor, EndColor, particle.Progress);
 
+    /// <summary>The particle's size at its age.</summary>
     public float SizeOf(in Particle particle) => StartSize + ((EndSize - StartSize) * particle.Progress);
 
     /// <summary>Throws out <see cref="Count"/> particles now (nothing while inactive or disabled).</summary>
@@ -151,8 +164,10 @@ public sealed class ParticleBurst : Component, IRegistryEntry
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate() => _randomState = (uint)InstanceId * 2654435761u | 1u;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         RenderWorld.Of(this).Particles.Add(this);
@@ -162,6 +177,7 @@ public sealed class ParticleBurst : Component, IRegistryEntry
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         RenderWorld.Of(this).Particles.Remove(this);

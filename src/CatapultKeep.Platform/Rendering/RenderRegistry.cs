@@ -16,8 +16,10 @@ public sealed class RenderRegistry<T> where T : class, IRegistryEntry
 {
     private readonly List<T> _items = [];
 
+    /// <summary>The number of registered items.</summary>
     public int Count => _items.Count;
 
+    /// <summary>Item <paramref name="index"/>, in registration order.</summary>
     public T this[int index] => _items[index];
 
     internal void Add(T item)

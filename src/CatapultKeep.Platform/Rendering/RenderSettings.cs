@@ -13,6 +13,7 @@ public sealed class RenderSettings : EngineSystem
     /// <summary>The fog switch.</summary>
     public bool Fog { get; set; }
 
+    /// <summary>The colour distant things fade into.</summary>
     public Color FogColor { get; set; } = new(0.72f, 0.8f, 0.88f);
 
     /// <summary>Exponential-squared fog: the share of light that gets through d units is exp(-(density·d)²).</summary>
@@ -31,8 +32,10 @@ public sealed class RenderSettings : EngineSystem
         set => _sunDirection = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : -Vector3.UnitY;
     }
 
+    /// <summary>The sunlight's colour.</summary>
     public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
 
+    /// <summary>The sunlight's strength, 0 to 1.</summary>
     public float SunIntensity { get; set; } = 0.85f;
 
     /// <summary>The scene's sky; null draws the main camera's background colour.</summary>

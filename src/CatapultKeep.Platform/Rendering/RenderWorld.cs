@@ -7,14 +7,19 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
+    /// <summary>The mesh renderers to draw.</summary>
     public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
 
+    /// <summary>The lines to draw.</summary>
     public RenderRegistry<LineRenderer> Lines { get; } = new();
 
+    /// <summary>The particle bursts to draw.</summary>
     public RenderRegistry<ParticleBurst> Particles { get; } = new();
 
+    /// <summary>The cameras.</summary>
     public RenderRegistry<Camera> Cameras { get; } = new();
 
+    /// <summary>The skyboxes.</summary>
     public RenderRegistry<Skybox> Skyboxes { get; } = new();
 
     /// <summary>Mesh renderers that are shown now.</summary>

@@ -62,6 +62,7 @@ public abstract class Renderer : Component, IRegistryEntry
         set => _materials = value is null ? [] : [.. value];
     }
 
+    /// <summary>The number of material slots.</summary>
     public int MaterialCount => _materials.Length;
 
     /// <summary>The material slots as drawing sees them (no copy, nothing instanced).</summary>
@@ -92,8 +93,10 @@ public abstract class Renderer : Component, IRegistryEntry
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Register(RenderWorld.Of(this));
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Unregister(RenderWorld.Of(this));
 
     private protected abstract void Register(RenderWorld world);

@@ -6,8 +6,10 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class Screen : EngineSystem
 {
+    /// <summary>The window's width in pixels.</summary>
     public int Width { get; private set; } = 1280;
 
+    /// <summary>The window's height in pixels.</summary>
     public int Height { get; private set; } = 720;
 
     /// <summary>Width over height.</summary>
@@ -16,6 +18,7 @@ public sealed class Screen : EngineSystem
     /// <summary>Raised on every change of size.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The host reports the window's size in pixels.</summary>
     public void SetSize(int width, int height)
     {
         width = Math.Max(1, width);

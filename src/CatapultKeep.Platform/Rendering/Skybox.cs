@@ -8,7 +8,9 @@ public sealed class Skybox : Component, IRegistryEntry
     /// <summary>The sky drawn while this component is active; null leaves the choice to others.</summary>
     public SkyMaterial? Material { get; set; }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => RenderWorld.Of(this).Skyboxes.Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => RenderWorld.Of(this).Skyboxes.Remove(this);
 }

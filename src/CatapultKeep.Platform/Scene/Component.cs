@@ -29,6 +29,7 @@ public abstract class Component : SceneEntity
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
+    /// <summary>Whether the component runs; a disabled one gets no <c>Update</c> or <c>FixedStep</c>.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -79,78 +80,99 @@ public abstract class Component : SceneEntity
     /// <summary>The engine that runs this component's scene.</summary>
     public Engine Engine => SceneObject.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 
+    /// <summary>The engine's game clock.</summary>
     public GameTime Time => Engine.Time;
 
+    /// <summary>The engine's seeded random source.</summary>
     public GameRandom Random => Engine.Random;
 
+    /// <summary>The name of the object the component is on.</summary>
     public string Name => SceneObject.Name;
 
+    /// <summary>The tag of the object the component is on.</summary>
     public string Tag
     {
         get => SceneObject.Tag;
         set => SceneObject.Tag = value;
     }
 
+    /// <summary>The world position of the object the component is on.</summary>
     public Vector3 Position
     {
         get => SceneObject.Position;
         set => SceneObject.Position = value;
     }
 
+    /// <summary>Whether the object's tag is <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
+    /// <summary>The first component of type <typeparamref name="T"/> on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>The first component of type <typeparamref name="T"/> on the object or one of its parents, nearest first, or null.</summary>
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
+    /// <summary>The first component of type <typeparamref name="T"/> on the object or below it, depth first, or null.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     // ---- Lifecycle callbacks ---------------------------------------------------------------
 
+    /// <summary>Once, when the component first becomes part of an active object in the scene.</summary>
     protected virtual void OnCreate()
     {
     }
 
+    /// <summary>Each time the component becomes active and enabled.</summary>
     protected virtual void OnEnable()
     {
     }
 
+    /// <summary>Once, before the component's first <c>FixedStep</c> or <c>Update</c>.</summary>
     protected virtual void Start()
     {
     }
 
+    /// <summary>Every physics step, before the simulation.</summary>
     protected virtual void FixedStep()
     {
     }
 
+    /// <summary>Every frame.</summary>
     protected virtual void Update()
     {
     }
 
+    /// <summary>A trigger contact with <paramref name="other"/> began in the last physics step.</summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>A solid contact began in the last physics step.</summary>
     protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
+    /// <summary>Each time the component stops being active and enabled, and just before destruction.</summary>
     protected virtual void OnDisable()
     {
     }
 
+    /// <summary>At the end of the frame in which destruction was asked.</summary>
     protected virtual void OnDestroy()
     {
     }
 
+    /// <summary>The host paused (true) or resumed (false) the application.</summary>
     protected virtual void OnApplicationPause(bool paused)
     {
     }
 
+    /// <summary>The application gained (true) or lost (false) focus.</summary>
     protected virtual void OnApplicationFocus(bool hasFocus)
     {
     }
 
+    /// <summary>The application is about to quit.</summary>
     protected virtual void OnApplicationQuit()
     {
     }
@@ -206,28 +228,36 @@ public abstract class Component : SceneEntity
     /// <summary>Ends every running instance of the task <paramref name="name"/>.</summary>
     public void StopTask(string name) => Engine.Tasks.Stop(this, name);
 
+    /// <summary>Stops every task of this component.</summary>
     public void StopAllTasks() => Engine.Tasks.StopAll(this);
 
+    /// <summary>Whether a task of that name runs for this component.</summary>
     public bool IsTaskRunning(string name) => Engine.Tasks.IsRunning(this, name);
 
     /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string methodName, float seconds) => Engine.DelayedCalls.Schedule(this, methodName, seconds);
 
+    /// <summary>Cancels the pending delayed calls of that method.</summary>
     public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
 
+    /// <summary>Whether a delayed call of that method is pending.</summary>
     public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
 
     // ---- Scene helpers -----------------------------------------------------------------------
 
+    /// <summary>Copies <paramref name="template"/> into the scene at a pose, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Engine.Scene.Instantiate(template, position, rotation, parent);
 
+    /// <summary>Copies <paramref name="template"/> into the scene under <paramref name="parent"/> or at the root, at the template's own pose.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => Engine.Scene.Instantiate(template, parent);
 
     /// <summary>Destroys an object (with everything under it) or a component at the end of the frame.</summary>
     public void Destroy(SceneEntity? entity) => Engine.Scene.Destroy(entity);
 
+    /// <summary>The first component of type <typeparamref name="T"/> in the scene, or null.</summary>
     public T? FindFirst<T>() where T : class => Engine.Scene.FindFirst<T>();
 
+    /// <inheritdoc/>
     public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }

@@ -17,8 +17,10 @@ public sealed class Scene
         Engine = engine;
     }
 
+    /// <summary>The engine the scene belongs to.</summary>
     public Engine Engine { get; }
 
+    /// <summary>The objects at the root of the scene.</summary>
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     /// <summary>Objects created into the scene so far (for diagnostics and leak checks).</summary>

@@ -193,6 +193,7 @@ internal static class SceneCloner
 /// </summary>
 public interface ICloneAware
 {
+    /// <summary>Called on the copy after the whole tree is copied, with the original and the map from originals to copies.</summary>
     void OnCloned(Component source, Func<SceneEntity, SceneEntity> remap);
 }
 

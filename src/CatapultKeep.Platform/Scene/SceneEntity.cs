@@ -12,6 +12,7 @@ public abstract class SceneEntity
 {
     private static int s_fallbackIds;
 
+    /// <summary>Gives the new entity the next identity of the current engine.</summary>
     protected SceneEntity()
     {
         var engine = Engine.Current;
@@ -32,8 +33,10 @@ public abstract class SceneEntity
     /// <summary>True when the reference is set and the entity has not been destroyed.</summary>
     public static bool Exists([NotNullWhen(true)] SceneEntity? entity) => entity is not null && !entity.IsDestroyed;
 
+    /// <summary>True while the entity is set and not destroyed, as <see cref="Exists"/>; the compiler learns nothing from it, so prefer <see cref="Exists"/>.</summary>
     public static implicit operator bool(SceneEntity? entity) => Exists(entity);
 
+    /// <summary>Equal when both are the same entity or both are gone (null or destroyed).</summary>
     public static bool operator ==(SceneEntity? left, SceneEntity? right)
     {
         bool leftGone = !Exists(left);
@@ -47,9 +50,12 @@ public abstract class SceneEntity
         return ReferenceEquals(left, right);
     }
 
+    /// <summary>The opposite of <c>==</c>: a destroyed entity is unequal to a live one and equal to null.</summary>
     public static bool operator !=(SceneEntity? left, SceneEntity? right) => !(left == right);
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is SceneEntity other ? this == other : obj is null && !IsAlive;
 
+    /// <inheritdoc/>
     public override int GetHashCode() => InstanceId;
 }

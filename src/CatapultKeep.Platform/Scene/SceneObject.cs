@@ -23,13 +23,16 @@ public sealed class SceneObject : SceneEntity
     private static long s_poseClock;
     private static long s_hierarchyClock;
 
+    /// <summary>A new detached object with no parent and no components.</summary>
     public SceneObject(string name = "Object")
     {
         Name = name;
     }
 
+    /// <summary>The object's name; copies get "Name(Clone)".</summary>
     public string Name { get; set; }
 
+    /// <summary>The object's tag.</summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index (0..31); see <see cref="Layers"/> for the names.</summary>
@@ -51,19 +54,25 @@ public sealed class SceneObject : SceneEntity
     /// <summary>The scene this object lives in, or null for a detached blueprint.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The parent, or null at the root.</summary>
     public SceneObject? Parent { get; private set; }
 
+    /// <summary>The direct children, in order.</summary>
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>Direct child <paramref name="index"/>.</summary>
     public SceneObject GetChild(int index) => _children[index];
 
+    /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Kept when the scene is cleared for a new load.</summary>
     public bool KeepAcrossLoads { get; set; }
 
+    /// <summary>Whether the object itself is switched on (its parents may still be off).</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active, and part of a live scene.</summary>
@@ -71,6 +80,7 @@ public sealed class SceneObject : SceneEntity
 
     internal bool IsBeingDestroyed { get; set; }
 
+    /// <summary>Switches the object on or off; components below it are enabled or disabled as the whole tree allows.</summary>
     public void SetActive(bool active)
     {
         if (_activeSelf == active)
@@ -84,6 +94,7 @@ public sealed class SceneObject : SceneEntity
 
     // ---- Transform -------------------------------------------------------------------------
 
+    /// <summary>The position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -94,6 +105,7 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -104,6 +116,7 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -136,6 +149,7 @@ public sealed class SceneObject : SceneEntity
         set => LocalRotation = Euler.ToQuaternion(value);
     }
 
+    /// <summary>The position in the world.</summary>
     public Vector3 Position
     {
         get
@@ -146,6 +160,7 @@ public sealed class SceneObject : SceneEntity
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
+    /// <summary>The rotation in the world.</summary>
     public Quaternion Rotation
     {
         get
@@ -156,18 +171,23 @@ public sealed class SceneObject : SceneEntity
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>The world rotation as Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => Euler.FromQuaternion(Rotation);
         set => Rotation = Euler.ToQuaternion(value);
     }
 
+    /// <summary>The object's forward (+Z) in the world.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>The object's up (+Y) in the world.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The object's right (+X) in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The matrix from the object's space to the world.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -177,14 +197,19 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>The matrix from the world to the object's space.</summary>
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
+    /// <summary>A point in the object's space, in the world.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
+    /// <summary>A direction in the object's space, in the world (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world point, in the object's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
+    /// <summary>Sets the world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -371,6 +396,7 @@ public sealed class SceneObject : SceneEntity
         Parent = null;
     }
 
+    /// <summary>The direct child of that name, or null.</summary>
     public SceneObject? FindChild(string name)
     {
         foreach (var child in _children)
@@ -409,6 +435,7 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>Whether <paramref name="ancestor"/> is this object's parent, or a parent of it, at any depth.</summary>
     public bool IsChildOf(SceneObject ancestor)
     {
         for (var p = this; p is not null; p = p.Parent)
@@ -424,8 +451,10 @@ public sealed class SceneObject : SceneEntity
 
     // ---- Components ------------------------------------------------------------------------
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds the component to this object; it must not be on another object.</summary>
     public Component AddComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -456,12 +485,14 @@ public sealed class SceneObject : SceneEntity
         return null;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/>, if there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds the object's components of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -514,6 +545,7 @@ public sealed class SceneObject : SceneEntity
         return null;
     }
 
+    /// <summary>Adds the components of type <typeparamref name="T"/> on the object and below it to <paramref name="results"/>, depth first.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && Scene is not null && !ActiveInHierarchy)
@@ -559,5 +591,6 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -19,6 +19,7 @@ public sealed class Templates
     // The names whose build is under way: a build that loads one of them again would never end.
     private readonly List<string> _building = [];
 
+    /// <summary>Adds a source asked for the names no earlier source knows.</summary>
     public void AddSource(ITemplateSource source) => _sources.Add(source);
 
     /// <summary>Registers a ready template under a name (replacing any earlier one).</summary>

@@ -19,11 +19,13 @@ public sealed class JsonLinesEventFile
     private readonly long _maxBytes;
     private bool _warned;
 
+    /// <summary>Appends to the file at <paramref name="path"/>, with the default size limit.</summary>
     public JsonLinesEventFile(string path)
         : this(path, DefaultMaxBytes)
     {
     }
 
+    /// <summary>Appends to the file at <paramref name="path"/>, keeping it under <paramref name="maxBytes"/>.</summary>
     public JsonLinesEventFile(string path, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
@@ -31,11 +33,13 @@ public sealed class JsonLinesEventFile
         _maxBytes = maxBytes;
     }
 
+    /// <summary>The file's path.</summary>
     public string Path => _path;
 
     /// <summary>Where the part before the current one goes: analytics.jsonl's is analytics.prev.jsonl.</summary>
     public string PreviousPath => System.IO.Path.ChangeExtension(_path, null) + ".prev" + System.IO.Path.GetExtension(_path);
 
+    /// <summary>Appends one event line: the service, the event's name, its parameters and an optional value.</summary>
     public void Append(string service, string name, IEnumerable<KeyValuePair<string, string>> parameters, float? value = null)
     {
         using var buffer = new MemoryStream();
@@ -96,9 +100,11 @@ public sealed class LocalAnalyticsReporter(JsonLinesEventFile file) : IAnalytics
 {
     private readonly List<(string Name, List<KeyValuePair<string, string>> Parameters)> _buffer = [];
 
+    /// <inheritdoc/>
     public void ReportEvent(string name, OrderedDictionary<string, object> parameters) =>
         _buffer.Add((name, [.. JsonLinesEventFile.AsText(parameters)]));
 
+    /// <inheritdoc/>
     public void Flush()
     {
         foreach (var (name, parameters) in _buffer)
@@ -113,16 +119,20 @@ public sealed class LocalAnalyticsReporter(JsonLinesEventFile file) : IAnalytics
 /// <summary>An attribution reporter that writes each event to its file.</summary>
 public sealed class LocalAttributionReporter(JsonLinesEventFile file) : IAttributionReporter
 {
+    /// <inheritdoc/>
     public void SendEvent(string name, OrderedDictionary<string, string> parameters) => file.Append("attribution", name, parameters);
 }
 
 /// <summary>A social SDK that initialises at once, on the caller's thread, and writes app events to its file.</summary>
 public sealed class LocalSocialSdk(JsonLinesEventFile file) : ISocialSdk
 {
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>How many times the app was activated.</summary>
     public int Activations { get; private set; }
 
+    /// <inheritdoc/>
     public void Initialize(Action onInitialized, Action<bool> onVisibilityChanged)
     {
         ArgumentNullException.ThrowIfNull(onInitialized);
@@ -130,12 +140,14 @@ public sealed class LocalSocialSdk(JsonLinesEventFile file) : ISocialSdk
         onInitialized();
     }
 
+    /// <inheritdoc/>
     public void ActivateApp()
     {
         Activations++;
         file.Append("social", "app_activated", []);
     }
 
+    /// <inheritdoc/>
     public void LogAppEvent(string name, float? valueToSum, OrderedDictionary<string, object> parameters) =>
         file.Append("social", name, JsonLinesEventFile.AsText(parameters), valueToSum);
 }

@@ -9,6 +9,7 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>The folder's name under the user's data directory.</summary>
     public const string AppFolderName = "CatapultKeep";
 
     /// <summary>The progress file's name inside the data folder.</summary>
@@ -84,15 +85,18 @@ public static class DataFolder
 /// <summary>The data folder cannot be used; the message says which path and why.</summary>
 public sealed class DataFolderException : Exception
 {
+    /// <summary>The data folder cannot be used, for the reason in <paramref name="message"/>.</summary>
     public DataFolderException(string message, Exception? innerException)
         : base(message, innerException)
     {
     }
 
+    /// <summary>The data folder cannot be used.</summary>
     public DataFolderException()
     {
     }
 
+    /// <summary>The data folder cannot be used, for the reason in <paramref name="message"/>.</summary>
     public DataFolderException(string message)
         : base(message)
     {

@@ -8,6 +8,7 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "game.lock";
 
     private FileStream? _file;
@@ -52,6 +53,7 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>Drops the lock.</summary>
     public void Dispose()
     {
         _file?.Dispose();

@@ -11,6 +11,7 @@ public sealed class FaultyKeyValueStore : IKeyValueStore
     private readonly IKeyValueStore _inner;
     private bool _refusedLast;
 
+    /// <summary>Wraps <paramref name="inner"/>, passing reads through and refusing writes while told to.</summary>
     public FaultyKeyValueStore(IKeyValueStore inner)
     {
         ArgumentNullException.ThrowIfNull(inner);
@@ -36,32 +37,40 @@ public sealed class FaultyKeyValueStore : IKeyValueStore
     /// <inheritdoc/>
     public event Action<StoreWriteException>? WriteFailed;
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
 
+    /// <inheritdoc/>
     public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => _inner.HasKey(key);
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value)
     {
         Admit();
         _inner.SetInt(key, value);
     }
 
+    /// <inheritdoc/>
     public void SetFloat(string key, float value)
     {
         Admit();
         _inner.SetFloat(key, value);
     }
 
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         Admit();
         _inner.DeleteKey(key);
     }
 
+    /// <inheritdoc/>
     public IKeyValueBatch BeginBatch() => new KeyValueBatch(CommitBatch);
 
+    /// <summary>Disposes the wrapped store.</summary>
     public void Dispose() => _inner.Dispose();
 
     private void CommitBatch(IReadOnlyList<KeyChange> changes)

@@ -47,10 +47,13 @@ public interface IKeyValueStore : IDisposable
 /// <summary>Writes collected for one transaction. The last write to a key within the batch wins.</summary>
 public interface IKeyValueBatch : IDisposable
 {
+    /// <summary>Sets an integer at once (outside a batch).</summary>
     void SetInt(string key, int value);
 
+    /// <summary>Sets a float at once (outside a batch).</summary>
     void SetFloat(string key, float value);
 
+    /// <summary>Removes a key at once (outside a batch).</summary>
     void DeleteKey(string key);
 
     /// <summary>Writes everything collected in one transaction. Throws <see cref="StoreWriteException"/> when refused; then nothing was written.</summary>

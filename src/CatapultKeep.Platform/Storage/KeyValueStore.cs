@@ -32,6 +32,22 @@ public abstract class KeyValueStore : IKeyValueStore
         }
     }
 
+    /// <summary>Every key with its value, in key order (ordinal), as one consistent copy.</summary>
+    public IReadOnlyList<StoredEntry> Entries()
+    {
+        lock (_gate)
+        {
+            var entries = new List<StoredEntry>(_values.Count);
+            foreach (var (key, value) in _values)
+            {
+                entries.Add(new StoredEntry(key, value.Kind == StoredKind.Float, value.Bits));
+            }
+
+            entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return entries;
+        }
+    }
+
     /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -74,12 +90,14 @@ public abstract class KeyValueStore : IKeyValueStore
     /// <inheritdoc/>
     public IKeyValueBatch BeginBatch() => new KeyValueBatch(Write);
 
+    /// <summary>Closes the store.</summary>
     public void Dispose()
     {
         Dispose(true);
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Closes the store's file when <paramref name="disposing"/>.</summary>
     protected virtual void Dispose(bool disposing)
     {
     }

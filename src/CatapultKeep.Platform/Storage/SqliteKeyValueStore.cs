@@ -125,6 +125,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore
         }
     }
 
+    /// <inheritdoc/>
     protected override void Dispose(bool disposing)
     {
         if (disposing && _connection is { } connection)

@@ -21,3 +21,33 @@ internal readonly record struct StoredValue(StoredKind Kind, int Bits)
 
 /// <summary>One write of a batch: a new value, or a deletion when <see cref="Value"/> is null.</summary>
 internal readonly record struct KeyChange(string Key, StoredValue? Value);
+
+/// <summary>
+/// One key of a store with its value: an int, or a float kept as its bit pattern (<see cref="Bits"/>)
+/// so that every float comes back exactly.
+/// </summary>
+public readonly record struct StoredEntry(string Key, bool IsFloat, int Bits)
+{
+    /// <summary>An int entry.</summary>
+    public static StoredEntry Int(string key, int value) => new(key, false, value);
+
+    /// <summary>A float entry, kept as its bits.</summary>
+    public static StoredEntry Float(string key, float value) => new(key, true, BitConverter.SingleToInt32Bits(value));
+
+    /// <summary>The float the bits stand for.</summary>
+    public float FloatValue => BitConverter.Int32BitsToSingle(Bits);
+
+    /// <summary>Writes this entry into <paramref name="batch"/>.</summary>
+    public void WriteTo(IKeyValueBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        if (IsFloat)
+        {
+            batch.SetFloat(Key, FloatValue);
+        }
+        else
+        {
+            batch.SetInt(Key, Bits);
+        }
+    }
+}

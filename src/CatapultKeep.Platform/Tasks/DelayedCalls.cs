@@ -13,6 +13,7 @@ public sealed class DelayedCalls
         _engine = engine;
     }
 
+    /// <summary>The number of calls waiting.</summary>
     public int PendingCount => _pending.Count;
 
     internal void Schedule(Component owner, string methodName, float seconds)

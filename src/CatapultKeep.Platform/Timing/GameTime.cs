@@ -19,6 +19,7 @@ public sealed class GameTime
     /// <summary>Scaled seconds since the engine started, in double precision so long runs stay exact.</summary>
     public double Time { get; internal set; }
 
+    /// <summary>Seconds since the engine started, ignoring the time scale.</summary>
     public double UnscaledTime { get; internal set; }
 
     /// <summary>The physics step: 1/60 s.</summary>
@@ -39,6 +40,7 @@ public sealed class GameTime
         set => _maximumSteps = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A frame needs at least one physics step.");
     }
 
+    /// <summary>How fast game time runs: 1 normal, 0 stopped, 2 double speed; never negative.</summary>
     public float TimeScale
     {
         get => _timeScale;

@@ -134,6 +134,7 @@ public sealed class Tweens : EngineSystem
 
     // ---- Frame -----------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnTweens(float deltaSeconds)
     {
         // Tweens started by the ones below (a completion starting the next) wait for the next frame.
@@ -150,6 +151,7 @@ public sealed class Tweens : EngineSystem
         CompactRunning();
     }
 
+    /// <inheritdoc/>
     protected override void OnShutdown() => KillAll();
 
     private void Step(int index, int generation, float dt)

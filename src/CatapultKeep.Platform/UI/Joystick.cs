@@ -48,6 +48,7 @@ public sealed class Joystick : Component
     /// <summary>-1 (down) to 1 (up).</summary>
     public float Vertical => IsActiveAndEnabled ? _axes.Y : 0f;
 
+    /// <summary>Both axes as a vector, each in [-1, 1].</summary>
     public Vector2 Direction => new(Horizontal, Vertical);
 
     /// <summary>A pointer drag is steering the joystick now.</summary>
@@ -134,8 +135,10 @@ public sealed class Joystick : Component
         return 100f;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.GetSystem<UiSystem>().Joystick = this;
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (_dragging)

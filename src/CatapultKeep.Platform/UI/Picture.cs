@@ -10,6 +10,7 @@ public sealed class Picture
     private Action<PictureCanvas>? _pending;
     private int _version;
 
+    /// <summary>A transparent picture of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public Picture(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -31,10 +32,13 @@ public sealed class Picture
         return new Picture(name, width, height) { _pending = draw };
     }
 
+    /// <summary>The picture's name, for logs and tests.</summary>
     public string Name { get; set; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Raised on every change, so drawing knows to upload the picture again.</summary>
@@ -57,6 +61,7 @@ public sealed class Picture
         }
     }
 
+    /// <summary>The colour of pixel (<paramref name="x"/>, <paramref name="y"/>), y down.</summary>
     public Color GetPixel(int x, int y)
     {
         DrawPending();
@@ -64,6 +69,7 @@ public sealed class Picture
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
+    /// <summary>Sets pixel (<paramref name="x"/>, <paramref name="y"/>), y down.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         DrawPending();
@@ -103,5 +109,6 @@ public sealed class Picture
         return ((y * Width) + x) * 4;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -21,8 +21,10 @@ public sealed class PictureCanvas
         _scale = picture.Width;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width => _picture.Width;
 
+    /// <summary>Height in pixels.</summary>
     public int Height => _picture.Height;
 
     /// <summary>Sets every pixel to one colour (no blending).</summary>
@@ -38,9 +40,11 @@ public sealed class PictureCanvas
         }
     }
 
+    /// <summary>A filled disc; coordinates are fractions of the width.</summary>
     public void Circle(Vector2 center, float radius, Color color) =>
         Fill(center - new Vector2(radius), center + new Vector2(radius), color, p => Vector2.Distance(p, center) - radius);
 
+    /// <summary>A ring of <paramref name="width"/> around <paramref name="center"/>.</summary>
     public void Ring(Vector2 center, float radius, float width, Color color)
     {
         float outer = radius + (width * 0.5f);
@@ -74,6 +78,7 @@ public sealed class PictureCanvas
         Fill(Vector2.Min(a, b) - pad, Vector2.Max(a, b) + pad, color, p => DistanceToSegment(p, a, b) - (width * 0.5f));
     }
 
+    /// <summary>A filled rectangle with rounded corners.</summary>
     public void RoundedRect(Vector2 min, Vector2 max, float radius, Color color)
     {
         var center = (min + max) * 0.5f;

@@ -9,6 +9,7 @@ public sealed class UiButton : Component, ICloneAware
 {
     private UiGraphic? _targetGraphic;
 
+    /// <summary>Whether the button can be clicked; a disabled one shows <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The calls made on every click (see <see cref="UiEvent"/>).</summary>
@@ -21,12 +22,16 @@ public sealed class UiButton : Component, ICloneAware
         set => _targetGraphic = value;
     }
 
+    /// <summary>The tint while idle.</summary>
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>The tint while the pointer is over it.</summary>
     public Color HighlightedColor { get; set; } = new(0.92f, 0.92f, 0.92f);
 
+    /// <summary>The tint while it is held down.</summary>
     public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
 
+    /// <summary>The tint while it is not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     /// <summary>The pointer is over the button now.</summary>

@@ -20,6 +20,7 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class UiCanvas : Component
 {
+    /// <summary>How canvas units map to screen pixels.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size the layout is designed for.</summary>
@@ -31,6 +32,7 @@ public sealed class UiCanvas : Component
     /// <summary>Pixels per unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Canvases are drawn in this order, lowest first.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per canvas unit for a screen of the given size.</summary>
@@ -50,7 +52,9 @@ public sealed class UiCanvas : Component
     /// <summary>Pixels per canvas unit from the last layout.</summary>
     public float CurrentScale { get; internal set; } = 1f;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.GetSystem<UiSystem>().AddCanvas(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.GetSystem<UiSystem>().RemoveCanvas(this);
 }

@@ -34,6 +34,7 @@ public sealed class UiEvent
         _dirty = true;
     }
 
+    /// <summary>Adds a call made on every firing, after those added before it.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

@@ -25,6 +25,7 @@ public static class UiFactory
     public static UiRect Group(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
         Attach(parent, NewRect(name, anchor, pivot, position, size));
 
+    /// <summary>Adds an image widget under <paramref name="parent"/>.</summary>
     public static UiImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color color, Picture? picture = null)
     {
         var rect = NewRect(name, anchor, pivot, position, size);
@@ -35,6 +36,7 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>Adds a text widget under <paramref name="parent"/>.</summary>
     public static UiText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center, bool bold = false)
     {
         var rect = NewRect(name, anchor, pivot, position, size);

@@ -33,6 +33,7 @@ public sealed class UiImage : UiGraphic
     /// <summary>The picture drawn: the override if set, else the picture.</summary>
     public Picture? ActivePicture => OverridePicture ?? Picture;
 
+    /// <summary>How the picture is cut by <see cref="FillAmount"/>.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     /// <summary>The shown share, 0..1.</summary>

@@ -17,8 +17,10 @@ public sealed class UiRect : Component
     private Vector2 _writtenLocal;
     private Vector2 _anchorReference;
 
+    /// <summary>The anchor's lower corner, as fractions of the parent rectangle.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The anchor's upper corner, as fractions of the parent rectangle.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point of the widget that is placed, as a fraction of its size ((0, 0) top-left).</summary>

@@ -24,6 +24,7 @@ public sealed class UiSystem : EngineSystem
     private Joystick? _dragging;
     private UiButton? _focused;
 
+    /// <inheritdoc/>
     public override int Order => -900;
 
     /// <summary>The most recently enabled joystick (see <see cref="Platform.Joystick.Instance"/>).</summary>
@@ -154,6 +155,7 @@ public sealed class UiSystem : EngineSystem
         _focused = null;
     }
 
+    /// <inheritdoc/>
     protected override void OnFrameStart()
     {
         Layout();
@@ -175,6 +177,12 @@ public sealed class UiSystem : EngineSystem
         {
             // On a widget, or a key while a window has the keys: the press is the interface's,
             // whether or not the widget reacts. The joystick's drag is the launcher's own aiming.
+            input.TakePress();
+        }
+        else if (input.WorldPointerHeld && TopPanel is not null)
+        {
+            // A window opened over a press held on the field (the pause at a lost focus): letting
+            // go behind it must not fire.
             input.TakePress();
         }
 
@@ -217,8 +225,10 @@ public sealed class UiSystem : EngineSystem
         HandleKeyboardFocus(input);
     }
 
+    /// <inheritdoc/>
     protected override void OnDraw() => Layout();
 
+    /// <inheritdoc/>
     protected override void OnComponentGone(Component component)
     {
         if (ReferenceEquals(component, Joystick))

@@ -1,0 +1,163 @@
+using System.Globalization;
+using CatapultKeep.Game;
+using CatapultKeep.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace CatapultKeep.Desktop;
+
+/// <summary>
+/// Watching a replay in the window: the recorded frames run at their recorded lengths, at x1, x2
+/// or x4 of real time, paused, one frame at a time, or straight on to the next checkpoint; a
+/// line at the top tells where the replay stands and, at its end, the verdict. The keys are the
+/// viewer's: the game itself only ever sees the recorded input.
+/// </summary>
+internal sealed class ReplayWatch : WindowHost.IFrameDriver
+{
+    /// <summary>Frames run at most per window frame, so a slow machine falls behind instead of stalling.</summary>
+    private const int MaxFramesPerWindowFrame = 16;
+
+    private readonly ReplayFile _replay;
+    private ReplayRun? _run;
+    private float _speed = 1f;
+    private bool _paused;
+    private double _owed;
+    private string? _verdict;
+
+    public ReplayWatch(ReplayFile replay) => _replay = replay;
+
+    /// <summary>Sets the replay up in the window's engine (the scene start of the window host).</summary>
+    public void Start(Engine engine) => _run = ReplayRun.Start(engine, _replay);
+
+    public void Frame(Engine engine, WorldRenderer renderer, float windowSeconds)
+    {
+        var run = _run!;
+        HandleKeys(out bool step, out bool toCheckpoint);
+        int ran = 0;
+        if (toCheckpoint)
+        {
+            int target = NextCheckpointFrame(run);
+            renderer.Skip = true;
+            while (!run.Finished && run.Played < target)
+            {
+                run.Step();
+            }
+
+            renderer.Skip = false;
+            _owed = 0;
+            renderer.Redraw();
+            ran = 1;
+        }
+        else if (_paused)
+        {
+            if (step && run.Step())
+            {
+                ran = 1;
+            }
+        }
+        else
+        {
+            _owed = Math.Min(_owed + (windowSeconds * _speed), 1.0);
+            while (!run.Finished && ran < MaxFramesPerWindowFrame)
+            {
+                float next = _replay.Frames[run.Played].Seconds;
+                if (_owed < next)
+                {
+                    break;
+                }
+
+                _owed -= next;
+                bool last = run.Finished || _owed < (run.Played + 1 < run.FrameCount ? _replay.Frames[run.Played + 1].Seconds : 0f);
+                renderer.Skip = !last;
+                run.Step();
+                ran++;
+            }
+
+            renderer.Skip = false;
+        }
+
+        if (ran == 0)
+        {
+            renderer.Redraw();
+        }
+
+        if (run.Finished && _verdict is null)
+        {
+            _verdict = run.Verdict().Message;
+            Console.WriteLine(_verdict);
+        }
+
+        DrawStatus(run);
+    }
+
+    private void HandleKeys(out bool step, out bool toCheckpoint)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P))
+        {
+            _paused = !_paused;
+            _owed = 0;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.One))
+        {
+            _speed = 1f;
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Two))
+        {
+            _speed = 2f;
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Four))
+        {
+            _speed = 4f;
+        }
+
+        step = Raylib.IsKeyPressed(KeyboardKey.Period) || Raylib.IsKeyPressed(KeyboardKey.Right);
+        if (step)
+        {
+            // Stepping is looking closely: the replay holds still between steps.
+            _paused = true;
+        }
+
+        toCheckpoint = Raylib.IsKeyPressed(KeyboardKey.N);
+    }
+
+    private int NextCheckpointFrame(ReplayRun run)
+    {
+        foreach (var c in _replay.Checkpoints)
+        {
+            if (c.Frame > run.Played)
+            {
+                return c.Frame;
+            }
+        }
+
+        return run.FrameCount;
+    }
+
+    private void DrawStatus(ReplayRun run)
+    {
+        int reached = 0;
+        foreach (var c in _replay.Checkpoints)
+        {
+            if (c.Frame <= run.Played)
+            {
+                reached++;
+            }
+        }
+
+        var header = _replay.Header;
+        string state = run.Finished ? "ended" : _paused ? "paused" : string.Create(CultureInfo.InvariantCulture, $"x{_speed:0}");
+        string line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"REPLAY  level {header.Level + 1}  {state}  frame {run.Played}/{run.FrameCount}  checkpoint {reached}/{_replay.Checkpoints.Count}");
+        const string keys = "Space pause   1 2 4 speed   . step   N next checkpoint";
+        int width = Raylib.GetScreenWidth();
+        Raylib.DrawRectangle(0, 0, width, _verdict is null ? 52 : 78, new Color(0, 0, 0, 170));
+        Raylib.DrawText(line, 12, 8, 20, Color.White);
+        Raylib.DrawText(keys, 12, 32, 16, new Color(210, 210, 210, 255));
+        if (_verdict is not null)
+        {
+            Raylib.DrawText(_verdict, 12, 54, 18, run.Verdict().Same ? new Color(140, 230, 140, 255) : new Color(255, 150, 120, 255));
+        }
+    }
+}

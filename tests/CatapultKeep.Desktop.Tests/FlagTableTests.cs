@@ -47,6 +47,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
     public void Dispose() => _root.Delete(recursive: true);
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Every_flag_in_the_README_table_runs()
     {
         var flags = ReadmeFlags();

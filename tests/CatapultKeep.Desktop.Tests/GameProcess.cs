@@ -140,7 +140,10 @@ internal sealed partial class GameProcess : IDisposable
         };
         // The search for a free display starts at a random number, away from others' searches.
         string first = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var argument in (string[])["-a", "-n", first, "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
+        // Its own authority file in the test's folder: xvfb-run's temporary folder for it is removed
+        // at the end, and a failure there (another run tidying /tmp) replaced the game's exit code.
+        string authority = Path.Combine(workingDirectory, $"xauthority-{first}");
+        foreach (var argument in (string[])["-a", "-n", first, "-f", authority, "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
         {
             start.ArgumentList.Add(argument);
         }

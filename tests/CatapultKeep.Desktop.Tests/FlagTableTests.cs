@@ -33,6 +33,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         ["--height"] = ["--frames", "3", "--height", "600", "--data-dir", "{data}"],
         ["--fps"] = ["--frames", "10", "--fps", "0", "--data-dir", "{data}"],
         ["--msaa"] = ["--frames", "3", "--msaa", "--data-dir", "{data}"],
+        ["--pose"] = ["--headless", "--scene", "battle", "--pose", "complete", "--frames", "250", "--data-dir", "{data}"],
         ["--army"] = ["--headless", "--scene", "battle", "--army", "20", "--frames", "30", "--data-dir", "{data}"],
         ["--figures"] = ["--headless", "--scene", "stress", "--figures", "20", "--frames", "10", "--data-dir", "{data}"],
         ["--replay"] = ["--replay", "{replay}", "--headless", "--data-dir", "{data}"],

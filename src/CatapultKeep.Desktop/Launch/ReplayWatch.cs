@@ -58,7 +58,10 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
         }
         else
         {
-            _owed = Math.Min(_owed + (windowSeconds * _speed), 1.0);
+            // A second of backlog at most, but never less than the next frame's own length (a
+            // window's first frame can last a second or more, the loading in it).
+            double cap = run.Finished ? 1.0 : Math.Max(1.0, _replay.Frames[run.Played].Seconds);
+            _owed = Math.Min(_owed + (windowSeconds * _speed), cap);
             while (!run.Finished && ran < MaxFramesPerWindowFrame)
             {
                 float next = _replay.Frames[run.Played].Seconds;
@@ -155,7 +158,7 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
             $"REPLAY  level {header.Level + 1}  {state}  frame {run.Played}/{run.FrameCount}  checkpoint {reached}/{_replay.Checkpoints.Count}");
         const string keys = "Space pause   1 2 4 speed   . step   N next checkpoint";
         // At the foot of the screen, between the stick and the charge: the HUD's own labels stay clear.
-        const int width = 640;
+        const int width = 800;
         int height = _verdict is null ? 52 : 78;
         int x = (Raylib.GetScreenWidth() - width) / 2;
         int y = Raylib.GetScreenHeight() - height - 8;

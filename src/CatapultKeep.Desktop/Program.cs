@@ -95,7 +95,7 @@ void StartScene(Engine engine)
             ContentShowcase.Build(engine);
             break;
         case SceneChoice.Battle:
-            ContentShowcase.Battle(engine, options.Level, options.Army);
+            ContentShowcase.Battle(engine, options.Level, options.Army, options.Pose);
             break;
         default:
             session = GameBootstrap.Start(engine, dataDirectory, options.Autoplay ? options.AutoplayLinger : null);

@@ -33,6 +33,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         ["--height"] = ["--frames", "3", "--height", "600", "--data-dir", "{data}"],
         ["--fps"] = ["--frames", "10", "--fps", "0", "--data-dir", "{data}"],
         ["--msaa"] = ["--frames", "3", "--msaa", "--data-dir", "{data}"],
+        ["--pose"] = ["--headless", "--scene", "battle", "--pose", "complete", "--frames", "250", "--data-dir", "{data}"],
         ["--army"] = ["--headless", "--scene", "battle", "--army", "20", "--frames", "30", "--data-dir", "{data}"],
         ["--figures"] = ["--headless", "--scene", "stress", "--figures", "20", "--frames", "10", "--data-dir", "{data}"],
         ["--replay"] = ["--replay", "{replay}", "--headless", "--data-dir", "{data}"],
@@ -47,6 +48,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
     public void Dispose() => _root.Delete(recursive: true);
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Every_flag_in_the_README_table_runs()
     {
         var flags = ReadmeFlags();
@@ -74,7 +76,9 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
             var (code, _, error) = windowed ? GameProcess.RunInWindow(folder.FullName, args) : GameProcess.Run(folder.FullName, args);
             if (code != 0 || error.Contains("Unhandled exception", StringComparison.Ordinal))
             {
-                failures.Enqueue($"{flag}: `{string.Join(' ', args)}` exited with {code}: {error.Trim()}");
+                var log = Path.Combine(data, "game.log");
+                string lastLines = File.Exists(log) ? string.Join(" | ", File.ReadLines(log).TakeLast(3)) : "no game.log";
+                failures.Enqueue($"{flag}: `{string.Join(' ', args)}` exited with {code}: {error.Trim()} (log: {lastLines})");
             }
             else if (flag == "--screenshot" && !File.Exists(Path.Combine(outDir, "shot.png")))
             {

@@ -51,9 +51,11 @@ internal sealed partial class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="arguments"/> in <paramref name="workingDirectory"/>; <paramref name="environment"/> adds or (null) removes variables;
-    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests.
+    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests;
+    /// <paramref name="plainUserHome"/>, when set, runs it as a plain user with that home (see <see cref="PlainUser"/>).
     /// </summary>
-    public static GameProcess Start(string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
+    public static GameProcess Start(
+        string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null, string? plainUserHome = null)
     {
         var start = DotnetHost.ChildProgram("CatapultKeep", workingDirectory, [.. arguments]);
         if (program is not null)
@@ -73,7 +75,7 @@ internal sealed partial class GameProcess : IDisposable
             }
         }
 
-        return Launch(start);
+        return Launch(plainUserHome is null ? start : PlainUser.Wrap(start, plainUserHome));
     }
 
     private static GameProcess Launch(ProcessStartInfo start)
@@ -140,7 +142,10 @@ internal sealed partial class GameProcess : IDisposable
         };
         // The search for a free display starts at a random number, away from others' searches.
         string first = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var argument in (string[])["-a", "-n", first, "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
+        // Its own authority file in the test's folder: xvfb-run's temporary folder for it is removed
+        // at the end, and a failure there (another run tidying /tmp) replaced the game's exit code.
+        string authority = Path.Combine(workingDirectory, $"xauthority-{first}");
+        foreach (var argument in (string[])["-a", "-n", first, "-f", authority, "-s", "-screen 0 1280x720x24", inner.FileName, .. inner.ArgumentList])
         {
             start.ArgumentList.Add(argument);
         }

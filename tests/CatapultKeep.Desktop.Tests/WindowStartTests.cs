@@ -42,8 +42,8 @@ public sealed class WindowStartTests(ITestOutputHelper output) : IDisposable
 
         var (code, stdout, stderr) = GameProcess.RunInWindow(_data.FullName, "--frames", "5", "--data-dir", _data.FullName);
 
-        Assert.Equal(0, code);
         string console = stdout + stderr;
+        Assert.True(code == 0, $"exit code {code}: {console}");
         Assert.DoesNotContain("ALSA lib", console, StringComparison.Ordinal);
         Assert.DoesNotContain("INFO: ", console, StringComparison.Ordinal);
         Assert.DoesNotContain("WARNING: ", console, StringComparison.Ordinal);

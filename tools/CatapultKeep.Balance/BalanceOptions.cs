@@ -10,9 +10,9 @@ internal sealed record BalanceOptions(LevelRange Levels, int FirstSeed, int Seed
     /// <summary>The options, or null with the exit code and what to print.</summary>
     public static (BalanceOptions? Options, int ExitCode, string Output, string Error) Parse(IReadOnlyList<string> args)
     {
-        var levels = new Option<string>("--levels") { Description = "Levels to play once each per seed, from a fresh start (e.g. 0-14 or 3).", HelpName = "A-B", Required = true };
+        var levels = new Option<string>("--levels") { Description = "Levels to report (e.g. 0-14 or 3). Each seed plays from a fresh start through the last of them, buying upgrades as a player would.", HelpName = "A-B", Required = true };
         var seed = new Option<int>("--seed") { Description = "The first seed.", HelpName = "N", DefaultValueFactory = _ => 1 };
-        var seeds = new Option<int>("--seeds") { Description = "How many seeds to play each level with, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
+        var seeds = new Option<int>("--seeds") { Description = "How many seeds to play the levels with, one run each, from --seed on.", HelpName = "N", DefaultValueFactory = _ => 3 };
         var report = new Option<string?>("--report") { Description = "Write the report (Markdown, with a PNG chart beside it) to FILE.", HelpName = "FILE" };
         seeds.Validators.Add(r =>
         {

@@ -35,6 +35,9 @@ internal sealed record LaunchOptions
     /// <summary>The level template the battle scene plays.</summary>
     public int Level { get; init; }
 
+    /// <summary>What the battle scene shows after its first seconds.</summary>
+    public CatapultKeep.Game.ShowcasePose Pose { get; init; }
+
     /// <summary>Figures on the field in the stress scene.</summary>
     public int Figures { get; init; } = 200;
 

@@ -35,6 +35,7 @@ internal static class LaunchOptionsParser
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, int.MinValue, int.MaxValue) ?? 1 };
         var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto, CustomParser = SceneName };
         var level = new Option<int>("--level") { Description = $"Level template (0 to {GameBootstrap.LevelCount - 1}) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, GameBootstrap.LevelCount - 1) ?? 0 };
+        var pose = new Option<ShowcasePose>("--pose") { Description = "With --scene battle: what it shows after four seconds: play, fight (close over the front line), shop, complete, fail, pause or settings.", HelpName = "NAME", DefaultValueFactory = _ => ShowcasePose.Play };
         var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 0 };
         var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 200 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280, CustomParser = r => WholeNumber(r, 320, MaxWindowSide) ?? 1280 };
@@ -47,7 +48,7 @@ internal static class LaunchOptionsParser
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
-            dataDir, headless, frames, screenshot, seed, scene, level, army, figures, width, height, fps, msaa, autoplay, linger, replay,
+            dataDir, headless, frames, screenshot, seed, scene, level, pose, army, figures, width, height, fps, msaa, autoplay, linger, replay,
         };
         root.Validators.Add(r =>
         {
@@ -75,6 +76,7 @@ internal static class LaunchOptionsParser
                 Seed = r.GetValue(seed),
                 Scene = r.GetValue(scene),
                 Level = r.GetValue(level),
+                Pose = r.GetValue(pose),
                 Figures = r.GetValue(figures),
                 Army = r.GetValue(army),
                 Width = r.GetValue(width),

@@ -66,6 +66,15 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        var speed = GameSpeed.Instance;
+        if (Exists(speed) && speed.IsPaused && Exists(speed.pausePanel))
+        {
+            // Paused (the window lost the focus, say): a player back at the game presses RESUME.
+            LetGo();
+            ClickObject(speed.pausePanel.FindByPath("Panel/Resume"));
+            return;
+        }
+
         var windows = ui.Windows;
         if (IsShown(windows.Complete) || IsShown(windows.Fail))
         {

@@ -93,26 +93,37 @@ internal sealed class CheckedJson(string fileName)
             : throw Fail(path, $"expected one of {choices}, found {Describe(e)}");
     }
 
-    /// <summary>Refuses any key of <paramref name="obj"/> that is not in <paramref name="known"/>.</summary>
+    /// <summary>Refuses any key of <paramref name="obj"/> that is not in <paramref name="known"/>, and any key given twice.</summary>
     public void OnlyKnownKeys(JsonElement obj, string at, params ReadOnlySpan<string> known)
     {
+        if (FindKeyProblem(obj, known) is { } problem)
+        {
+            throw Fail(Join(at, problem.Key), problem.Twice ? "appears twice" : $"is not a known field (known here: {string.Join(", ", known.ToArray())})");
+        }
+    }
+
+    /// <summary>
+    /// The first key of <paramref name="obj"/> that repeats an earlier one (JSON would silently keep
+    /// the last) or, when <paramref name="known"/> is not empty, that is not among them (a misspelt
+    /// key would silently give the default); null when every key is fine.
+    /// </summary>
+    public static (string Key, bool Twice)? FindKeyProblem(JsonElement obj, ReadOnlySpan<string> known)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in obj.EnumerateObject())
         {
-            bool found = false;
-            foreach (var k in known)
+            if (!seen.Add(property.Name))
             {
-                if (string.Equals(k, property.Name, StringComparison.Ordinal))
-                {
-                    found = true;
-                    break;
-                }
+                return (property.Name, true);
             }
 
-            if (!found)
+            if (known.Length > 0 && known.IndexOf(property.Name) < 0)
             {
-                throw Fail(Join(at, property.Name), $"is not a known field (known here: {string.Join(", ", known.ToArray())})");
+                return (property.Name, false);
             }
         }
+
+        return null;
     }
 
     public ContentFileException Fail(string field, string problem) => new(fileName, field, problem);

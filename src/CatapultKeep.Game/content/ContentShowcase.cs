@@ -62,7 +62,7 @@ public static class ContentShowcase
     /// With <paramref name="perSide"/> above 0, that many soldiers and as many enemies are brought
     /// onto the field besides the level's waves, over the first second of play.
     /// </summary>
-    public static void Battle(Engine engine, int location, int perSide = 0)
+    public static void Battle(Engine engine, int location, int perSide = 0, ShowcasePose pose = ShowcasePose.Play)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(perSide);
         ArgumentNullException.ThrowIfNull(engine);
@@ -70,13 +70,26 @@ public static class ContentShowcase
         Saves.Load();
         Saves.Location = Math.Clamp(location, 0, GameBootstrap.LevelCount - 1);
         Saves.Level = Saves.Location;
+        if (pose == ShowcasePose.Shop)
+        {
+            // The shop is offered from the second level on; a purse that buys some of it.
+            Saves.Level = Math.Max(1, Saves.Level);
+            Saves.Coins = 130;
+        }
+
         GameBootstrap.RegisterContent(engine);
         MainScene.Build(engine);
-        engine.Scene.CreateObject("Showcase Gunner").AddComponent<ShowcaseGunner>();
+        if (pose != ShowcasePose.Shop)
+        {
+            engine.Scene.CreateObject("Showcase Gunner").AddComponent<ShowcaseGunner>();
+        }
+
         if (perSide > 0)
         {
             engine.Scene.CreateObject("Showcase Armies").AddComponent<ShowcaseArmies>().PerSide = perSide;
         }
+
+        engine.Scene.CreateObject("Showcase Pose").AddComponent<ShowcasePoser>().Pose = pose;
     }
 
     private static SceneObject Place(Engine engine, string name, Vector3 at, float yaw, string state)

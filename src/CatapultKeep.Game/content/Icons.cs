@@ -26,6 +26,14 @@ public static class Icons
         c.Ring(new(0.5f, 0.5f), 0.45f, 0.04f, color);
     });
 
+    /// <summary>A ring with a dark border and a darker inside: the joystick's base, readable on snow as on grass.</summary>
+    public static Picture OutlinedRing(Color color, int size = 256) => Make("Outlined Ring", size, c =>
+    {
+        c.Circle(new(0.5f, 0.5f), 0.47f, new Color(0.05f, 0.07f, 0.12f, 0.28f));
+        c.Ring(new(0.5f, 0.5f), 0.45f, 0.085f, new Color(0.05f, 0.07f, 0.12f, 0.85f));
+        c.Ring(new(0.5f, 0.5f), 0.45f, 0.04f, color);
+    });
+
     /// <summary>A shaded knob: the joystick's handle.</summary>
     public static Picture Knob(Color color, int size = 128) => Make("Knob", size, c =>
     {

@@ -15,7 +15,7 @@ internal static class LauncherRig
     /// <summary>The aim marker's ring: in the object's XY plane facing +Z, which the marker turns to face up.</summary>
     public static Mesh RingMesh => s_ring.Value;
 
-    public static Control Wire(SceneObject levelRoot, CastleFigure.Parts castle, LauncherSettings settings, Palette p, Engine engine)
+    public static Control Wire(SceneObject levelRoot, CastleFigure.Parts castle, LauncherSettings settings, Palette p, Engine engine, SceneryKit? kit = null)
     {
         castle.VerticalModule.LocalEulerAngles = new Vector3(settings.StartTilt, 0f, 0f);
         var control = castle.Launcher.AddComponent<Control>();
@@ -32,7 +32,8 @@ internal static class LauncherRig
         marker.LocalScale = new Vector3(1.2f);
         var ring = marker.AddComponent<MeshRenderer>();
         ring.Mesh = RingMesh;
-        ring.SharedMaterial = p.AimRing;
+        ring.SharedMaterial = kit is null ? p.AimRing : kit.AimRing;
+        var theme = kit?.Theme;
         // Hidden until the player holds the pointer to aim.
         ring.Enabled = false;
         marker.AddComponent<Aim>();
@@ -40,8 +41,14 @@ internal static class LauncherRig
         var path = Shapes.Node(levelRoot, "Trajectory", Vector3.Zero);
         var line = path.AddComponent<LineRenderer>();
         line.SharedMaterial = p.Trajectory;
-        line.StartColor = new Color(1f, 0.97f, 0.85f, 0.9f);
-        line.EndColor = new Color(1f, 0.72f, 0.2f, 0.35f);
+        // Dashes in the look's own colour inside a dark border: the arc reads over grass, sand,
+        // snow and the night's ground alike, and the gaps show which way it runs.
+        var core = theme?.FlightPath ?? new Color(1f, 0.97f, 0.85f);
+        line.StartColor = core;
+        line.EndColor = core;
+        line.OutlineColor = theme?.FlightPathEdge ?? new Color(0.1f, 0.07f, 0.04f);
+        line.OutlineWidth = 0.09f;
+        line.DashLength = 1.4f;
         line.UseWorldSpace = true;
         line.Enabled = false;
         var trajectory = path.AddComponent<Trajectory>();

@@ -43,11 +43,20 @@ public sealed class LevelTheme
     /// <summary>The castle's stone.</summary>
     public Color Masonry { get; private init; }
 
+    /// <summary>The flight path's dashes and the landing ring: chosen to stand out at least 3:1 from this look's ground.</summary>
+    public Color FlightPath { get; private init; }
+
+    /// <summary>The dark border round the flight path's dashes.</summary>
+    public Color FlightPathEdge { get; private init; }
+
     public SkyMaterial Sky { get; private init; } = null!;
 
     public Color FogColor { get; private init; }
 
     public float FogDensity { get; private init; }
+
+    /// <summary>The light haze of a level without fog: it fades the land far beyond the field into the sky.</summary>
+    public float HazeDensity { get; private init; } = 0.0045f;
 
     public Color AmbientSky { get; private init; }
 
@@ -61,6 +70,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Grass { get; } = new("grass")
     {
+        FlightPath = Hex("#fff8d0"),
+        FlightPathEdge = Hex("#2b1b0e"),
         Lowland = Hex("#35502b"),
         Ground = Hex("#6fa64f"),
         Path = Hex("#b59a6a"),
@@ -73,7 +84,7 @@ public sealed class LevelTheme
         Accent = Hex("#f5e35a"),
         Masonry = Hex("#b9b2a6"),
         Sky = new SkyMaterial("Grass Sky", Hex("#3f7fd6"), Hex("#cfe3f2"), Hex("#6d7d5c")),
-        FogColor = Hex("#cfe0ec"),
+        FogColor = Hex("#cfe3f2"),
         FogDensity = 0.008f,
         AmbientSky = new Color(0.5f, 0.56f, 0.66f),
         AmbientGround = new Color(0.32f, 0.3f, 0.22f),
@@ -84,6 +95,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Snow { get; } = new("snow")
     {
+        FlightPath = Hex("#e8431c"),
+        FlightPathEdge = Hex("#4a1206"),
         Lowland = Hex("#b8c4cf"),
         Ground = Hex("#e8eef2"),
         Path = Hex("#d6dde4"),
@@ -96,7 +109,7 @@ public sealed class LevelTheme
         Accent = Hex("#a9dcf2"),
         Masonry = Hex("#a9adb6"),
         Sky = new SkyMaterial("Snow Sky", Hex("#8fb3d9"), Hex("#eef3f7"), Hex("#c9d2da")),
-        FogColor = Hex("#e6edf3"),
+        FogColor = Hex("#eef3f7"),
         FogDensity = 0.009f,
         AmbientSky = new Color(0.62f, 0.67f, 0.76f),
         AmbientGround = new Color(0.45f, 0.47f, 0.5f),
@@ -107,6 +120,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Desert { get; } = new("desert")
     {
+        FlightPath = Hex("#2f4bd8"),
+        FlightPathEdge = Hex("#0e1640"),
         Lowland = Hex("#9a7444"),
         Ground = Hex("#d9b879"),
         Path = Hex("#c29a5c"),
@@ -119,7 +134,7 @@ public sealed class LevelTheme
         Accent = Hex("#e8704a"),
         Masonry = Hex("#d8c49a"),
         Sky = new SkyMaterial("Desert Sky", Hex("#4a8ad0"), Hex("#f2dcb0"), Hex("#b89060")),
-        FogColor = Hex("#f0dcb8"),
+        FogColor = Hex("#f2dcb0"),
         FogDensity = 0.007f,
         AmbientSky = new Color(0.58f, 0.55f, 0.52f),
         AmbientGround = new Color(0.42f, 0.33f, 0.22f),
@@ -130,6 +145,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Night { get; } = new("night")
     {
+        FlightPath = Hex("#ffe04a"),
+        FlightPathEdge = Hex("#1a1200"),
         Lowland = Hex("#1e2a22"),
         Ground = Hex("#3b5a3a"),
         Path = Hex("#5a5548"),
@@ -142,7 +159,7 @@ public sealed class LevelTheme
         Accent = Hex("#9fd0ff"),
         Masonry = Hex("#7a7e8a"),
         Sky = new SkyMaterial("Night Sky", Hex("#0b1230"), Hex("#3a4a78"), Hex("#1a2230")),
-        FogColor = Hex("#2a3556"),
+        FogColor = Hex("#3a4a78"),
         FogDensity = 0.012f,
         AmbientSky = new Color(0.3f, 0.36f, 0.55f),
         AmbientGround = new Color(0.16f, 0.16f, 0.2f),

@@ -35,7 +35,7 @@ internal static class Scenery
         // contact finds the "Ground" tag on the object of the shape it touched.
         Shapes.HitBox(ground, new Vector3(0f, -0.5f, 0f), new Vector3(size.X, 1f, size.Y));
         Shapes.Box(ground, "Cliff", kit.Earth, new Vector3(0f, -TurfDepth - (CliffDepth * 0.5f), 0f), new Vector3(size.X - 0.02f, CliffDepth, size.Y - 0.02f));
-        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(0f, height - TurfDepth - CliffDepth - 0.5f, 0f), new Vector3(400f, 1f, 400f));
+        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(0f, height - TurfDepth - CliffDepth - 0.5f, 0f), new Vector3(2400f, 1f, 2400f));
         return turf;
     }
 

@@ -19,6 +19,9 @@ internal sealed class SceneryKit
         Bark = new Material($"{theme.Name} Bark", theme.Bark);
         Tuft = new Material($"{theme.Name} Tuft", theme.Tuft);
         Accent = new Material($"{theme.Name} Accent", theme.Accent) { Emission = theme == LevelTheme.Night ? Shade(theme.Accent, 0.6f) : Color.Black };
+        Hill = new Material($"{theme.Name} Hill", Mix(theme.Lowland, theme.Ground, 0.35f));
+        HillDark = new Material($"{theme.Name} Hill Dark", Mix(theme.Lowland, theme.FoliageDark, 0.5f));
+        AimRing = new Material($"{theme.Name} Aim Ring", theme.FlightPath) { Unlit = true };
         Masonry = new Material($"{theme.Name} Masonry", theme.Masonry);
         MasonryDark = new Material($"{theme.Name} Masonry Dark", Shade(theme.Masonry, 0.8f));
         Ice = new Material($"{theme.Name} Ice", new Color(0.72f, 0.9f, 0.98f, 0.85f)) { Emission = new Color(0.08f, 0.14f, 0.2f) };
@@ -38,6 +41,11 @@ internal sealed class SceneryKit
 
     public Material Rock { get; }
 
+    /// <summary>The hills around the field, between the low land's colour and the field's.</summary>
+    public Material Hill { get; }
+
+    public Material HillDark { get; }
+
     public Material RockDark { get; }
 
     public Material Foliage { get; }
@@ -52,6 +60,9 @@ internal sealed class SceneryKit
 
     public Material Masonry { get; }
 
+    /// <summary>The landing ring of the flight path, unlit so it reads at night too.</summary>
+    public Material AimRing { get; }
+
     public Material MasonryDark { get; }
 
     public Material Ice { get; }
@@ -59,6 +70,9 @@ internal sealed class SceneryKit
     public Material Snowcap { get; }
 
     public bool Snowy => Theme == LevelTheme.Snow;
+
+    /// <summary>Between <paramref name="a"/> and <paramref name="b"/> by <paramref name="t"/>.</summary>
+    public static Color Mix(Color a, Color b, float t) => new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), 1f);
 
     /// <summary>Darker or lighter by <paramref name="k"/>, keeping the alpha.</summary>
     public static Color Shade(Color color, float k) => new(color.R * k, color.G * k, color.B * k, color.A);

@@ -31,6 +31,9 @@ public sealed class Settings : Component
         Engine.GetSystem<Haptics>().Enabled = Saves.Vibro;
     }
 
+    /// <summary>The switches are shown.</summary>
+    public bool IsOpen => Exists(_content) && _content.ActiveSelf;
+
     /// <summary>Shows the panel content if hidden, hides it if shown.</summary>
     public void Switch()
     {

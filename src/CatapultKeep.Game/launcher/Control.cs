@@ -39,6 +39,14 @@ public sealed class Control : Singleton<Control>
 
     internal float startVerticalValue;
 
+    /// <summary>
+    /// The level's opening aim, as a turn and a tilt from the launcher's base pose: the launcher
+    /// stands so at the start, and its turn and tilt ranges stay around the base pose.
+    /// </summary>
+    internal float openingTurn;
+
+    internal float openingTilt;
+
     /// <summary>The launch point: shots start at its pose and leave along its forward axis; its rigid body's centre of mass starts the preview.</summary>
     public SceneObject? bulletPosition;
 
@@ -142,9 +150,9 @@ public sealed class Control : Singleton<Control>
     private void SetBaseEulers()
     {
         horisontalRorate = SceneObject.LocalEulerAngles.Y;
-        startHorisontalValue = horisontalRorate;
+        startHorisontalValue = horisontalRorate - openingTurn;
         verticalRotate = verticalModule!.LocalEulerAngles.X;
-        startVerticalValue = verticalRotate;
+        startVerticalValue = verticalRotate - openingTilt;
     }
 
     /// <summary>Turns and tilts towards where the stick points, smoothed, within the ranges around the start angles.</summary>

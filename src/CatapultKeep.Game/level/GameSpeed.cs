@@ -3,9 +3,12 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>
-/// The player's control over time: pause (Esc or P, or the pause button) stops scaled time, and
-/// the speed toggle (F, or the x2 button) runs the waves twice as fast. The physics step stays
-/// 1/60 s either way; a faster game only takes more steps per frame.
+/// The player's control over time: pause (Esc or P, the gamepad's Start, or the pause button)
+/// stops scaled time, and the speed toggle (F, or the x2 button) runs the waves twice as fast. The
+/// physics step stays 1/60 s either way; a faster game only takes more steps per frame. A level in
+/// play pauses by itself, with the pause menu shown, when the window loses the focus or is
+/// minimised (the settings' pause on focus loss, on unless the player turns it off). The
+/// gamepad's East (B) backs out: it closes the settings switches, else the pause menu.
 /// </summary>
 public sealed class GameSpeed : Singleton<GameSpeed>
 {
@@ -29,6 +32,11 @@ public sealed class GameSpeed : Singleton<GameSpeed>
         if (Controls.WasPressed(input, GameAction.Pause))
         {
             TogglePause();
+        }
+
+        if (input.WasGamepadButtonPressed(GamepadButtons.East))
+        {
+            Back();
         }
 
         if (Controls.WasPressed(input, GameAction.Speed) && !IsPaused)
@@ -69,6 +77,49 @@ public sealed class GameSpeed : Singleton<GameSpeed>
     }
 
     public void ToggleSpeed() => SetMultiplier(Multiplier == 1f ? 2f : 1f);
+
+    /// <summary>Backs out of the panel on top: the settings switches if open, else the pause menu when nothing is over it.</summary>
+    public void Back()
+    {
+        var settings = FindFirst<Settings>();
+        if (Exists(settings) && settings.IsOpen)
+        {
+            settings.Switch();
+        }
+        else if (IsPaused && Engine.GetSystem<UiSystem>().TopPanel is var top && Exists(top) && ReferenceEquals(top.SceneObject, pausePanel))
+        {
+            // Only the menu on top: a screen opened over it (the options, the bindings) backs out by itself.
+            Resume();
+        }
+    }
+
+    // The save at these moments is the progress helper's; this only stops the level for a player
+    // who has looked away, so the waves do not go on without them.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            PauseForAbsence();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            PauseForAbsence();
+        }
+    }
+
+    private void PauseForAbsence()
+    {
+        var level = Level.Instance;
+        bool playing = Exists(level) && level.isTimer && !level.isComplete;
+        if (playing && !IsPaused && GameServices.Settings.Values.Play.PauseOnFocusLoss)
+        {
+            TogglePause();
+        }
+    }
 
     /// <summary>Bound to the pause menu's Quit button: the host ends the run as if the window closed.</summary>
     public void Quit() => Engine.RequestQuit();

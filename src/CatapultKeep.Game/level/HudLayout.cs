@@ -13,6 +13,7 @@ public static class HudLayout
 {
     private static readonly Color Panel = Color.FromHex("#1B2433CC");
     private static readonly Color WindowPanel = Color.FromHex("#1B2433F2");
+    private static readonly Color OpaquePanel = Color.FromHex("#1B2433");
     private static readonly Color Gold = Color.FromHex("#FFD966");
     private static readonly Color Health = Color.FromHex("#E0584F");
     private static readonly Color Progress = Color.FromHex("#6CCB5F");
@@ -84,7 +85,7 @@ public static class HudLayout
         BuildBombIndicator(sign.SceneObject);
 
         // The joystick follows a drag from wherever the pointer goes down on the left part of the screen.
-        var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.Ring(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
+        var joystick = UiFactory.Joystick(root, "Joystick", new Vector2(0f, 0.35f), new Vector2(0.45f, 1f), 280f, Icons.OutlinedRing(Color.White), Icons.Knob(Color.FromHex("#E8EEF6")));
         joystick.SceneObject.SetActive(false);
         ui.joystick = joystick.SceneObject;
 
@@ -115,7 +116,32 @@ public static class HudLayout
         SettingsScreens.Build(root);
         root.AddComponent<UiScaleFollower>();
         BuildNoticeBar(root);
+
+        // Built last, so the objects made before them (the shop's buttons among them) keep their identities.
+        LabelBars(progressBack.SceneObject, hpBack.SceneObject);
         return new Result(root, ui);
+    }
+
+    /// <summary>
+    /// Says what the bars are: the keep's bar at the top with a shield and "KEEP", and under it
+    /// the waves and the enemies left; the bar over the castle with a heart. The two bars differ
+    /// by icon as well as by colour.
+    /// </summary>
+    private static void LabelBars(SceneObject keepBar, SceneObject castleBar)
+    {
+        UiFactory.Image(keepBar, "Keep Icon", new Vector2(0f, 0.5f), Center, new Vector2(-34f, 0f), new Vector2(76f, 76f), Color.White, Icons.Shield(Health));
+        var keepLabel = UiFactory.Text(keepBar, "Keep Label", "KEEP", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(200f, 46f), 32f, Color.White, TextAlignment.Left, bold: true);
+        keepLabel.RaycastTarget = false;
+
+        var wavePanel = UiFactory.Image(keepBar, "Waves", BottomCenter, TopCenter, new Vector2(0f, 12f), new Vector2(440f, 58f), OpaquePanel);
+        wavePanel.CornerRadius = 20f;
+        wavePanel.RaycastTarget = false;
+        UiFactory.Image(wavePanel.SceneObject, "Sword", new Vector2(0f, 0.5f), Center, new Vector2(36f, 0f), new Vector2(46f, 46f), Color.White, Icons.Sword());
+        var waves = UiFactory.Text(wavePanel.SceneObject, "Text", WaveIndicator.Describe(1, 1, 0), Center, Center, new Vector2(18f, 0f), new Vector2(380f, 54f), 36f, Color.White, bold: true);
+        waves.RaycastTarget = false;
+        wavePanel.SceneObject.AddComponent<WaveIndicator>().label = waves;
+
+        UiFactory.Image(castleBar, "Heart", new Vector2(0f, 0.5f), Center, new Vector2(-18f, 0f), new Vector2(50f, 50f), Color.White, Icons.Heart(Health));
     }
 
     private static void BuildErrorWindow(SceneObject root)
@@ -164,9 +190,10 @@ public static class HudLayout
 
         var pause = UiFactory.Button(root, "Pause", TopRight, TopRight, new Vector2(-270f, 40f), new Vector2(90f, 80f), Panel, "II", 40f);
 
-        var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        var shade = UiFactory.Image(root, "Pause Menu", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         shade.UiRect!.Stretch();
-        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 680f), Panel);
+        // Opaque: the battle behind must not show through the menu's words.
+        var panel = UiFactory.Image(shade.SceneObject, "Panel", Center, Center, Vector2.Zero, new Vector2(560f, 680f), OpaquePanel);
         panel.CornerRadius = 30f;
         UiFactory.Text(panel.SceneObject, "Title", "PAUSED", TopCenter, TopCenter, new Vector2(0f, 40f), new Vector2(500f, 100f), 80f, Color.White, bold: true);
         var resume = UiFactory.Button(panel.SceneObject, "Resume", TopCenter, TopCenter, new Vector2(0f, 166f), new Vector2(380f, 96f), ButtonGreen, "RESUME", 46f);

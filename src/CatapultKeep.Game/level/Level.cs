@@ -31,10 +31,12 @@ public sealed class Level : Singleton<Level>
 
     public float time;
 
+    /// <summary>How many waves have begun coming (for the HUD; 0 before the first).</summary>
+    public int CurrentWave;
+
     protected override void OnCreate()
     {
         base.OnCreate();
-        Engine.GetSystem<RenderSettings>().Fog = isCustomFog;
         Actions.EnemyDie += CheckWin;
         Actions.LevelToStart += LevelStart;
         Interface.Instance!.UpdateLevel();
@@ -109,6 +111,7 @@ public sealed class Level : Singleton<Level>
 
         foreach (var wave in enemies)
         {
+            CurrentWave++;
             for (int j = 0; j < wave.EnemisCount; j++)
             {
                 var points = wave.pointOfSpawn;
@@ -130,9 +133,9 @@ public sealed class Level : Singleton<Level>
         // The bar is first switched on by the tap; an enemy that dies before it (one a template
         // places on the field) is still counted, and its death goes on to the end.
         var bar = ProgressBar.Instance;
-        if (bar)
+        if (Exists(bar))
         {
-            bar!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+            bar.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
         }
 
         if (MaxEnemyCount == CurrentEnemyCount && !isComplete)

@@ -240,31 +240,25 @@ public static class LevelFileReader
         private string Name(string name, string at) =>
             name.Length <= LevelLimits.MaxNameLength ? name : throw Fail(at, $"is {name.Length} characters long; a name takes at most {LevelLimits.MaxNameLength}");
 
-        /// <summary>
-        /// Every key of <paramref name="obj"/> must be one of <paramref name="known"/> (any key when
-        /// none are given) and appear once: a misspelt key would silently give the default, and of
-        /// two equal keys the reader would silently keep the last.
-        /// </summary>
+        /// <summary>Every key of <paramref name="obj"/> must be one of <paramref name="known"/> (any key when none are given) and appear once.</summary>
         private void CheckKeys(JsonElement obj, string at, string what, params string[] known)
         {
             RequireKind(obj, JsonValueKind.Object, at, "an object");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var property in obj.EnumerateObject())
+            if (CheckedJson.FindKeyProblem(obj, known) is not { } problem)
             {
-                string field = CheckedJson.Join(at, property.Name);
-                if (!seen.Add(property.Name))
-                {
-                    throw Fail(field, "appears twice");
-                }
-
-                if (known.Length > 0 && Array.IndexOf(known, property.Name) < 0)
-                {
-                    string? near = known.FirstOrDefault(k => Distance(k, property.Name) <= 2);
-                    throw Fail(field, near is null
-                        ? $"is not a field of {what}; it takes {Choices(known)}"
-                        : $"is not a field of {what} (did you mean \"{near}\"?)");
-                }
+                return;
             }
+
+            string field = CheckedJson.Join(at, problem.Key);
+            if (problem.Twice)
+            {
+                throw Fail(field, "appears twice");
+            }
+
+            string? near = known.FirstOrDefault(k => Distance(k, problem.Key) <= 2);
+            throw Fail(field, near is null
+                ? $"is not a field of {what}; it takes {Choices(known)}"
+                : $"is not a field of {what} (did you mean \"{near}\"?)");
         }
 
         /// <summary>Edits (insert, delete, change, swap of neighbours) between two short names, case ignored.</summary>

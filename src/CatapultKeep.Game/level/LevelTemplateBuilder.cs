@@ -27,7 +27,8 @@ public static class LevelTemplateBuilder
         var level = root.AddComponent<Level>();
         level.isCustomFog = data.IsCustomFog;
         level.isUseFriend = [.. data.IsUseFriend];
-        root.AddComponent<LevelLook>().theme = theme;
+        var look = root.AddComponent<LevelLook>();
+        look.theme = theme;
 
         // The level's own sky holder: empty, the look's sky shows; from level 16 on the changer
         // fills it with a random sky at every load, and the camera draws it over the look's.
@@ -44,13 +45,16 @@ public static class LevelTemplateBuilder
 
         // The level file always names a castle; a level built in code without one has no main point and no launcher.
         Vector3? gate = null;
+        Control? control = null;
         if (data.Castle is { } castleData)
         {
             var castle = CastleFigure.Build(root, kit, content.Palette, castleData, content.Stats.CastleHealth);
-            LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine);
+            control = LauncherRig.Wire(root, castle, content.Stats.Launcher, content.Palette, engine, kit);
             navigation.blockers.Add(castle.Castle);
             footprints.Add(CastleFigure.Footprint(castleData));
             gate = castle.MainPoint.SceneObject.Position with { Y = data.GroundHeight };
+            (look.cameraPosition, look.cameraTarget) = CameraFraming.For(castleData.Position, castleData.RotationY);
+            look.cameraFieldOfView = CameraFraming.FieldOfView;
         }
 
         var spawnRoot = Child(root, "SpawnPoints", Vector3.Zero);
@@ -77,6 +81,7 @@ public static class LevelTemplateBuilder
         // The surface is cut around every static box under these: the obstacles and the castle.
         navigation.blockers.Add(obstacleRoot);
         Scenery.Cover(scenery, kit, data.GroundSize, data.GroundHeight, index, footprints, CoverCount);
+        Horizon.Build(scenery, kit, data.GroundSize, data.GroundHeight, index);
 
         for (int w = 0; w < data.Waves.Count; w++)
         {
@@ -116,6 +121,13 @@ public static class LevelTemplateBuilder
                 DelayCreate = wave.DelayCreate,
                 pointOfSpawn = [.. wave.PointOfSpawn.Select(n => spawnPoints[n])],
             });
+        }
+
+        if (SceneEntity.Exists(control) && gate is { } gatePoint && level.enemies.Count > 0 && level.enemies[0].pointOfSpawn.Count > 0)
+        {
+            var first = level.enemies[0];
+            float speed = content.Stats.Contains(data.Waves[0].TypeOfUnit) ? content.Stats[data.Waves[0].TypeOfUnit].Speed : 0f;
+            OpeningAim.Apply(control, first.pointOfSpawn[0], speed, gatePoint, engine.GetSystem<PhysicsWorld>().Gravity);
         }
 
         return root;

@@ -138,7 +138,7 @@ public sealed class LevelReplays : EngineSystem
             StartFrame = Engine.Time.FrameCount,
             StartTime = Engine.Time.Time,
             StartUnscaledTime = Engine.Time.UnscaledTime,
-            Bot = Engine.Scene.FindFirst<AutoPlayer>(),
+            Bot = SceneEntity.Exists(Engine.Scene.FindFirst<AutoPlayer>()),
             BombArmed = map.isBomb,
             Settings = SettingsFile.Serialize(GameServices.Settings.Values),
             Progress = ProgressNow(),
@@ -163,7 +163,7 @@ public sealed class LevelReplays : EngineSystem
 
     protected override void OnDraw()
     {
-        if (!_map)
+        if (!SceneEntity.Exists(_map))
         {
             return;
         }
@@ -185,8 +185,8 @@ public sealed class LevelReplays : EngineSystem
 
         // The first frame of the log is the one before the level (its input primes the re-run).
         int frame = _frames.Count - 1;
-        var level = _map!.CurrentLevel;
-        if (level && level!.isComplete)
+        var level = _map.CurrentLevel;
+        if (SceneEntity.Exists(level) && level.isComplete)
         {
             var end = ReplayCheckpoint.Take(_map, frame);
             _checkpoints.Add(end);

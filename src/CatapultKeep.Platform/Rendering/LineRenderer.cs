@@ -26,6 +26,15 @@ public sealed class LineRenderer : Renderer
     /// <summary>The colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
 
+    /// <summary>Length of each dash and of each gap between dashes, in world units; 0 draws the line solid.</summary>
+    public float DashLength { get; set; }
+
+    /// <summary>A border drawn around the ribbon, so it reads over light and dark ground alike; a zero alpha draws none.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>How far the border reaches beyond each side of the ribbon, in world units.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>Points are world positions when true, else positions in this object's space.</summary>
     public bool UseWorldSpace { get; set; } = true;
 

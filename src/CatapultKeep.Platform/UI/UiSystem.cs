@@ -179,6 +179,12 @@ public sealed class UiSystem : EngineSystem
             // whether or not the widget reacts. The joystick's drag is the launcher's own aiming.
             input.TakePress();
         }
+        else if (input.WorldPointerHeld && TopPanel is not null)
+        {
+            // A window opened over a press held on the field (the pause at a lost focus): letting
+            // go behind it must not fire.
+            input.TakePress();
+        }
 
         if (input.PointerPressed && hoverButton is not null && hoverButton.Interactable)
         {

@@ -10,6 +10,7 @@ public sealed class UnitStatsTableTests
         { "not JSON", Shipped[..200], "units.json is not valid JSON" },
         { "missing soldier", Shipped.Replace("\"KnightPhysic\"", "\"KnightPhysik\"", StringComparison.Ordinal), "units.json: soldiers.KnightPhysik is not a known field" },
         { "missing field", Shipped.Replace("\"unitCount\": 2, \"health\": 60,", "\"unitCount\": 2,", StringComparison.Ordinal), "units.json: soldiers.FootmanPhysic.health is missing" },
+        { "repeated field", Shipped.Replace("\"damage\": 12,", "\"damage\": 12, \"damage\": 1200,", StringComparison.Ordinal), "units.json: soldiers.FootmanPhysic.damage appears twice" },
         { "misspelt field", Shipped.Replace("\"damage\": 12,", "\"damgae\": 12,", StringComparison.Ordinal), "units.json: soldiers.FootmanPhysic.damgae is not a known field" },
         { "wrong type", Shipped.Replace("\"health\": 60,", "\"health\": \"sixty\",", StringComparison.Ordinal), "units.json: soldiers.FootmanPhysic.health expected a whole number, found the text \"sixty\"" },
         { "no health", Shipped.Replace("\"health\": 60,", "\"health\": 0,", StringComparison.Ordinal), "units.json: soldiers.FootmanPhysic.health must be at least 1" },

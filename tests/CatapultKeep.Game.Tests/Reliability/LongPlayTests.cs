@@ -28,6 +28,13 @@ public sealed class LongPlayTests(ITestOutputHelper output)
     {
         int levels = Levels;
         var started = DateTime.UtcNow;
+        // Each look's music is composed once and kept for the run (a few megabytes each): a
+        // bounded cache, not a leak, so it is made before the first measurement.
+        foreach (var look in LevelTheme.All)
+        {
+            _ = MusicClips.For(look.Name);
+        }
+
         using var host = new HeadlessHost(seed: 11);
         var bot = BalanceRunner.StartGame(host.Engine, new InMemoryKeyValueStore(), buyUpgrades: true);
         (int, int, int, int) firstHandlers = default;

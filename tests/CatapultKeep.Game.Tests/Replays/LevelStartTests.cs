@@ -6,7 +6,7 @@ namespace CatapultKeep.Game.Tests.Replays;
 public sealed class LevelStartTests
 {
     [Fact]
-    public void NextPressedDuringAFrame_LoadsAfterTheFrame_TheOldLevelAlreadyGone()
+    public void Next_pressed_during_a_frame_loads_after_the_frame_the_old_level_already_gone()
     {
         using var game = new GameFixture();
         var map = game.StartGame();

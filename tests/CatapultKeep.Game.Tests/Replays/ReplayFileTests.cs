@@ -26,7 +26,7 @@ public sealed class ReplayFileTests
     private static readonly RecordedFrame[] Frames = MakeFrames();
 
     [Fact]
-    public void FramesHeaderAndCheckpoints_ComeBackExactly()
+    public void Frames_header_and_checkpoints_come_back_exactly()
     {
         var checkpoints = new[] { new ReplayCheckpoint(3, LevelOutcome.Playing, 0.05f, 1, 9, 100, 1500, 0xDEADBEEFUL), new ReplayCheckpoint(6, LevelOutcome.Lost, 0.1f, 2, 9, 100, 0, ulong.MaxValue) };
         var bytes = ReplayFile.Pack(Header, Frames[0], Frames.AsSpan(1), checkpoints);
@@ -57,7 +57,7 @@ public sealed class ReplayFileTests
 
     [Theory]
     [MemberData(nameof(DamagedForms))]
-    public void EveryDamagedForm_IsRefusedWithItsOwnFault(string form, ReplayFault fault)
+    public void Every_damaged_form_is_refused_with_its_own_fault(string form, ReplayFault fault)
     {
         var good = ReplayFile.Pack(Header, Frames[0], Frames.AsSpan(1), [new ReplayCheckpoint(6, LevelOutcome.Won, 0.1f, 9, 9, 120, 1500, 1)]);
         byte[] bad = form switch
@@ -83,14 +83,14 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
-    public void AMissingFile_IsUnreadable()
+    public void A_missing_file_is_unreadable()
     {
         var ex = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(Path.Combine(Path.GetTempPath(), "no-such-replay" + ReplayFile.Extension)));
         Assert.Equal(ReplayFault.Unreadable, ex.Fault);
     }
 
     [Fact]
-    public void AReplayOfChangedContent_OrOfAnotherGameVersion_IsRefused()
+    public void A_replay_of_changed_content_or_of_another_game_version_is_refused()
     {
         using var folder = new ReplayFolder();
         string content = Path.Combine(folder.Path, "content");

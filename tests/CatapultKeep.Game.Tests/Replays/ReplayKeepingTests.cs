@@ -10,7 +10,7 @@ namespace CatapultKeep.Game.Tests.Replays;
 public sealed class ReplayKeepingTests
 {
     [Fact]
-    public void TheNewestTwentyAreKept_AndEveryLostLevelAndCrash()
+    public void The_newest_twenty_are_kept_and_every_lost_level_and_crash()
     {
         using var folder = new ReplayFolder();
         var archive = folder.Archive;
@@ -34,7 +34,7 @@ public sealed class ReplayKeepingTests
     }
 
     [Fact]
-    public void ACrashReport_NamesTheReplayOfTheLevelInPlay_WhichReplaysTheSame()
+    public void A_crash_report_names_the_replay_of_the_level_in_play_which_replays_the_same()
     {
         using var folder = new ReplayFolder();
         using var host = new HeadlessHost(4);
@@ -53,7 +53,7 @@ public sealed class ReplayKeepingTests
     }
 
     [Fact]
-    public void QuittingDuringALevel_KeepsItsReplayAsUnfinished()
+    public void Quitting_during_a_level_keeps_its_replay_as_unfinished()
     {
         using var folder = new ReplayFolder();
         using (var host = new HeadlessHost(4))
@@ -70,7 +70,7 @@ public sealed class ReplayKeepingTests
     }
 
     [Fact]
-    public void AFolderThatRefusesTheReplay_CostsOnlyTheReplay()
+    public void A_folder_that_refuses_the_replay_costs_only_the_replay()
     {
         using var folder = new ReplayFolder();
         string blocked = Path.Combine(folder.Path, "blocked");

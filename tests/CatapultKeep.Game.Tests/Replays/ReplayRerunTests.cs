@@ -11,7 +11,7 @@ namespace CatapultKeep.Game.Tests.Replays;
 public sealed class ReplayRerunTests
 {
     [Fact]
-    public void EveryLevelOfABotSession_ReplaysToTheSameEndStateInAFreshEngine()
+    public void Every_level_of_a_bot_session_replays_to_the_same_end_state_in_a_fresh_engine()
     {
         using var folder = new ReplayFolder();
         var session = BalanceRunner.PlaySession(3, 11, replays: folder.Archive);
@@ -34,7 +34,7 @@ public sealed class ReplayRerunTests
     }
 
     [Fact]
-    public void ALevelRecordedHere_ReplaysTheSameInAnotherProcess()
+    public void A_level_recorded_here_replays_the_same_in_another_process()
     {
         using var folder = new ReplayFolder();
         BalanceRunner.PlaySession(2, 5, replays: folder.Archive);
@@ -48,7 +48,7 @@ public sealed class ReplayRerunTests
     }
 
     [Fact]
-    public void OneFrameOfInputChanged_ReplaysDifferently_NamingTheFirstCheckpointAfterIt()
+    public void One_frame_of_input_changed_replays_differently_naming_the_first_checkpoint_after_it()
     {
         using var folder = new ReplayFolder();
         BalanceRunner.PlayLevel(1, 3, replays: folder.Archive);

@@ -1,0 +1,150 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The land beyond a level's field, drawn only: a hedge of bushes along the field's edges that
+/// hides the drop to the low land, copses on the low land, and a ring of hills whose far side the
+/// haze takes, so the view runs on to a soft horizon in every look. Placed by a fixed sequence
+/// from the level's seed, so a level always looks the same.
+/// </summary>
+internal static class Horizon
+{
+    private const float HedgeSpacing = 4.4f;
+
+    public static void Build(SceneObject root, SceneryKit kit, Vector2 size, float height, int seed)
+    {
+        var land = Shapes.Node(root, "Horizon", Vector3.Zero);
+        uint state = (uint)(seed * 104729) + 7u;
+        float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state >> 8) * (1f / (1 << 24));
+        }
+
+        Hedge(land, kit, size, height, Next);
+        float lowland = height - 9f;
+        Copses(land, kit, size, lowland, Next);
+        Hills(land, kit, size, lowland, Next);
+    }
+
+    /// <summary>Bushes just outside the far edge and the two long edges; the back edge is behind the camera.</summary>
+    private static void Hedge(SceneObject land, SceneryKit kit, Vector2 size, float height, Func<float> next)
+    {
+        float halfX = size.X * 0.5f;
+        float halfZ = size.Y * 0.5f;
+        var edges = new (Vector3 From, Vector3 To)[]
+        {
+            (new Vector3(-halfX - 0.6f, height, halfZ + 0.6f), new Vector3(halfX + 0.6f, height, halfZ + 0.6f)),
+            (new Vector3(-halfX - 0.6f, height, -halfZ + 4f), new Vector3(-halfX - 0.6f, height, halfZ + 0.6f)),
+            (new Vector3(halfX + 0.6f, height, -halfZ + 4f), new Vector3(halfX + 0.6f, height, halfZ + 0.6f)),
+        };
+        foreach (var (from, to) in edges)
+        {
+            int count = (int)(Vector3.Distance(from, to) / HedgeSpacing) + 1;
+            for (int i = 0; i <= count; i++)
+            {
+                var at = Vector3.Lerp(from, to, i / (float)count);
+                float w = 3.4f + (next() * 1.8f);
+                float h = 1.3f + (next() * 1.3f);
+                var material = next() < 0.5f ? kit.Foliage : kit.FoliageDark;
+                Shapes.Ball(land, "Bush", material, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(w, h, w));
+            }
+        }
+    }
+
+    /// <summary>Round-crowned trees (pines in the snow and at night, palms of cactus green in the desert) in clumps on the low land.</summary>
+    private static void Copses(SceneObject land, SceneryKit kit, Vector2 size, float lowland, Func<float> next)
+    {
+        for (int c = 0; c < 5; c++)
+        {
+            // Ahead and to both sides, never behind the castle.
+            float angle = (-0.45f + (next() * 0.9f)) * MathF.PI;
+            float reach = 0.62f + (next() * 0.5f);
+            var center = new Vector3(MathF.Sin(angle) * size.X * reach * 1.4f, lowland, MathF.Cos(angle) * size.Y * reach);
+            for (int t = 0; t < 3; t++)
+            {
+                var at = center + new Vector3((next() - 0.5f) * 12f, 0f, (next() - 0.5f) * 12f);
+                float h = 7f + (next() * 6f);
+                Shapes.Rod(land, "Trunk", kit.Bark, at + new Vector3(0f, h * 0.3f, 0f), h * 0.6f, 0.9f);
+                if (kit.Theme == LevelTheme.Grass || kit.Theme == LevelTheme.Desert)
+                {
+                    Shapes.Ball(land, "Crown", next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(h * 0.7f, h * 0.6f, h * 0.7f));
+                }
+                else
+                {
+                    Shapes.Cone(land, "Crown", next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.7f, 0f), h * 0.9f, h * 0.5f);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The hills: one ring-shaped mesh around the field, flat low land near it that rolls up into
+    /// hills farther out, in one draw with no hill drawn over another.
+    /// </summary>
+    private static void Hills(SceneObject land, SceneryKit kit, Vector2 size, float lowland, Func<float> next)
+    {
+        const int Segments = 72;
+        float[] reach = [1.35f, 1.9f, 2.5f, 3.2f, 4.2f, 6f];
+        float[] rise = [0f, 0.35f, 0.85f, 1f, 0.9f, 0.8f];
+        // A few bumps around the ring, each its own height and width.
+        var bumps = new (float At, float Height, float Width)[9];
+        for (int b = 0; b < bumps.Length; b++)
+        {
+            bumps[b] = ((b + next()) / bumps.Length * MathF.Tau, 14f + (next() * 26f), 0.35f + (next() * 0.4f));
+        }
+
+        var vertices = new Vector3[(Segments + 1) * reach.Length];
+        for (int i = 0; i <= Segments; i++)
+        {
+            float a = i * MathF.Tau / Segments;
+            float height = 10f;
+            foreach (var (at, h, width) in bumps)
+            {
+                float d = MathF.Abs(MathF.IEEERemainder(a - at, MathF.Tau));
+                height += h * MathF.Exp(-(d * d) / (width * width));
+            }
+
+            for (int r = 0; r < reach.Length; r++)
+            {
+                float k = reach[r];
+                vertices[(i * reach.Length) + r] = new Vector3(MathF.Sin(a) * size.X * 0.5f * k * 1.3f, lowland + (rise[r] * height), MathF.Cos(a) * size.Y * 0.5f * k);
+            }
+        }
+
+        var indices = new List<int>(Segments * reach.Length * 6);
+        for (int i = 0; i < Segments; i++)
+        {
+            for (int r = 0; r < reach.Length - 1; r++)
+            {
+                int a = (i * reach.Length) + r;
+                int b = a + reach.Length;
+                // Wound so the face looks up (outward from the land).
+                indices.AddRange([a, a + 1, b, b, a + 1, b + 1]);
+            }
+        }
+
+        var normals = new Vector3[vertices.Length];
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            var v0 = vertices[indices[t]];
+            var n = Vector3.Cross(vertices[indices[t + 1]] - v0, vertices[indices[t + 2]] - v0);
+            normals[indices[t]] += n;
+            normals[indices[t + 1]] += n;
+            normals[indices[t + 2]] += n;
+        }
+
+        for (int v = 0; v < normals.Length; v++)
+        {
+            var n = Vector3.Normalize(normals[v]);
+            normals[v] = n.Y < 0f ? -n : n;
+        }
+
+        var mesh = Mesh.Create("Hills", vertices, [.. indices], normals);
+        Shapes.Part(land, "Hills", mesh, kit.Hill, Vector3.Zero, Vector3.One);
+    }
+}

@@ -161,6 +161,24 @@ internal sealed partial class GameProcess : IDisposable
         return (code, game.Output, game.Error);
     }
 
+    /// <summary>
+    /// Whether this process ignores <paramref name="signal"/> (a shell starts background jobs with
+    /// SIGINT ignored); a child started from here inherits that, and the game rightly keeps it.
+    /// </summary>
+    public static bool IgnoredHere(int signal)
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return false;
+        }
+
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out ulong mask)
+            && ((mask >> (signal - 1)) & 1) != 0;
+    }
+
     /// <summary>Sends a Unix signal to the game.</summary>
     public void Signal(int signal)
     {

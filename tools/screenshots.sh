@@ -41,3 +41,6 @@ for shot in "${shots[@]}"; do
     || { echo "failed: $name"; cat "$work/$name.log"; exit 1; }
   tail -n 1 "$work/$name.log"
 done
+
+# The settings screen, the bindings page and the controls screen, opened with real clicks and keys.
+tools/settings_screenshots.sh "$out"

@@ -51,9 +51,11 @@ internal sealed partial class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="arguments"/> in <paramref name="workingDirectory"/>; <paramref name="environment"/> adds or (null) removes variables;
-    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests.
+    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests;
+    /// <paramref name="plainUserHome"/>, when set, runs it as a plain user with that home (see <see cref="PlainUser"/>).
     /// </summary>
-    public static GameProcess Start(string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
+    public static GameProcess Start(
+        string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null, string? plainUserHome = null)
     {
         var start = DotnetHost.ChildProgram("CatapultKeep", workingDirectory, [.. arguments]);
         if (program is not null)
@@ -73,7 +75,7 @@ internal sealed partial class GameProcess : IDisposable
             }
         }
 
-        return Launch(start);
+        return Launch(plainUserHome is null ? start : PlainUser.Wrap(start, plainUserHome));
     }
 
     private static GameProcess Launch(ProcessStartInfo start)

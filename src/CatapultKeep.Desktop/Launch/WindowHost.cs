@@ -122,7 +122,7 @@ internal static class WindowHost
         {
             frame++;
             ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);
-            HandleWindowKeys(input);
+            HandleWindowKeys(input, engine.GetSystem<Input>());
             NoteWindowedPlacement(ref placed);
             audio?.Update();
             if (driver is null)
@@ -280,13 +280,21 @@ internal static class WindowHost
         settings.Save();
     }
 
-    private static void HandleWindowKeys(RaylibInputSource input)
+    private static void HandleWindowKeys(RaylibInputSource input, Input engineInput)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = alt && input.WasPressedSinceRead(Key.Enter);
-        foreach (var key in Controls.Keys(GameAction.Fullscreen))
+        if (!Controls.Suspended)
         {
-            toggle |= input.WasPressedSinceRead(key);
+            // Not while a settings screen has the keys: binding F11 to something else toggles nothing.
+            foreach (var key in Controls.Keys(GameAction.Fullscreen))
+            {
+                toggle |= input.WasPressedSinceRead(key);
+            }
+
+            // A gamepad button bound to it, as the engine saw it in the last frame.
+            var buttons = Controls.Buttons(GameAction.Fullscreen);
+            toggle |= buttons != GamepadButtons.None && engineInput.WasGamepadButtonPressed(buttons);
         }
 
         if (toggle)

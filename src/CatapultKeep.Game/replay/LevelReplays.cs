@@ -135,7 +135,7 @@ public sealed class LevelReplays : EngineSystem
             StartFrame = Engine.Time.FrameCount,
             StartTime = Engine.Time.Time,
             StartUnscaledTime = Engine.Time.UnscaledTime,
-            Bot = Engine.Scene.FindFirst<AutoPlayer>(),
+            Bot = SceneEntity.Exists(Engine.Scene.FindFirst<AutoPlayer>()),
             BombArmed = map.isBomb,
             Progress = ProgressNow(),
         };
@@ -159,7 +159,7 @@ public sealed class LevelReplays : EngineSystem
 
     protected override void OnDraw()
     {
-        if (!_map)
+        if (!SceneEntity.Exists(_map))
         {
             return;
         }
@@ -181,8 +181,8 @@ public sealed class LevelReplays : EngineSystem
 
         // The first frame of the log is the one before the level (its input primes the re-run).
         int frame = _frames.Count - 1;
-        var level = _map!.CurrentLevel;
-        if (level && level!.isComplete)
+        var level = _map.CurrentLevel;
+        if (SceneEntity.Exists(level) && level.isComplete)
         {
             var end = ReplayCheckpoint.Take(_map, frame);
             _checkpoints.Add(end);

@@ -149,9 +149,9 @@ public sealed class SettingsFile
                 _writeFailureReported = true;
                 var message = $"Your settings could not be saved: {e.Message}";
                 var bar = NoticeBar.Instance;
-                if (bar)
+                if (SceneEntity.Exists(bar))
                 {
-                    bar!.Show(message);
+                    bar.Show(message);
                 }
                 else
                 {

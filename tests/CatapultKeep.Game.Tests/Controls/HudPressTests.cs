@@ -153,7 +153,7 @@ public sealed class HudPressTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Space_or_the_gamepads_a_while_paused_neither_aims_nor_fires(bool gamepad)
+    public void Space_or_the_gamepads_A_while_paused_neither_aims_nor_fires(bool gamepad)
     {
         var (game, input) = Ready();
         using var _ = game;

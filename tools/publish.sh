@@ -24,8 +24,10 @@ done
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
 
 version_args=()
+version=$(sed -n 's:.*<VersionPrefix>\(.*\)</VersionPrefix>.*:\1:p' Directory.Build.props | head -n 1)
 if tag=$(git describe --tags --exact-match --match 'v[0-9]*' 2>/dev/null); then
-  version_args=("-p:Version=${tag#v}")
+  version="${tag#v}"
+  version_args=("-p:Version=$version")
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -37,7 +39,6 @@ for rid in "${rids[@]}"; do
   # Symbols of the game's own libraries are copied beside the file; the shipped file embeds its own.
   rm -f "$dest"/*.pdb
   if [ "$rid" = linux-x64 ]; then
-    version=$("$dest/CatapultKeep" --version | sed 's/+.*//')
     cp packaging/linux/catapult-keep.desktop packaging/linux/install.sh "$dest/"
     cp src/CatapultKeep.Desktop/assets/icon/icon.png "$dest/catapult-keep.png"
     sed "s/@VERSION@/$version/" packaging/linux/catapult-keep.metainfo.xml > "$dest/catapult-keep.metainfo.xml"

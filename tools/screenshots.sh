@@ -58,3 +58,6 @@ fi
 for name in play-level1 play-level7-night; do
   tools/measure_screens.py deutan "$out/$name.png" "$out/$name-deutan.png"
 done
+
+# The settings screen, the bindings page and the controls screen, opened with real clicks and keys.
+tools/settings_screenshots.sh "$out"

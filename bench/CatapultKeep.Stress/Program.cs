@@ -29,13 +29,13 @@ if (options.PlayLevel is { } playLevel)
 
 var results = new List<StressResult>();
 using var sampler = options.Allocations ? new AllocationSampler() : null;
-Console.WriteLine("side  median ms  p99 ms  max ms  B/frame  alloc frames  waiting    runs  polled  sim s/wall s  physics  nav  tasks  anim  update  other  alive  shots");
+Console.WriteLine("side  median ms  p99 ms  max ms  cpu median  cpu p99  B/frame  alloc frames  waiting    runs  polled  sim s/wall s  physics  nav  tasks  anim  update  other  alive  shots");
 foreach (int size in options.Sizes)
 {
     var r = StressRun.Play(size, options.WarmUpFrames, options.MeasuredFrames, options.Seed, options.Mortal, options.ArrivalFrames, sampler);
     results.Add(r);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{r.PerSide,4}  {r.MedianMs,9:F2}  {r.P99Ms,6:F2}  {r.MaxMs,6:F2}  {r.BytesPerFrame,7:F0}  {r.FramesThatAllocated,12}  {r.WaitingTasks,7}  {r.WaitingRuns,6}  {r.PolledTasks,6}  {r.SimulatedPerWallSecond,12:F1}  {r.Shares.Physics,7:P0}  {r.Shares.Navigation,3:P0}  {r.Shares.Tasks,5:P0}  {r.Shares.Animation,4:P0}  {r.Shares.Update,6:P0}  {r.Shares.Other,5:P0}  {r.UnitsAliveAtEnd,5}  {r.ProjectilesSeen,5}"));
+        $"{r.PerSide,4}  {r.MedianMs,9:F2}  {r.P99Ms,6:F2}  {r.MaxMs,6:F2}  {r.CpuMedianMs,10:F2}  {r.CpuP99Ms,7:F2}  {r.BytesPerFrame,7:F0}  {r.FramesThatAllocated,12}  {r.WaitingTasks,7}  {r.WaitingRuns,6}  {r.PolledTasks,6}  {r.SimulatedPerWallSecond,12:F1}  {r.Shares.Physics,7:P0}  {r.Shares.Navigation,3:P0}  {r.Shares.Tasks,5:P0}  {r.Shares.Animation,4:P0}  {r.Shares.Update,6:P0}  {r.Shares.Other,5:P0}  {r.UnitsAliveAtEnd,5}  {r.ProjectilesSeen,5}"));
     Console.WriteLine($"      bytes/frame by phase: {r.BytesPerFrameByPhase}");
     if (sampler is not null)
     {

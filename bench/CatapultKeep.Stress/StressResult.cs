@@ -7,6 +7,8 @@ internal sealed record StressResult(
     double MedianMs,
     double P99Ms,
     double MaxMs,
+    double CpuMedianMs,
+    double CpuP99Ms,
     double BytesPerFrame,
     int FramesThatAllocated,
     int WaitingTasks,

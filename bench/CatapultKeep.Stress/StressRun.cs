@@ -24,6 +24,7 @@ internal static class StressRun
         probe.Reset();
         sampler?.Start();
         var frameTicks = new long[measuredFrames];
+        var frameCpu = new long[measuredFrames];
         int allocatingFrames = 0;
         int projectiles = 0;
         long allocated = 0;
@@ -31,9 +32,11 @@ internal static class StressRun
         for (int i = 0; i < measuredFrames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long cpu = ThreadCpuClock.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
             host.StepFrame();
             frameTicks[i] = Stopwatch.GetTimestamp() - start;
+            frameCpu[i] = ThreadCpuClock.Nanoseconds() - cpu;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             wallTicks += frameTicks[i];
             allocated += frameBytes;
@@ -53,6 +56,7 @@ internal static class StressRun
         engine.FrameProbe = null;
 
         Array.Sort(frameTicks);
+        Array.Sort(frameCpu);
         double toMs = 1000.0 / Stopwatch.Frequency;
         return new StressResult(
             perSide,
@@ -60,6 +64,8 @@ internal static class StressRun
             frameTicks[measuredFrames / 2] * toMs,
             frameTicks[Math.Min(measuredFrames - 1, (int)(measuredFrames * 0.99))] * toMs,
             frameTicks[^1] * toMs,
+            frameCpu[measuredFrames / 2] / 1e6,
+            frameCpu[Math.Min(measuredFrames - 1, (int)(measuredFrames * 0.99))] / 1e6,
             (double)allocated / measuredFrames,
             allocatingFrames,
             engine.Tasks.WaitingCount,

@@ -76,7 +76,9 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
             var (code, _, error) = windowed ? GameProcess.RunInWindow(folder.FullName, args) : GameProcess.Run(folder.FullName, args);
             if (code != 0 || error.Contains("Unhandled exception", StringComparison.Ordinal))
             {
-                failures.Enqueue($"{flag}: `{string.Join(' ', args)}` exited with {code}: {error.Trim()}");
+                var log = Path.Combine(data, "game.log");
+                string lastLines = File.Exists(log) ? string.Join(" | ", File.ReadLines(log).TakeLast(3)) : "no game.log";
+                failures.Enqueue($"{flag}: `{string.Join(' ', args)}` exited with {code}: {error.Trim()} (log: {lastLines})");
             }
             else if (flag == "--screenshot" && !File.Exists(Path.Combine(outDir, "shot.png")))
             {

@@ -51,9 +51,11 @@ internal sealed partial class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="arguments"/> in <paramref name="workingDirectory"/>; <paramref name="environment"/> adds or (null) removes variables;
-    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests.
+    /// <paramref name="program"/> runs another copy of the game's program than the one built next to the tests;
+    /// <paramref name="plainUserHome"/>, when set, runs it as a plain user with that home (see <see cref="PlainUser"/>).
     /// </summary>
-    public static GameProcess Start(string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
+    public static GameProcess Start(
+        string workingDirectory, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? program = null, string? plainUserHome = null)
     {
         var start = DotnetHost.ChildProgram("CatapultKeep", workingDirectory, [.. arguments]);
         if (program is not null)
@@ -73,7 +75,43 @@ internal sealed partial class GameProcess : IDisposable
             }
         }
 
-        return Launch(start);
+        return Launch(WithDefaultQuitSignals(plainUserHome is null ? start : PlainUser.Wrap(start, plainUserHome)));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="start"/> through env with the quit signals at their default action.
+    /// A job that a script puts in the background without job control inherits SIGINT (and under
+    /// nohup SIGHUP) ignored, and the game rightly keeps an ignored signal ignored; the tests that
+    /// send those signals must not depend on how the test run itself was started.
+    /// </summary>
+    private static ProcessStartInfo WithDefaultQuitSignals(ProcessStartInfo start)
+    {
+        const string env = "/usr/bin/env";
+        if (OperatingSystem.IsWindows() || !File.Exists(env))
+        {
+            return start;
+        }
+
+        var wrapped = new ProcessStartInfo(env)
+        {
+            RedirectStandardInput = start.RedirectStandardInput,
+            RedirectStandardOutput = start.RedirectStandardOutput,
+            RedirectStandardError = start.RedirectStandardError,
+            UseShellExecute = false,
+            WorkingDirectory = start.WorkingDirectory,
+        };
+        foreach (var argument in (string[])["--default-signal=HUP,INT,TERM", start.FileName, .. start.ArgumentList])
+        {
+            wrapped.ArgumentList.Add(argument);
+        }
+
+        wrapped.Environment.Clear();
+        foreach (var (key, value) in start.Environment)
+        {
+            wrapped.Environment[key] = value;
+        }
+
+        return wrapped;
     }
 
     private static GameProcess Launch(ProcessStartInfo start)
@@ -157,6 +195,24 @@ internal sealed partial class GameProcess : IDisposable
         using var game = Start(workingDirectory, arguments);
         int code = game.WaitForExit();
         return (code, game.Output, game.Error);
+    }
+
+    /// <summary>
+    /// Whether this process ignores <paramref name="signal"/> (a shell starts background jobs with
+    /// SIGINT ignored); a child started from here inherits that, and the game rightly keeps it.
+    /// </summary>
+    public static bool IgnoredHere(int signal)
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return false;
+        }
+
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out ulong mask)
+            && ((mask >> (signal - 1)) & 1) != 0;
     }
 
     /// <summary>Sends a Unix signal to the game.</summary>

@@ -49,9 +49,9 @@ public sealed class QuitSignalTests : IDisposable
     [InlineData(GameProcess.SIGHUP)]
     public void Each_quit_signal_saves_and_exits_with_0(int signal)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() || GameProcess.IgnoredHere(signal))
         {
-            return;
+            return; // No kill(2); or the test runs as a background job, whose children ignore it.
         }
 
         using var game = GameProcess.Start(_data.FullName, ["--headless", "--data-dir", _data.FullName]);
@@ -74,12 +74,14 @@ public sealed class QuitSignalTests : IDisposable
 
         using var game = GameProcess.Start(_data.FullName, ["--headless", "--autoplay", "--data-dir", _data.FullName]);
         Assert.True(game.WaitUntil(() => LastLevelStarted() >= 0, s_playTimeout), $"The game did not start its first level. {game.Error}");
-        // Two different signals, so the system cannot merge them into one.
+        // Two different signals, so the system cannot merge them into one (SIGHUP where a background
+        // job's SIGINT is ignored).
+        int second = GameProcess.IgnoredHere(GameProcess.SIGINT) ? GameProcess.SIGHUP : GameProcess.SIGINT;
         game.Signal(GameProcess.SIGTERM);
-        game.Signal(GameProcess.SIGINT);
+        game.Signal(second);
 
         int code = game.WaitForExit();
-        Assert.True(code is 128 + GameProcess.SIGINT or 128 + GameProcess.SIGTERM, $"exit code {code}");
+        Assert.True(code == 128 + second || code == 128 + GameProcess.SIGTERM, $"exit code {code}");
         Assert.Contains("ending at once", File.ReadAllText(Path.Combine(_data.FullName, "game.log")), StringComparison.Ordinal);
     }
 

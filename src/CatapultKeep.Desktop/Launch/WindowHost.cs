@@ -116,12 +116,13 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
+        long engineStart = 0;
         int exitCode = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
             ApplyFrameRate(options, settings.Values.Display, ref appliedFps, ref appliedVsync);
-            HandleWindowKeys(input);
+            HandleWindowKeys(input, engine.GetSystem<Input>());
             NoteWindowedPlacement(ref placed);
             audio?.Update();
             if (driver is null)
@@ -129,6 +130,7 @@ internal static class WindowHost
                 ReportWindowState(engine, ref focused, ref minimized);
                 engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
+                engineStart = Stopwatch.GetTimestamp();
                 engine.RunFrame(Raylib.GetFrameTime());
             }
             else
@@ -145,10 +147,21 @@ internal static class WindowHost
                 exitCode = 1;
             }
 
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
             pacer.WaitForNextFrame(appliedFps, input);
             StartupClock.FramePresented();
             stats.Add(clock.Elapsed.TotalMilliseconds);
+            if (driver is null)
+            {
+                stats.AddSplit(
+                    Stopwatch.GetElapsedTime(engineStart, presentStart).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(0, renderer.GatherTicks).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(0, renderer.SubmitTicks).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(presentStart, presented).TotalMilliseconds);
+            }
+
             clock.Restart();
             if (last)
             {
@@ -267,13 +280,21 @@ internal static class WindowHost
         settings.Save();
     }
 
-    private static void HandleWindowKeys(RaylibInputSource input)
+    private static void HandleWindowKeys(RaylibInputSource input, Input engineInput)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = alt && input.WasPressedSinceRead(Key.Enter);
-        foreach (var key in Controls.Keys(GameAction.Fullscreen))
+        if (!Controls.Suspended)
         {
-            toggle |= input.WasPressedSinceRead(key);
+            // Not while a settings screen has the keys: binding F11 to something else toggles nothing.
+            foreach (var key in Controls.Keys(GameAction.Fullscreen))
+            {
+                toggle |= input.WasPressedSinceRead(key);
+            }
+
+            // A gamepad button bound to it, as the engine saw it in the last frame.
+            var buttons = Controls.Buttons(GameAction.Fullscreen);
+            toggle |= buttons != GamepadButtons.None && engineInput.WasGamepadButtonPressed(buttons);
         }
 
         if (toggle)

@@ -34,6 +34,7 @@ public static class GameServices
         Actions.ClearAll();
         Store = store;
         Settings = SettingsFile.InMemory();
+        Controls.Suspended = false;
         UseServices(services ?? new RecordingServices());
         GameStatusHelper.Reset();
         Saves.Load();

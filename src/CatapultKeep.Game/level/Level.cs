@@ -133,9 +133,9 @@ public sealed class Level : Singleton<Level>
         // The bar is first switched on by the tap; an enemy that dies before it (one a template
         // places on the field) is still counted, and its death goes on to the end.
         var bar = ProgressBar.Instance;
-        if (bar)
+        if (Exists(bar))
         {
-            bar!.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
+            bar.Progress = (float)CurrentEnemyCount / MaxEnemyCount;
         }
 
         if (MaxEnemyCount == CurrentEnemyCount && !isComplete)

@@ -66,7 +66,7 @@ public sealed class Map : Singleton<Map>
             Engine.RunBetweenFrames(_settledLoad ??= () =>
             {
                 _loadPending = false;
-                if (this)
+                if (Exists(this))
                 {
                     Load(settle: true);
                 }

@@ -58,6 +58,9 @@ public sealed class LevelReplays : EngineSystem
         return replays;
     }
 
+    /// <summary>Levels played here are recorded (not a replay re-running).</summary>
+    public bool IsRecording => _replay is null;
+
     /// <summary>The replay written last (of a level that ended, was left or crashed), or null.</summary>
     public string? LastWritten { get; private set; }
 
@@ -135,8 +138,9 @@ public sealed class LevelReplays : EngineSystem
             StartFrame = Engine.Time.FrameCount,
             StartTime = Engine.Time.Time,
             StartUnscaledTime = Engine.Time.UnscaledTime,
-            Bot = Engine.Scene.FindFirst<AutoPlayer>(),
+            Bot = SceneEntity.Exists(Engine.Scene.FindFirst<AutoPlayer>()),
             BombArmed = map.isBomb,
+            Settings = SettingsFile.Serialize(GameServices.Settings.Values),
             Progress = ProgressNow(),
         };
         _frames = new FrameLogWriter();
@@ -159,7 +163,7 @@ public sealed class LevelReplays : EngineSystem
 
     protected override void OnDraw()
     {
-        if (!_map)
+        if (!SceneEntity.Exists(_map))
         {
             return;
         }
@@ -181,8 +185,8 @@ public sealed class LevelReplays : EngineSystem
 
         // The first frame of the log is the one before the level (its input primes the re-run).
         int frame = _frames.Count - 1;
-        var level = _map!.CurrentLevel;
-        if (level && level!.isComplete)
+        var level = _map.CurrentLevel;
+        if (SceneEntity.Exists(level) && level.isComplete)
         {
             var end = ReplayCheckpoint.Take(_map, frame);
             _checkpoints.Add(end);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
 
@@ -26,8 +27,8 @@ public readonly record struct ReplayCheckpoint(int Frame, LevelOutcome Outcome, 
         ArgumentNullException.ThrowIfNull(map);
         var level = map.CurrentLevel;
         var castle = MainPoint.Instance;
-        int health = castle ? castle!.currentHealth : 0;
-        if (!level)
+        int health = SceneEntity.Exists(castle) ? castle.currentHealth : 0;
+        if (!SceneEntity.Exists(level))
         {
             return new ReplayCheckpoint(frame, LevelOutcome.Playing, 0f, 0, 0, Saves.Coins, health, SessionLevel.DigestPoses(map.SceneObject));
         }
@@ -53,7 +54,7 @@ public readonly record struct ReplayCheckpoint(int Frame, LevelOutcome Outcome, 
         }
 
         var ui = Interface.Instance;
-        bool lost = ui && ui!.Windows.Fail && ui.Windows.Fail!.SceneObject.ActiveInHierarchy;
+        bool lost = SceneEntity.Exists(ui) && SceneEntity.Exists(ui.Windows.Fail) && ui.Windows.Fail.SceneObject.ActiveInHierarchy;
         return lost ? LevelOutcome.Lost : LevelOutcome.Won;
     }
 

@@ -123,4 +123,29 @@ public sealed class VariantTests
         world.Seconds(0.3);
         Assert.True(unit.SceneObject.Position.Y < 0.3f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rider_is_dead_before_the_others_hear_of_its_death_and_keeps_hearing_picks(bool enemySide)
+    {
+        using var world = new CombatWorld(mainPoint: true);
+        string tag = enemySide ? GameTags.Enemy : GameTags.Friend;
+        var figure = enemySide
+            ? TestFigures.Mounted<EnemyCavalery>(world.Engine, tag, new Vector3(0.25f, 0f, 0.25f))
+            : TestFigures.Mounted<Cavalery>(world.Engine, tag, new Vector3(0.25f, 0f, 0.25f));
+        var unit = world.Spawn<Unit>(figure);
+        bool? deadWhenTold = null;
+        Action<SceneObject> look = _ => deadWhenTold = unit.isDie;
+        Actions.MinusTarget += look;
+        var handlers = Actions.HandlerCounts;
+
+        unit.GetDamage(null, 500);
+        var after = Actions.HandlerCounts;
+        Actions.MinusTarget -= look;
+
+        // A foot soldier is told of first and marked after, and stops hearing picks (DeathTests).
+        Assert.True(deadWhenTold);
+        Assert.Equal((handlers.YouMyTarget, handlers.MinusTarget - 1), (after.YouMyTarget, after.MinusTarget));
+    }
 }

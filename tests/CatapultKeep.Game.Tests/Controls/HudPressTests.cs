@@ -130,6 +130,24 @@ public sealed class HudPressTests
     }
 
     [Fact]
+    public void A_tap_down_for_a_single_frame_starts_the_level()
+    {
+        using var game = new GameFixture();
+        var input = new ScriptedInputSource();
+        game.Engine.GetSystem<Platform.Input>().Source = input;
+        game.StartGame();
+        game.Host.StepFrame();
+
+        // What the window's input gives for a tap shorter than a frame: down one frame, up the next.
+        input.Press(CentreOf(Widget(game, "Tap To Start")));
+        game.Host.StepFrame();
+        input.Release();
+        game.Host.StepFrame();
+
+        Assert.True(Control.Instance!.isOrderToStart);
+    }
+
+    [Fact]
     public void A_press_on_the_field_or_a_drag_of_the_joystick_aims_and_fires()
     {
         var (game, input) = Ready();
@@ -153,7 +171,7 @@ public sealed class HudPressTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Space_or_the_gamepads_a_while_paused_neither_aims_nor_fires(bool gamepad)
+    public void Space_or_the_gamepads_A_while_paused_neither_aims_nor_fires(bool gamepad)
     {
         var (game, input) = Ready();
         using var _ = game;

@@ -10,7 +10,7 @@ public sealed class FramingTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void AFootmanAtMidField_StandsAtLeast40PixelsTall_WithTheLauncherAndEverySpawnPointInView(int index)
+    public void A_footman_at_mid_field_stands_at_least_40_pixels_tall_with_the_launcher_and_every_spawn_point_in_view(int index)
     {
         using var game = new GameFixture();
         Saves.Location = index;

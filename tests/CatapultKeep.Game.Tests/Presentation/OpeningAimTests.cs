@@ -10,7 +10,7 @@ public sealed class OpeningAimTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheFirstFlightPath_EndsNearTheFirstEnemy_WhenTheFirstShotIsReady(int index)
+    public void The_first_flight_path_ends_near_the_first_enemy_when_the_first_shot_is_ready(int index)
     {
         using var game = new GameFixture();
         Saves.Location = index;

@@ -66,6 +66,12 @@ if (options.ReplayPath is not null)
     return ReplayCommand.Run(options, settings);
 }
 
+if (!options.Headless)
+{
+    // The level-end windows' "Watch replay" opens the level just played in a window of its own.
+    WatchReplayButton.Viewer = ReplayCommand.OpenWindow;
+}
+
 IDisposable? session = null;
 int exitCode = options.Headless ? HeadlessRun.Run(options, StartScene) : WindowHost.Run(options, settings, StartScene);
 

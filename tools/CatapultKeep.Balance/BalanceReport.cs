@@ -18,21 +18,14 @@ internal static class BalanceReport
     public static int Run(LevelRange levels, int firstSeed, int seeds, string? reportPath)
     {
         var rows = new List<Row>();
-        for (int s = 0; s < seeds; s++)
+        var recorded = Directory.CreateTempSubdirectory("ck-balance-replays-");
+        try
         {
-            int seed = firstSeed + s;
-            var played = BalanceRunner.PlaySession(levels.Last + 1, seed, MaxSecondsPerLevel);
-            foreach (var level in played.Where(l => l.Result.Level >= levels.First))
-            {
-                var r = level.Result;
-                rows.Add(new Row(seed, r, level.Bought));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {r.Level,2} seed {seed}: {(r.Won ? "won " : "lost")} in {r.Seconds,6:0.0} s, {r.Killed}/{r.Enemies} enemies, {r.Shots} shots, bought {Bought(level.Bought)}"));
-            }
-
-            if (played.Count <= levels.Last)
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: level {played.Count} did not end within {MaxSecondsPerLevel} s of game time; the run of this seed stops there"));
-            }
+            PlaySeeds(levels, firstSeed, seeds, reportPath, rows, new ReplayArchive(recorded.FullName));
+        }
+        finally
+        {
+            recorded.Delete(recursive: true);
         }
 
         if (reportPath is null)
@@ -48,8 +41,51 @@ internal static class BalanceReport
         return 0;
     }
 
+    /// <summary>The folder beside the report that keeps a replay of every lost game (docs/balance-replays for docs/balance.md).</summary>
+    private static string ReplayFolder(string reportPath) =>
+        Path.Combine(Path.GetDirectoryName(reportPath)!, Path.GetFileNameWithoutExtension(reportPath) + "-replays");
+
+    private static void PlaySeeds(LevelRange levels, int firstSeed, int seeds, string? reportPath, List<Row> rows, ReplayArchive archive)
+    {
+        if (reportPath is not null && Directory.Exists(ReplayFolder(reportPath)))
+        {
+            // The replays of the last report go with it; this one brings its own.
+            foreach (var old in Directory.GetFiles(ReplayFolder(reportPath), "*" + ReplayFile.Extension))
+            {
+                File.Delete(old);
+            }
+        }
+
+        for (int s = 0; s < seeds; s++)
+        {
+            int seed = firstSeed + s;
+            var played = BalanceRunner.PlaySession(levels.Last + 1, seed, MaxSecondsPerLevel, archive);
+            foreach (var level in played.Where(l => l.Result.Level >= levels.First))
+            {
+                var r = level.Result;
+                string? replay = null;
+                if (!r.Won && reportPath is not null && level.Replay is { } recordedFile && File.Exists(recordedFile))
+                {
+                    string folder = ReplayFolder(reportPath);
+                    Directory.CreateDirectory(folder);
+                    replay = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"level{r.Level:00}-seed{seed}{ReplayFile.Extension}"));
+                    File.Copy(recordedFile, replay, overwrite: true);
+                    replay = Path.GetRelativePath(Path.GetDirectoryName(reportPath)!, replay).Replace('\\', '/');
+                }
+
+                rows.Add(new Row(seed, r, level.Bought, replay));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {r.Level,2} seed {seed}: {(r.Won ? "won " : "lost")} in {r.Seconds,6:0.0} s, {r.Killed}/{r.Enemies} enemies, {r.Shots} shots, bought {Bought(level.Bought)}"));
+            }
+
+            if (played.Count <= levels.Last)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: level {played.Count} did not end within {MaxSecondsPerLevel} s of game time; the run of this seed stops there"));
+            }
+        }
+    }
+
     /// <summary>One level played with one seed, and what the bot bought in its shop.</summary>
-    private sealed record Row(int Seed, LevelResult Result, IReadOnlyList<string> Bought);
+    private sealed record Row(int Seed, LevelResult Result, IReadOnlyList<string> Bought, string? Replay);
 
     private static string Bought(IReadOnlyList<string> bought) => bought.Count == 0 ? "-" : string.Join(", ", bought);
 
@@ -63,13 +99,16 @@ internal static class BalanceReport
         md.AppendLine();
         md.AppendLine("    dotnet run -c Release --project tools/CatapultKeep.Balance -- --levels 0-14 --report docs/balance.md");
         md.AppendLine();
+        md.AppendLine("A lost game links its replay: re-run it with `CatapultKeep --replay FILE --headless`, or watch it without `--headless` (docs/replays.md).");
+        md.AppendLine();
         md.AppendLine(inv, $"![Time per level]({chartFile})");
         md.AppendLine();
         md.AppendLine("| level | seed | result | time (s) | enemies killed | shots | bought before it |");
         md.AppendLine("|---:|---:|---|---:|---:|---:|---|");
-        foreach (var (seed, r, bought) in rows.OrderBy(r => r.Result.Level).ThenBy(r => r.Seed))
+        foreach (var (seed, r, bought, replay) in rows.OrderBy(r => r.Result.Level).ThenBy(r => r.Seed))
         {
-            md.AppendLine(inv, $"| {r.Level} | {seed} | {(r.Won ? "won" : "lost")} | {r.Seconds:0.0} | {r.Killed}/{r.Enemies} | {r.Shots} | {Bought(bought)} |");
+            string result = r.Won ? "won" : replay is null ? "lost" : $"lost ([replay]({replay}))";
+            md.AppendLine(inv, $"| {r.Level} | {seed} | {result} | {r.Seconds:0.0} | {r.Killed}/{r.Enemies} | {r.Shots} | {Bought(bought)} |");
         }
 
         md.AppendLine();

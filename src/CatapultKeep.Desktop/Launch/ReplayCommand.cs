@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using CatapultKeep.Game;
 using CatapultKeep.Platform;
 
@@ -14,6 +16,35 @@ internal static class ReplayCommand
     public const int Same = 0;
     public const int Different = 1;
     public const int Unplayable = 2;
+
+    /// <summary>
+    /// Opens <paramref name="replayPath"/> in a window of its own: a second copy of the game, on a
+    /// data folder of its own (the player's stays with the game that recorded it).
+    /// </summary>
+    public static void OpenWindow(string replayPath)
+    {
+        try
+        {
+            string host = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(host) { UseShellExecute = false };
+            if (string.Equals(Path.GetFileNameWithoutExtension(host), "dotnet", StringComparison.OrdinalIgnoreCase)
+                && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+            {
+                start.ArgumentList.Add(entry);
+            }
+
+            start.ArgumentList.Add("--replay");
+            start.ArgumentList.Add(replayPath);
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(Directory.CreateTempSubdirectory("ck-watch-").FullName);
+            using var viewer = Process.Start(start);
+            Log.Info($"Watching the replay {replayPath}.");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The replay {replayPath} could not be opened: {ex.Message}");
+        }
+    }
 
     public static int Run(LaunchOptions options, SettingsFile settings)
     {

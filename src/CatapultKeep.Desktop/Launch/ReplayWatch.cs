@@ -23,6 +23,7 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
     private bool _paused;
     private double _owed;
     private string? _verdict;
+    private bool _same;
 
     public ReplayWatch(ReplayFile replay) => _replay = replay;
 
@@ -57,7 +58,10 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
         }
         else
         {
-            _owed = Math.Min(_owed + (windowSeconds * _speed), 1.0);
+            // A second of backlog at most, but never less than the next frame's own length (a
+            // window's first frame can last a second or more, the loading in it).
+            double cap = run.Finished ? 1.0 : Math.Max(1.0, _replay.Frames[run.Played].Seconds);
+            _owed = Math.Min(_owed + (windowSeconds * _speed), cap);
             while (!run.Finished && ran < MaxFramesPerWindowFrame)
             {
                 float next = _replay.Frames[run.Played].Seconds;
@@ -83,7 +87,9 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
 
         if (run.Finished && _verdict is null)
         {
-            _verdict = run.Verdict().Message;
+            var verdict = run.Verdict();
+            _verdict = verdict.Message;
+            _same = verdict.Same;
             Console.WriteLine(_verdict);
         }
 
@@ -151,13 +157,17 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
             CultureInfo.InvariantCulture,
             $"REPLAY  level {header.Level + 1}  {state}  frame {run.Played}/{run.FrameCount}  checkpoint {reached}/{_replay.Checkpoints.Count}");
         const string keys = "Space pause   1 2 4 speed   . step   N next checkpoint";
-        int width = Raylib.GetScreenWidth();
-        Raylib.DrawRectangle(0, 0, width, _verdict is null ? 52 : 78, new Color(0, 0, 0, 170));
-        Raylib.DrawText(line, 12, 8, 20, Color.White);
-        Raylib.DrawText(keys, 12, 32, 16, new Color(210, 210, 210, 255));
+        // At the foot of the screen, between the stick and the charge: the HUD's own labels stay clear.
+        const int width = 800;
+        int height = _verdict is null ? 52 : 78;
+        int x = (Raylib.GetScreenWidth() - width) / 2;
+        int y = Raylib.GetScreenHeight() - height - 8;
+        Raylib.DrawRectangle(x, y, width, height, new Color(0, 0, 0, 170));
+        Raylib.DrawText(line, x + 12, y + 8, 20, Color.White);
+        Raylib.DrawText(keys, x + 12, y + 32, 16, new Color(210, 210, 210, 255));
         if (_verdict is not null)
         {
-            Raylib.DrawText(_verdict, 12, 54, 18, run.Verdict().Same ? new Color(140, 230, 140, 255) : new Color(255, 150, 120, 255));
+            Raylib.DrawText(_verdict, x + 12, y + 54, 16, _same ? new Color(140, 230, 140, 255) : new Color(255, 150, 120, 255));
         }
     }
 }

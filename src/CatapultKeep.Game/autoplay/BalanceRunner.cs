@@ -55,6 +55,9 @@ public static class BalanceRunner
             played.Add(new SessionLevel(result, Saves.Coins, host.Engine.Time.FrameCount, SessionLevel.DigestPoses(host.Engine.Scene))
             {
                 Bought = [.. bot.Purchases.Where(p => p.Level == result.Level).Select(p => p.Upgrade)],
+
+                // The level's replay is written in the frame it ends, before the bot reads the window.
+                Replay = replays is null ? null : host.Engine.FindSystem<LevelReplays>()?.LastWritten,
             });
         }
 

@@ -12,6 +12,9 @@ public sealed record SessionLevel(LevelResult Result, int Coins, long Frame, ulo
     /// <summary>The upgrades the bot bought in this level's shop, before the level started.</summary>
     public IReadOnlyList<string> Bought { get; init; } = [];
 
+    /// <summary>The level's replay file, when the session was recorded.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>One line, culture-free, for comparing runs across processes.</summary>
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,

@@ -277,6 +277,12 @@ public static class HudLayout
             again.OnClick.AddPersistentListener(map, nameof(Map.LoadLevel));
         }
 
+        // Below the panel: the level just played, again.
+        var watch = UiFactory.Button(shade.SceneObject, "Watch Replay", Center, Center, new Vector2(0f, 330f), new Vector2(340f, 86f), Panel, "Watch replay", 40f);
+        var replay = shade.SceneObject.AddComponent<WatchReplayButton>();
+        replay.button = watch.SceneObject;
+        watch.OnClick.AddPersistentListener(replay, nameof(WatchReplayButton.Watch));
+
         // Enter (or the gamepad's A) presses the green NEXT, as it is the window's own way on.
         shade.SceneObject.AddComponent<UiPanel>().DefaultButton = next;
         var window = shade.SceneObject.AddComponent<CompleteWindow>();

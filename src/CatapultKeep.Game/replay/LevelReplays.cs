@@ -58,6 +58,9 @@ public sealed class LevelReplays : EngineSystem
         return replays;
     }
 
+    /// <summary>Levels played here are recorded (not a replay re-running).</summary>
+    public bool IsRecording => _replay is null;
+
     /// <summary>The replay written last (of a level that ended, was left or crashed), or null.</summary>
     public string? LastWritten { get; private set; }
 
@@ -137,6 +140,7 @@ public sealed class LevelReplays : EngineSystem
             StartUnscaledTime = Engine.Time.UnscaledTime,
             Bot = SceneEntity.Exists(Engine.Scene.FindFirst<AutoPlayer>()),
             BombArmed = map.isBomb,
+            Settings = SettingsFile.Serialize(GameServices.Settings.Values),
             Progress = ProgressNow(),
         };
         _frames = new FrameLogWriter();

@@ -52,6 +52,9 @@ public sealed record ReplayHeader
     /// <summary>The bot played (it is part of the scene, so the re-run sets it up too).</summary>
     public bool Bot { get; init; }
 
+    /// <summary>The player's settings as the level began (settings.json's text): the key bindings and the switches that shape play.</summary>
+    public string Settings { get; init; } = "";
+
     /// <summary>The saved progress as the level began: every key of the store, the progress in memory over it.</summary>
     public IReadOnlyList<StoredEntry> Progress { get; init; } = [];
 
@@ -77,6 +80,7 @@ public sealed record ReplayHeader
             json.WriteNumber("startUnscaledTimeBits", BitConverter.DoubleToInt64Bits(StartUnscaledTime));
             json.WriteBoolean("bot", Bot);
             json.WriteBoolean("bombArmed", BombArmed);
+            json.WriteString("settings", Settings);
             json.WriteStartArray("progress");
             foreach (var entry in Progress)
             {
@@ -134,6 +138,7 @@ public sealed record ReplayHeader
                 StartUnscaledTime = BitConverter.Int64BitsToDouble(root.GetProperty("startUnscaledTimeBits").GetInt64()),
                 Bot = root.GetProperty("bot").GetBoolean(),
                 BombArmed = root.GetProperty("bombArmed").GetBoolean(),
+                Settings = Text(root, "settings"),
                 Progress = progress,
             };
         }

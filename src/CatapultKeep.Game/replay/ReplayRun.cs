@@ -48,6 +48,19 @@ public sealed class ReplayRun
         }
 
         GameServices.StartFresh(store);
+        if (replay.Header.Settings.Length > 0)
+        {
+            // The recorded settings (key bindings, the switches that shape play), never the viewer's.
+            var (values, problem) = SettingsFile.Parse(replay.Header.Settings);
+            if (values is null)
+            {
+                throw new ReplayFileException(ReplayFault.Damaged, $"The replay's settings cannot be read: {problem}.");
+            }
+
+            values.Normalize();
+            GameServices.Settings = SettingsFile.InMemory(values);
+        }
+
         GameBootstrap.RegisterContent(engine);
         if (replay.Header.Bot)
         {

@@ -47,6 +47,9 @@ public sealed class SettingsFile
     /// <summary>Defaults in memory; <see cref="Save"/> writes nothing.</summary>
     public static SettingsFile InMemory() => new(null, new UserSettings()) { Writable = false };
 
+    /// <summary><paramref name="values"/> in memory (a replay's recorded settings); <see cref="Save"/> writes nothing.</summary>
+    internal static SettingsFile InMemory(UserSettings values) => new(null, values) { Writable = false };
+
     /// <summary>Reads settings.json in <paramref name="folder"/> (see the class summary for what happens when it cannot).</summary>
     public static SettingsFile Load(string folder, TimeProvider? clock = null)
     {

@@ -208,6 +208,11 @@ public sealed class Engine : IDisposable
 
     private void RunBetweenFrameWork()
     {
+        if (_betweenFrames.Count == 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < _betweenFrames.Count; i++)
         {
             try

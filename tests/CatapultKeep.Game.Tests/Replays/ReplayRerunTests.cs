@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.Replays;
 
@@ -67,6 +68,34 @@ public sealed class ReplayRerunTests
         var (exit, output) = ReplayInChild(edited);
         Assert.True(exit == 1, output);
         Assert.Equal(verdict.Message, output);
+    }
+
+    [Fact]
+    public void ALevelPlayedWithReboundKeys_ReplaysWithThem_WhateverTheViewersSettings()
+    {
+        using var folder = new ReplayFolder();
+        using (var host = new HeadlessHost(6))
+        {
+            // The bot holds Space to fire; with fire on M its shots never leave.
+            GameServices.StartFresh(new InMemoryKeyValueStore());
+            var rebound = new UserSettings();
+            rebound.Bindings.Keys[BindingSettings.FileName(GameAction.Fire)] = [nameof(Key.M)];
+            GameServices.Settings = SettingsFile.InMemory(rebound);
+            GameBootstrap.RegisterContent(host.Engine);
+            var player = new SceneObject("Autoplay") { KeepAcrossLoads = true };
+            player.AddComponent<AutoPlayer>().BuyUpgrades = false;
+            host.Engine.Scene.Add(player);
+            LevelReplays.Record(host.Engine, folder.Archive);
+            MainScene.Build(host.Engine);
+            host.StepSeconds(16);
+        }
+
+        var replay = ReplayFile.Read(folder.Files().Single());
+        GameServices.Settings = SettingsFile.InMemory();
+
+        var verdict = ReplayRun.Verify(replay);
+
+        Assert.True(verdict.Same, verdict.Message);
     }
 
     private static (int Exit, string Output) ReplayInChild(string file)

@@ -75,7 +75,43 @@ internal sealed partial class GameProcess : IDisposable
             }
         }
 
-        return Launch(plainUserHome is null ? start : PlainUser.Wrap(start, plainUserHome));
+        return Launch(WithDefaultQuitSignals(plainUserHome is null ? start : PlainUser.Wrap(start, plainUserHome)));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="start"/> through env with the quit signals at their default action.
+    /// A job that a script puts in the background without job control inherits SIGINT (and under
+    /// nohup SIGHUP) ignored, and the game rightly keeps an ignored signal ignored; the tests that
+    /// send those signals must not depend on how the test run itself was started.
+    /// </summary>
+    private static ProcessStartInfo WithDefaultQuitSignals(ProcessStartInfo start)
+    {
+        const string env = "/usr/bin/env";
+        if (OperatingSystem.IsWindows() || !File.Exists(env))
+        {
+            return start;
+        }
+
+        var wrapped = new ProcessStartInfo(env)
+        {
+            RedirectStandardInput = start.RedirectStandardInput,
+            RedirectStandardOutput = start.RedirectStandardOutput,
+            RedirectStandardError = start.RedirectStandardError,
+            UseShellExecute = false,
+            WorkingDirectory = start.WorkingDirectory,
+        };
+        foreach (var argument in (string[])["--default-signal=HUP,INT,TERM", start.FileName, .. start.ArgumentList])
+        {
+            wrapped.ArgumentList.Add(argument);
+        }
+
+        wrapped.Environment.Clear();
+        foreach (var (key, value) in start.Environment)
+        {
+            wrapped.Environment[key] = value;
+        }
+
+        return wrapped;
     }
 
     private static GameProcess Launch(ProcessStartInfo start)

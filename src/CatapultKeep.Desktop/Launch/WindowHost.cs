@@ -116,6 +116,7 @@ internal static class WindowHost
         bool focused = true;
         bool minimized = false;
         long frame = 0;
+        long engineStart = 0;
         int exitCode = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
@@ -129,6 +130,7 @@ internal static class WindowHost
                 ReportWindowState(engine, ref focused, ref minimized);
                 engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
+                engineStart = Stopwatch.GetTimestamp();
                 engine.RunFrame(Raylib.GetFrameTime());
             }
             else
@@ -145,10 +147,21 @@ internal static class WindowHost
                 exitCode = 1;
             }
 
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
             pacer.WaitForNextFrame(appliedFps, input);
             StartupClock.FramePresented();
             stats.Add(clock.Elapsed.TotalMilliseconds);
+            if (driver is null)
+            {
+                stats.AddSplit(
+                    Stopwatch.GetElapsedTime(engineStart, presentStart).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(0, renderer.GatherTicks).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(0, renderer.SubmitTicks).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(presentStart, presented).TotalMilliseconds);
+            }
+
             clock.Restart();
             if (last)
             {

@@ -46,9 +46,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
-    /// <summary>Below this size on screen (in pixels across), round shapes are drawn with their coarse version.</summary>
-    public const float LowDetailPixels = 48f;
-
     /// <summary>Starts a frame seen from <paramref name="eye"/>; <paramref name="focalPixels"/> is the pixels per unit at one unit away.</summary>
     public void Begin(long frame, Vector3 eye, float focalPixels)
     {
@@ -70,13 +67,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
 
         var model = renderer.SceneObject.LocalToWorldMatrix;
-        if (mesh.LowDetail is { } coarse && ScreenSize(mesh, model) < LowDetailPixels)
+
+        // Small on screen: the software renderer spends its time per copy, vertex and triangle, so fewer is faster.
+        var shown = mesh.ForScreenSize(ScreenSize(mesh, model));
+        if (shown is null)
         {
-            // Small on screen: the software renderer spends its time per triangle, so fewer is faster.
-            mesh = coarse;
+            return;
         }
 
-        var gpu = Resolve(mesh);
+        var gpu = Resolve(shown);
         if (gpu is null)
         {
             return;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CatapultKeep.Platform;
 using Raylib_cs;
@@ -47,6 +48,12 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
     public int DrawCalls => _batcher.DrawCalls;
 
     public int Instances => _batcher.Instances;
+
+    /// <summary>Time the last frame spent gathering the world's drawn copies, in stopwatch ticks.</summary>
+    public long GatherTicks { get; private set; }
+
+    /// <summary>Time the last frame spent handing the copies to the video card (uploads and draw calls), in stopwatch ticks.</summary>
+    public long SubmitTicks { get; private set; }
 
     /// <summary>Frames run while this is set draw nothing (a replay running ahead to a checkpoint).</summary>
     public bool Skip { get; set; }
@@ -98,6 +105,7 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         var viewProjection = view * projection;
 
         float focal = screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * Euler.DegToRad * 0.5f);
+        long start = Stopwatch.GetTimestamp();
         _batcher.Begin(Engine.Time.FrameCount, camera.SceneObject.Position, focal);
         for (int i = 0; i < world.MeshRenderers.Count; i++)
         {
@@ -105,6 +113,8 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         }
 
         AddParticles(world);
+        long gathered = Stopwatch.GetTimestamp();
+        GatherTicks = gathered - start;
 
         // Raylib's own matrices carry the same view for the lines drawn in immediate mode.
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -124,6 +134,7 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        SubmitTicks = Stopwatch.GetTimestamp() - gathered;
     }
 
     private void AddParticles(RenderWorld world)

@@ -69,6 +69,9 @@ internal static class ProjectileTemplates
         root.AddComponent<Arrow>();
         Capsule(root, 0.05f, 0.9f);
         Shaft(root, p, length: 0.9f, diameter: 0.035f, head: 0.14f, fletching: p.Feather);
+
+        // Archers shoot many a second in a battle: one drawn mesh instead of four parts to copy and draw.
+        MeshMerge.MergeDrawnChildren(root, TemplateNames.Arrow);
         return root;
     }
 

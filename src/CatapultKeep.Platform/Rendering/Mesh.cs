@@ -98,8 +98,33 @@ public sealed class Mesh
     /// <summary>Sub-mesh <paramref name="index"/>: its range of indices.</summary>
     public SubMesh GetSubMesh(int index) => _subMeshes[index];
 
-    /// <summary>A coarser version drawn instead when the mesh covers only a few pixels (built-in round shapes have one).</summary>
+    /// <summary>A coarser version drawn instead when the mesh covers only a few pixels (built-in round shapes have one, which has a coarser one again).</summary>
     public Mesh? LowDetail { get; private set; }
+
+    /// <summary>Below this size on screen (pixels across its bounds), a mesh is drawn with its <see cref="LowDetail"/> version.</summary>
+    public const float LowDetailPixels = 48f;
+
+    /// <summary>Below this size on screen, the coarse version gives way to its own coarser one.</summary>
+    public const float DistantDetailPixels = 16f;
+
+    /// <summary>Below this size on screen a copy is left out: it would colour a pixel or two (an eye of a far figure).</summary>
+    public const float HiddenPixels = 2f;
+
+    /// <summary>The version of this mesh to draw when it measures <paramref name="pixels"/> across on screen, or null when too small to draw at all.</summary>
+    public Mesh? ForScreenSize(float pixels)
+    {
+        if (pixels < HiddenPixels)
+        {
+            return null;
+        }
+
+        if (pixels >= LowDetailPixels || LowDetail is not { } coarse)
+        {
+            return this;
+        }
+
+        return pixels < DistantDetailPixels && coarse.LowDetail is { } distant ? distant : coarse;
+    }
 
     internal void AttachLowDetail(Mesh coarse) => LowDetail = coarse;
 

@@ -5,27 +5,34 @@ namespace CatapultKeep.Platform;
 /// <summary>Builds the built-in shapes (see <see cref="Mesh"/> for their sizes).</summary>
 internal static class PrimitiveMeshes
 {
-    // Full detail for shapes seen up close; the coarse versions serve far and small copies.
+    // Full detail for shapes seen up close; the coarse versions serve small copies, and the
+    // distant ones (six sides: still round at a glance) the copies a few pixels across, of which
+    // a big battle has thousands and a software renderer pays for every triangle.
     private const int FineSegments = 20;
     private const int CoarseSegments = 9;
+    private const int DistantSegments = 6;
 
     [ThreadStatic]
     private static int t_segments;
 
     private static int Segments => t_segments > 0 ? t_segments : FineSegments;
 
-    private static int SphereStacks => Segments * 3 / 5;
+    // At least four rows, so the distant sphere keeps a ring on its equator and its full width.
+    private static int SphereStacks => Math.Max(4, Segments * 3 / 5);
 
     private static int CapStacks => Math.Max(2, Segments / 4);
 
-    /// <summary>Builds a shape at full detail with its coarse version attached.</summary>
+    /// <summary>Builds a shape at full detail with its coarse version attached, and a distant version attached to that.</summary>
     public static Mesh WithCoarse(Func<Mesh> build)
     {
+        t_segments = DistantSegments;
+        var distant = build();
         t_segments = CoarseSegments;
         var coarse = build();
         t_segments = FineSegments;
         var fine = build();
         t_segments = 0;
+        coarse.AttachLowDetail(distant);
         fine.AttachLowDetail(coarse);
         return fine;
     }

@@ -10,8 +10,7 @@ public class MeshTests
     [MemberData(nameof(Shapes))]
     public void Every_triangle_of_a_built_in_shape_faces_outward(PrimitiveShape shape)
     {
-        var mesh = Mesh.FromShape(shape);
-        foreach (var m in mesh.LowDetail is { } coarse ? new[] { mesh, coarse } : [mesh])
+        for (var m = Mesh.FromShape(shape); m is not null; m = m.LowDetail)
         {
             var v = m.Vertices;
             var n = m.Normals;
@@ -42,6 +41,52 @@ public class MeshTests
         Assert.Equal(-halfWidth, mesh.BoundsMin.X, 3);
         Assert.Equal(halfHeight, mesh.BoundsMax.Y, 3);
         Assert.Equal(-halfHeight, mesh.BoundsMin.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, 200f, 0)]
+    [InlineData(PrimitiveShape.Sphere, Mesh.LowDetailPixels, 0)]
+    [InlineData(PrimitiveShape.Sphere, 47f, 1)]
+    [InlineData(PrimitiveShape.Sphere, Mesh.DistantDetailPixels, 1)]
+    [InlineData(PrimitiveShape.Capsule, 15f, 2)]
+    [InlineData(PrimitiveShape.Cylinder, 3f, 2)]
+    [InlineData(PrimitiveShape.Cone, Mesh.HiddenPixels, 2)]
+    [InlineData(PrimitiveShape.Sphere, 1.9f, -1)]
+    [InlineData(PrimitiveShape.Cube, 10f, 0)]
+    [InlineData(PrimitiveShape.Cube, 1f, -1)]
+    public void A_shape_is_drawn_coarser_the_smaller_it_is_on_screen(PrimitiveShape shape, float pixels, int level)
+    {
+        var fine = Mesh.FromShape(shape);
+        var expected = level < 0 ? null : fine;
+        for (int i = 0; i < level; i++)
+        {
+            expected = expected!.LowDetail;
+        }
+
+        Assert.Same(expected, fine.ForScreenSize(pixels));
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cone)]
+    public void Each_coarser_version_keeps_the_shape_size_with_fewer_triangles(PrimitiveShape shape)
+    {
+        var fine = Mesh.FromShape(shape);
+        var coarse = fine.LowDetail!;
+        var distant = coarse.LowDetail!;
+        Assert.Null(distant.LowDetail);
+        Assert.True(coarse.Indices.Length < fine.Indices.Length);
+        Assert.True(distant.Indices.Length < coarse.Indices.Length);
+        foreach (var m in new[] { coarse, distant })
+        {
+            // A far copy swapped for its coarser version must not jump in height or width on screen.
+            Assert.Equal(fine.BoundsMax.Y, m.BoundsMax.Y, 3);
+            Assert.Equal(fine.BoundsMin.Y, m.BoundsMin.Y, 3);
+            Assert.InRange(m.BoundsMax.X, fine.BoundsMax.X * 0.95f, fine.BoundsMax.X + 1e-4f);
+            Assert.True(m.IsReadOnly);
+        }
     }
 
     [Fact]

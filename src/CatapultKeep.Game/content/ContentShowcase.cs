@@ -72,9 +72,9 @@ public static class ContentShowcase
         Saves.Level = Saves.Location;
         if (pose == ShowcasePose.Shop)
         {
-            // The shop is offered from the second level on; a purse that buys some of it.
+            // The shop is offered from the second level on; a purse short of a card.
             Saves.Level = Math.Max(1, Saves.Level);
-            Saves.Coins = 130;
+            Saves.Coins = 30;
         }
 
         GameBootstrap.RegisterContent(engine);

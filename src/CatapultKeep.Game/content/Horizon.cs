@@ -51,7 +51,7 @@ internal static class Horizon
                 float w = 3.4f + (next() * 1.8f);
                 float h = 1.3f + (next() * 1.3f);
                 var material = next() < 0.5f ? kit.Foliage : kit.FoliageDark;
-                Shapes.Ball(land, "Bush", material, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(w, h, w));
+                Shapes.Part(land, "Bush", Coarse(Mesh.Sphere), material, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(w, h, w));
             }
         }
     }
@@ -69,10 +69,10 @@ internal static class Horizon
             {
                 var at = center + new Vector3((next() - 0.5f) * 12f, 0f, (next() - 0.5f) * 12f);
                 float h = 7f + (next() * 6f);
-                Shapes.Rod(land, "Trunk", kit.Bark, at + new Vector3(0f, h * 0.3f, 0f), h * 0.6f, 0.9f);
+                Shapes.Part(land, "Trunk", Coarse(Mesh.Cylinder), kit.Bark, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(0.9f, h * 0.3f, 0.9f));
                 if (kit.Theme == LevelTheme.Grass || kit.Theme == LevelTheme.Desert)
                 {
-                    Shapes.Ball(land, "Crown", next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(h * 0.7f, h * 0.6f, h * 0.7f));
+                    Shapes.Part(land, "Crown", Coarse(Mesh.Sphere), next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(h * 0.7f, h * 0.6f, h * 0.7f));
                 }
                 else
                 {
@@ -82,13 +82,16 @@ internal static class Horizon
         }
     }
 
+    /// <summary>The coarse version of a round shape: the land beyond the field is far and soft, and the software renderer pays per triangle.</summary>
+    private static Mesh Coarse(Mesh mesh) => mesh.LowDetail ?? mesh;
+
     /// <summary>
     /// The hills: one ring-shaped mesh around the field, flat low land near it that rolls up into
     /// hills farther out, in one draw with no hill drawn over another.
     /// </summary>
     private static void Hills(SceneObject land, SceneryKit kit, Vector2 size, float lowland, Func<float> next)
     {
-        const int Segments = 72;
+        const int Segments = 48;
         float[] reach = [1.35f, 1.9f, 2.5f, 3.2f, 4.2f, 6f];
         float[] rise = [0f, 0.35f, 0.85f, 1f, 0.9f, 0.8f];
         // A few bumps around the ring, each its own height and width.

@@ -54,6 +54,12 @@ internal sealed class ShowcasePoser : Component
             return;
         }
 
+        if (Pose == ShowcasePose.Shop && _frame == 2)
+        {
+            ShowCardStates();
+            return;
+        }
+
         if (_frame != AtFrame)
         {
             return;
@@ -76,6 +82,20 @@ internal sealed class ShowcasePoser : Component
                 GameSpeed.Instance!.OpenSettings();
                 break;
         }
+    }
+
+    /// <summary>The first card bought and the purse short of the others, so the shot shows both card states.</summary>
+    private static void ShowCardStates()
+    {
+        var shop = UnitUpdate.Instance;
+        if (!Exists(shop) || shop.buttonControls.Count == 0)
+        {
+            return;
+        }
+
+        var first = shop.buttonControls[0];
+        GameServices.Store.SetInt(first.FlagKey, 1);
+        first.ShowButton();
     }
 
     /// <summary>Eases the camera toward a point above and behind the enemies nearest the castle.</summary>

@@ -38,6 +38,19 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
 
+        // Raylib also queues every key that went down at the poll, even one already up again
+        // (a key tap inside one poll, which its key state no longer shows).
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < s_keys.Length; i++)
+            {
+                if ((int)s_keys[i].Raylib == code)
+                {
+                    keys |= 1UL << (int)s_keys[i].Key;
+                }
+            }
+        }
+
         var buttons = GamepadButtons.None;
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))

@@ -17,6 +17,8 @@ internal sealed class FramePacer
     /// <summary>Waits for the next frame at <paramref name="framesPerSecond"/> (0: no wait), noting the input seen at each poll.</summary>
     public void WaitForNextFrame(int framesPerSecond, RaylibInputSource input)
     {
+        // What the poll at the end of the frame saw, before the next poll starts afresh.
+        input.NotePresses();
         double now = Raylib.GetTime();
         if (framesPerSecond <= 0)
         {

@@ -32,6 +32,7 @@ public partial class Unit
             yield break;
         }
 
+        RaiseLandingDust();
         yield return Wait.Until(_slowEnoughToLand);
         var sphere = GetComponent<SphereCollider>();
         if (Exists(sphere))
@@ -40,6 +41,23 @@ public partial class Unit
         }
 
         StartTask(nameof(StandUp), StandUp());
+    }
+
+    /// <summary>A puff of dust where a fired soldier first touches the ground: it reads as a landing.</summary>
+    private void RaiseLandingDust()
+    {
+        if (_landingDustRaised)
+        {
+            return;
+        }
+
+        _landingDustRaised = true;
+        var dust = landingDust;
+        var level = Level.Instance;
+        if (Exists(dust) && Exists(level))
+        {
+            Instantiate(dust, SceneObject.Position, dust.Rotation, level.SceneObject);
+        }
     }
 
     private bool SlowEnoughToLand() => !Exists(_rigidbody) || _rigidbody.Velocity.Length() <= 1f;

@@ -62,6 +62,15 @@ public partial class Unit : States
 
     public ParticleBurst? splash;
 
+    /// <summary>Flashes the unit's parts when a hit leaves it alive.</summary>
+    public HitFlash? hitFlash;
+
+    /// <summary>The dust effect template raised where a fired unit lands (loaded with the unit's own template).</summary>
+    public SceneObject? landingDust;
+
+    /// <summary>The dust of this unit's landing has been raised (once per unit).</summary>
+    private bool _landingDustRaised;
+
     public List<SceneObject> Emotions = [];
 
     public ClassAttack typeATK;
@@ -325,6 +334,11 @@ public partial class Unit : States
         if (Exists(splash))
         {
             splash.Play();
+        }
+
+        if (!isDie && Exists(hitFlash))
+        {
+            hitFlash.Play();
         }
     }
 

@@ -34,6 +34,7 @@ internal static class CastleFigure
         var castle = Shapes.Node(levelRoot, "Castle", data.Position, new Vector3(0f, data.RotationY, 0f));
         var stone = kit.Masonry;
         var dark = kit.MasonryDark;
+        var merlons = new List<SceneObject>();
 
         // Front wall on both sides of the gatehouse, merlons along its top.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -41,7 +42,7 @@ internal static class CastleFigure
             Wall(castle, "FrontWall", stone, new Vector3(side * 4.9f, WallHeight * 0.5f, 0f), new Vector3(5f, WallHeight, 1.6f));
             for (int m = 0; m < 3; m++)
             {
-                Shapes.Box(castle, "Merlon", dark, new Vector3(side * (3.2f + (m * 1.5f)), WallHeight + 0.3f, 0.45f), new Vector3(0.7f, 0.6f, 0.6f));
+                merlons.Add(Shapes.Box(castle, "Merlon", dark, new Vector3(side * (3.2f + (m * 1.5f)), WallHeight + 0.3f, 0.45f), new Vector3(0.7f, 0.6f, 0.6f)));
             }
 
             Wall(castle, "SideWall", stone, new Vector3(side * HalfWidth, BackHeight * 0.5f, -Depth * 0.5f), new Vector3(1.4f, BackHeight, Depth));
@@ -77,8 +78,51 @@ internal static class CastleFigure
         // hands, so its arrows arrive high and would otherwise stick in the masonry above the gate.
         Shapes.HitBox(gate, new Vector3(0f, (GatehouseHeight * 0.5f) - 1.3f, -0.1f), new Vector3(5.2f, GatehouseHeight, 0.6f));
 
+        Damage(castle, kit, mainPoint, merlons);
         var (launcher, module, launchPoint) = Launcher(castle, p, new Vector3(0f, GatehouseHeight, -0.3f));
         return new Parts(castle, mainPoint, launcher, module, launchPoint);
+    }
+
+    /// <summary>
+    /// The keep's damage, seen from behind the castle where the camera stands: some merlons knocked
+    /// onto the wall-walk with scorched stone at two-thirds of its health, fires at one-third.
+    /// Drawn only, no colliders: the walls the fight uses stay as they are.
+    /// </summary>
+    private static void Damage(SceneObject castle, SceneryKit kit, MainPoint mainPoint, List<SceneObject> merlons)
+    {
+        var soot = new Material($"{kit.Theme.Name} Soot", Color.FromHex("#2e2a28"));
+        var flame = new Material("Flame", Color.FromHex("#ffb347")) { Emission = Color.FromHex("#ff6a1a") };
+        var ember = new Material("Ember", Color.FromHex("#ff5a1f")) { Emission = Color.FromHex("#c8300c") };
+        var battered = Shapes.Node(castle, "Battered", Vector3.Zero);
+        var knocked = new List<SceneObject>();
+        foreach (int i in (ReadOnlySpan<int>)[0, 2, 4])
+        {
+            var m = merlons[i];
+            knocked.Add(m);
+            var at = m.LocalPosition;
+            Shapes.Box(battered, "Rubble", kit.MasonryDark, new Vector3(at.X + 0.3f, WallHeight + 0.12f, at.Z - 0.5f), new Vector3(0.5f, 0.25f, 0.4f), new Vector3(12f, 35f, 20f));
+            Shapes.Box(battered, "Rubble", kit.MasonryDark, new Vector3(at.X - 0.25f, WallHeight + 0.1f, at.Z - 0.2f), new Vector3(0.35f, 0.2f, 0.3f), new Vector3(-18f, 70f, 8f));
+            Shapes.Box(battered, "Stump", kit.MasonryDark, new Vector3(at.X, WallHeight + 0.08f, at.Z), new Vector3(0.7f, 0.16f, 0.6f));
+        }
+
+        Shapes.Box(battered, "Scorch", soot, new Vector3(-1.1f, GatehouseHeight + 0.01f, -1.2f), new Vector3(1.4f, 0.02f, 0.9f), new Vector3(0f, 20f, 0f));
+        Shapes.Box(battered, "Scorch", soot, new Vector3(4.6f, WallHeight + 0.01f, -0.3f), new Vector3(1.6f, 0.02f, 0.8f), new Vector3(0f, -15f, 0f));
+        Shapes.Ball(battered, "Scorch", soot, new Vector3(-HalfWidth, 5.85f, 0f), new Vector3(2.6f, 0.25f, 2.6f));
+        battered.SetActive(false);
+
+        var burning = Shapes.Node(castle, "Burning", Vector3.Zero);
+        foreach (var (x, y, z, size) in (ReadOnlySpan<(float, float, float, float)>)[(-1.6f, GatehouseHeight, -1.1f, 1f), (1.9f, GatehouseHeight, 0.4f, 0.7f), (-HalfWidth + 0.4f, 6f, -0.5f, 1.2f), (5.2f, WallHeight, -0.4f, 0.8f)])
+        {
+            Shapes.Cone(burning, "Flame", flame, new Vector3(x, y + (0.45f * size), z), 0.9f * size, 0.6f * size);
+            Shapes.Cone(burning, "Flame", ember, new Vector3(x + (0.2f * size), y + (0.3f * size), z + (0.1f * size)), 0.6f * size, 0.45f * size, new Vector3(0f, 0f, 12f));
+        }
+
+        burning.SetActive(false);
+        var feedback = castle.AddComponent<KeepFeedback>();
+        feedback.mainPoint = mainPoint;
+        feedback.whole = knocked;
+        feedback.battered = battered;
+        feedback.burning = burning;
     }
 
     private static void Wall(SceneObject castle, string name, Material material, Vector3 center, Vector3 size)

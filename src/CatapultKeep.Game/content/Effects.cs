@@ -103,6 +103,20 @@ internal static class Effects
         puff.EndColor = new Color(0.55f, 0.53f, 0.5f, 0f);
         puff.PlayOnEnable = true;
 
+        var ball = new SceneObject("Fireball");
+        ball.SetParent(root, keepWorldPose: false);
+        var fireball = ball.AddComponent<MeshRenderer>();
+        fireball.Mesh = Mesh.Sphere;
+        fireball.SharedMaterial = new Material("Blast Fire", new Color(1f, 0.72f, 0.25f, 0.85f)) { Emission = new Color(1f, 0.45f, 0.1f), Unlit = true };
+        var shock = new SceneObject("Shock Ring") { LocalPosition = new Vector3(0f, 0.15f, 0f), LocalEulerAngles = new Vector3(-90f, 0f, 0f) };
+        shock.SetParent(root, keepWorldPose: false);
+        var ring = shock.AddComponent<MeshRenderer>();
+        ring.Mesh = LauncherRig.RingMesh;
+        ring.SharedMaterial = new Material("Blast Ring", new Color(0.32f, 0.24f, 0.16f, 0.9f)) { Unlit = true };
+        var blast = root.AddComponent<BlastFlash>();
+        blast.fireball = fireball;
+        blast.ring = ring;
+
         root.AddComponent<ParticleDestroy>();
         return root;
     }

@@ -46,7 +46,7 @@ public sealed class LevelTheme
     /// <summary>The flight path's dashes and the landing ring: chosen to stand out at least 3:1 from this look's ground.</summary>
     public Color FlightPath { get; private init; }
 
-    /// <summary>The dark border round the flight path's dashes.</summary>
+    /// <summary>The border round the flight path's dashes, the other way from the dashes in lightness.</summary>
     public Color FlightPathEdge { get; private init; }
 
     public SkyMaterial Sky { get; private init; } = null!;
@@ -70,8 +70,8 @@ public sealed class LevelTheme
 
     public static LevelTheme Grass { get; } = new("grass")
     {
-        FlightPath = Hex("#fff8d0"),
-        FlightPathEdge = Hex("#2b1b0e"),
+        FlightPath = Hex("#1d2f9e"),
+        FlightPathEdge = Hex("#fff8d0"),
         Lowland = Hex("#35502b"),
         Ground = Hex("#6fa64f"),
         Path = Hex("#b59a6a"),
@@ -148,24 +148,24 @@ public sealed class LevelTheme
         FlightPath = Hex("#ffe04a"),
         FlightPathEdge = Hex("#1a1200"),
         Lowland = Hex("#1e2a22"),
-        Ground = Hex("#3b5a3a"),
-        Path = Hex("#5a5548"),
+        Ground = Hex("#4d7049"),
+        Path = Hex("#7a7262"),
         Earth = Hex("#2e261f"),
         Rock = Hex("#5c6270"),
         Foliage = Hex("#2c4a34"),
         FoliageDark = Hex("#203a28"),
         Bark = Hex("#3d2f24"),
-        Tuft = Hex("#4f7a4a"),
+        Tuft = Hex("#62905a"),
         Accent = Hex("#9fd0ff"),
         Masonry = Hex("#7a7e8a"),
         Sky = new SkyMaterial("Night Sky", Hex("#0b1230"), Hex("#3a4a78"), Hex("#1a2230")),
         FogColor = Hex("#3a4a78"),
         FogDensity = 0.012f,
-        AmbientSky = new Color(0.3f, 0.36f, 0.55f),
-        AmbientGround = new Color(0.16f, 0.16f, 0.2f),
+        AmbientSky = new Color(0.52f, 0.58f, 0.82f),
+        AmbientGround = new Color(0.3f, 0.3f, 0.38f),
         SunDirection = new Vector3(0.4f, -0.9f, 0.3f),
-        SunColor = new Color(0.7f, 0.78f, 1f),
-        SunIntensity = 0.55f,
+        SunColor = new Color(0.78f, 0.86f, 1f),
+        SunIntensity = 0.85f,
     };
 
     public static IReadOnlyList<LevelTheme> All { get; } = [Grass, Snow, Desert, Night];

@@ -21,9 +21,10 @@ public sealed class Palette
     public Material Robe { get; } = Lit("Robe", "#2b2838");
     public Material Bone { get; } = Lit("Bone", "#ece2c8");
 
-    // The enemy's side: red cloth, dark iron, horns.
+    // The enemy's side: deep red cloth, dark iron, spiked helmets and horns. The cloth is darker
+    // than the field's grass and sand, so it still stands out where red and green look alike.
     public Material EnemySkin { get; } = Lit("Enemy Skin", "#9fb07c");
-    public Material EnemyCloth { get; } = Lit("Enemy Cloth", "#b8322c");
+    public Material EnemyCloth { get; } = Lit("Enemy Cloth", "#9a2222");
     public Material EnemyClothDark { get; } = Lit("Enemy Cloth Dark", "#6e1c1a");
     public Material Iron { get; } = Lit("Iron", "#4b4c56");
     public Material Horn { get; } = Lit("Horn", "#e6d6b0");
@@ -47,6 +48,9 @@ public sealed class Palette
     public Material Fuse { get; } = new("Fuse", Color.FromHex("#ffb02e")) { Emission = Color.FromHex("#ff8a1e") };
     public Material Feather { get; } = Lit("Feather", "#e8e4da");
     public Material FeatherRed { get; } = Lit("Feather Red", "#d2443a");
+
+    /// <summary>A unit's parts for a moment after a hit: near white, glowing, so the hit reads in every look.</summary>
+    public Material Flash { get; } = new("Hit Flash", Color.FromHex("#fff4e0")) { Emission = Color.FromHex("#b0a490") };
 
     /// <summary>The colour of the dust an enemy is spawned in.</summary>
     public Color Dust { get; } = Color.FromHex("#c9b48f");

@@ -78,7 +78,7 @@ internal sealed class ShowcasePoser : Component
         }
     }
 
-    /// <summary>Eases the camera toward a point above and behind the enemy nearest the castle.</summary>
+    /// <summary>Eases the camera toward a point above and behind the enemies nearest the castle.</summary>
     private void FollowFrontLine()
     {
         var level = Level.Instance;
@@ -90,21 +90,22 @@ internal sealed class ShowcasePoser : Component
 
         _units.Clear();
         level!.SceneObject.GetComponentsInChildren(_units);
-        Unit? front = null;
-        foreach (var unit in _units)
-        {
-            if (!unit.isDie && unit.CompareTag(GameTags.Enemy) && (front == null || unit.SceneObject.Position.Z < front.SceneObject.Position.Z))
-            {
-                front = unit;
-            }
-        }
-
-        if (!front)
+        _units.RemoveAll(static u => u.isDie || !u.CompareTag(GameTags.Enemy));
+        if (_units.Count == 0)
         {
             return;
         }
 
-        var target = front!.SceneObject.Position;
+        // The front line: the middle of the enemies nearest the castle.
+        _units.Sort(static (a, b) => a.SceneObject.Position.Z.CompareTo(b.SceneObject.Position.Z));
+        var sum = Vector3.Zero;
+        int count = Math.Min(8, _units.Count);
+        for (int i = 0; i < count; i++)
+        {
+            sum += _units[i].SceneObject.Position;
+        }
+
+        var target = sum / count;
         _focus = _hasFocus ? Vector3.Lerp(_focus, target, 0.05f) : target;
         _hasFocus = true;
         camera!.SceneObject.Position = _focus + new Vector3(4f, 7f, -14f);

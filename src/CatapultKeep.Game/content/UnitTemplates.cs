@@ -98,6 +98,12 @@ internal static class UnitTemplates
         float effectHeight = !SceneEntity.Exists(model.Mount) ? 0.4f : model.RootBox.Center.Y;
         var splash = Shapes.Node(model.EffectHost, "Splash", new Vector3(0f, effectHeight, 0f));
         unit.splash = Effects.HitSplash(splash);
+        var flash = root.AddComponent<HitFlash>();
+        flash.flash = content.Palette.Flash;
+        unit.hitFlash = flash;
+        // Loaded here, with the unit's own template, and not at the first landing: building a
+        // template in the middle of play would number the objects after it differently.
+        unit.landingDust = engine.Templates.Load(TemplateNames.Dust);
         if (kind.IsEnemy)
         {
             // Enemies appear in a puff of dust where they are spawned.

@@ -38,6 +38,8 @@ public static class ShopPanel
     private static readonly Color CardColor = new(1f, 0.98f, 0.93f);
     private static readonly Color InkColor = new(0.24f, 0.16f, 0.1f);
     private static readonly Color TagColor = new(0.28f, 0.18f, 0.1f);
+    private static readonly Color BoughtColor = new(0.2f, 0.55f, 0.27f);
+    private static readonly Color NeedColor = new(0.72f, 0.12f, 0.1f);
 
     /// <summary>
     /// Builds the shop under <paramref name="parent"/> (a live widget or one of a tree not yet in
@@ -81,8 +83,7 @@ public static class ShopPanel
             shop.buttonControls.Add(Card(panel, i, new Vector2(x, 20f), coin));
         }
 
-        // Made last, so the cards keep the identities their bought flags are stored under. The shop
-        // leaves the keys to the whole screen (its cards and the start prompt behind it).
+        // The shop leaves the keys to the whole screen (its cards and the start prompt behind it).
         panel.AddComponent<UiPanel>().Modal = false;
         Attach(panel, parent);
         return panel;
@@ -132,6 +133,25 @@ public static class ShopPanel
         control.Text = caption;
         control.Button = button;
         control.ImageOfButton = picture;
+
+        // What the grey of a card means: bought already, or so many coins short.
+        var badge = Child(card, "Bought");
+        badge.AddComponent<UiRect>().SetAnchor(new(0.5f, 1f), new(0.5f, 1f), new(0f, -20f), new(210f, 70f));
+        var badgeImage = badge.AddComponent<UiImage>();
+        badgeImage.Color = BoughtColor;
+        badgeImage.CornerRadius = 35f;
+        badgeImage.RaycastTarget = false;
+        var boughtText = Label(badge, "Text", "Bought", 40f, Color.White);
+        boughtText.SceneObject.GetComponent<UiRect>()!.Stretch();
+        badge.SetActive(false);
+        var need = Label(card, "Need", CardState.NeedText(control.cost), 32f, NeedColor);
+        need.SceneObject.GetComponent<UiRect>()!.SetAnchor(new(0.5f, 1f), new(0.5f, 1f), new(0f, -96f), new(290f, 44f));
+        need.Shadow = false;
+        need.SceneObject.SetActive(false);
+        var state = card.AddComponent<CardState>();
+        state.card = control;
+        state.bought = badge;
+        state.need = need;
 
         // The purchase is scene data and survives the shop clearing the run-time upgrade calls.
         button.OnClick.AddPersistentListener(control, nameof(ButtonControl.OnButtonClick));

@@ -129,19 +129,28 @@ public static class HudLayout
     /// </summary>
     private static void LabelBars(SceneObject keepBar, SceneObject castleBar)
     {
-        UiFactory.Image(keepBar, "Keep Icon", new Vector2(0f, 0.5f), Center, new Vector2(-34f, 0f), new Vector2(76f, 76f), Color.White, Icons.Shield(Health));
+        UiFactory.Image(keepBar, "Keep Icon", new Vector2(0f, 0.5f), Center, new Vector2(-34f, 0f), new Vector2(76f, 76f), Color.White, Icons.Shield(Health)).RaycastTarget = false;
         var keepLabel = UiFactory.Text(keepBar, "Keep Label", "KEEP", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(200f, 46f), 32f, Color.White, TextAlignment.Left, bold: true);
         keepLabel.RaycastTarget = false;
 
         var wavePanel = UiFactory.Image(keepBar, "Waves", BottomCenter, TopCenter, new Vector2(0f, 12f), new Vector2(440f, 58f), OpaquePanel);
         wavePanel.CornerRadius = 20f;
         wavePanel.RaycastTarget = false;
-        UiFactory.Image(wavePanel.SceneObject, "Sword", new Vector2(0f, 0.5f), Center, new Vector2(36f, 0f), new Vector2(46f, 46f), Color.White, Icons.Sword());
+        UiFactory.Image(wavePanel.SceneObject, "Sword", new Vector2(0f, 0.5f), Center, new Vector2(36f, 0f), new Vector2(46f, 46f), Color.White, Icons.Sword()).RaycastTarget = false;
         var waves = UiFactory.Text(wavePanel.SceneObject, "Text", WaveIndicator.Describe(1, 1, 0), Center, Center, new Vector2(18f, 0f), new Vector2(380f, 54f), 36f, Color.White, bold: true);
         waves.RaycastTarget = false;
         wavePanel.SceneObject.AddComponent<WaveIndicator>().label = waves;
 
-        UiFactory.Image(castleBar, "Heart", new Vector2(0f, 0.5f), Center, new Vector2(-18f, 0f), new Vector2(50f, 50f), Color.White, Icons.Heart(Health));
+        UiFactory.Image(castleBar, "Heart", new Vector2(0f, 0.5f), Center, new Vector2(-18f, 0f), new Vector2(50f, 50f), Color.White, Icons.Heart(Health)).RaycastTarget = false;
+
+        // The castle's bar only shows: it takes no presses, so where it hangs (and its moving with
+        // the camera's shake) never changes what a press over the castle does.
+        var graphics = new List<UiImage>();
+        castleBar.GetComponentsInChildren(graphics, includeInactive: true);
+        foreach (var graphic in graphics)
+        {
+            graphic.RaycastTarget = false;
+        }
     }
 
     private static void BuildErrorWindow(SceneObject root)

@@ -5,7 +5,7 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// One recorded level: its header, the frames as the host ran them and the checkpoints. On disk
-/// it is a <see cref="ReplayContainer"/> of kind "CKRP" with three sections: the header as JSON,
+/// it is a <see cref="ReplayContainer"/> of kind "CKRP" with three sections: the header as deflated JSON,
 /// the frame count and the deflated frame log, and the checkpoints (33 bytes each).
 /// </summary>
 public sealed class ReplayFile
@@ -55,7 +55,7 @@ public sealed class ReplayFile
             checkpoints[i].WriteTo(checkpointSection.AsSpan(i * ReplayCheckpoint.Size));
         }
 
-        return ReplayContainer.Pack(Magic, FormatVersion, [header.ToJson(), frameSection, checkpointSection]);
+        return ReplayContainer.Pack(Magic, FormatVersion, [Deflate(header.ToJson()), frameSection, checkpointSection]);
     }
 
     /// <summary>The bytes of a replay file holding <paramref name="prime"/> and <paramref name="frames"/> (an edited copy of a replay, say).</summary>
@@ -97,7 +97,7 @@ public sealed class ReplayFile
             throw new ReplayFileException(ReplayFault.Damaged, $"The replay is damaged: it has {sections.Length} sections, not 3.");
         }
 
-        var header = ReplayHeader.FromJson(sections[0]);
+        var header = ReplayHeader.FromJson(Inflate(sections[0]));
         var frameSection = sections[1];
         if (frameSection.Length < 4)
         {
@@ -156,6 +156,33 @@ public sealed class ReplayFile
         if (!string.Equals(Header.ContentHash, contentHash, StringComparison.Ordinal))
         {
             throw new ReplayFileException(ReplayFault.OtherContent, $"The replay was recorded with other content (hash {Short(Header.ContentHash)}; this game's is {Short(contentHash)}): levels or stats have changed.");
+        }
+    }
+
+    private static byte[] Deflate(byte[] bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var deflate = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            deflate.Write(bytes);
+        }
+
+        return packed.ToArray();
+    }
+
+    private static byte[] Inflate(byte[] bytes)
+    {
+        try
+        {
+            using var input = new MemoryStream(bytes);
+            using var inflate = new System.IO.Compression.DeflateStream(input, System.IO.Compression.CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            inflate.CopyTo(output);
+            return output.ToArray();
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new ReplayFileException(ReplayFault.Damaged, $"The replay's header does not inflate: {ex.Message}", ex);
         }
     }
 

@@ -1,0 +1,69 @@
+using System.Numerics;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// The bomb's blast, drawn: a ball of fire that swells to the blast's reach and fades, and a ring
+/// of scorched dust that runs out along the ground to the same reach, in half a second. Each
+/// blast paints its own two materials (their colour fades), made once when it appears.
+/// </summary>
+public sealed class BlastFlash : Component
+{
+    private const float Seconds = 0.55f;
+
+    /// <summary>How far the blast reaches, in world units (the bomb's own reach).</summary>
+    public float reach = 9f;
+
+    public MeshRenderer? fireball;
+
+    public MeshRenderer? ring;
+
+    private Material? _fire;
+    private Material? _dust;
+    private float _age;
+
+    protected override void Start()
+    {
+        if (Exists(fireball))
+        {
+            _fire = new Material(fireball.SharedMaterial!);
+            fireball.SharedMaterial = _fire;
+        }
+
+        if (Exists(ring))
+        {
+            _dust = new Material(ring.SharedMaterial!);
+            ring.SharedMaterial = _dust;
+        }
+
+        Pose(0f);
+    }
+
+    protected override void Update()
+    {
+        _age += Time.DeltaTime;
+        Pose(Math.Clamp(_age / Seconds, 0f, 1f));
+    }
+
+    private void Pose(float t)
+    {
+        // Fast out, slow end: most of the swell in the first third.
+        float swell = 1f - ((1f - t) * (1f - t) * (1f - t));
+        if (Exists(fireball) && _fire is not null)
+        {
+            fireball.SceneObject.LocalScale = new Vector3(MathF.Max(0.01f, reach * 0.75f * swell));
+            var c = _fire.Color;
+            _fire.Color = c.WithAlpha(0.85f * (1f - t));
+            fireball.Enabled = t < 1f;
+        }
+
+        if (Exists(ring) && _dust is not null)
+        {
+            ring.SceneObject.LocalScale = new Vector3(MathF.Max(0.01f, reach * swell / 1.25f));
+            var c = _dust.Color;
+            _dust.Color = c.WithAlpha(0.9f * (1f - (t * t)));
+            ring.Enabled = t < 1f;
+        }
+    }
+}

@@ -19,7 +19,16 @@ install -m 755 "$here/CatapultKeep" "$bin/CatapultKeep"
 install -m 644 "$here/catapult-keep.png" "$icons/catapult-keep.png"
 install -m 644 "$here/catapult-keep.metainfo.xml" "$meta/catapult-keep.metainfo.xml"
 # The menu entry names the game by its full path, so it starts without ~/.local/bin on the PATH.
-sed "s|^Exec=.*|Exec=$bin/CatapultKeep|" "$here/catapult-keep.desktop" > "$apps/catapult-keep.desktop"
+# The path is quoted as a menu entry's Exec takes it (a home folder may hold a space, a quote or
+# an ampersand): \ " ` $ escaped inside the quotes, then every backslash doubled for the file's
+# own escapes, and % doubled.
+exec_path=$(printf '%s' "$bin/CatapultKeep" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
+while IFS= read -r line || [ -n "$line" ]; do
+  case "$line" in
+    Exec=*) printf 'Exec="%s"\n' "$exec_path" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/catapult-keep.desktop" > "$apps/catapult-keep.desktop"
 chmod 644 "$apps/catapult-keep.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" || true
 echo "Catapult Keep installed: $bin/CatapultKeep and a menu entry."

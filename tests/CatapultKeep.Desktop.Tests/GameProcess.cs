@@ -78,6 +78,11 @@ internal sealed partial class GameProcess : IDisposable
         return Launch(WithDefaultQuitSignals(plainUserHome is null ? start : PlainUser.Wrap(start, plainUserHome)));
     }
 
+    private const string DefaultSignalsEnv = "/usr/bin/env";
+
+    /// <summary>Whether children start with the quit signals at their default action (GNU env's --default-signal; Linux only).</summary>
+    private static bool StartsWithDefaultQuitSignals => OperatingSystem.IsLinux() && File.Exists(DefaultSignalsEnv);
+
     /// <summary>
     /// Starts <paramref name="start"/> through env with the quit signals at their default action.
     /// A job that a script puts in the background without job control inherits SIGINT (and under
@@ -86,13 +91,12 @@ internal sealed partial class GameProcess : IDisposable
     /// </summary>
     private static ProcessStartInfo WithDefaultQuitSignals(ProcessStartInfo start)
     {
-        const string env = "/usr/bin/env";
-        if (OperatingSystem.IsWindows() || !File.Exists(env))
+        if (!StartsWithDefaultQuitSignals)
         {
             return start;
         }
 
-        var wrapped = new ProcessStartInfo(env)
+        var wrapped = new ProcessStartInfo(DefaultSignalsEnv)
         {
             RedirectStandardInput = start.RedirectStandardInput,
             RedirectStandardOutput = start.RedirectStandardOutput,
@@ -198,13 +202,14 @@ internal sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>
-    /// Whether this process ignores <paramref name="signal"/> (a shell starts background jobs with
-    /// SIGINT ignored); a child started from here inherits that, and the game rightly keeps it.
+    /// Whether a child started from here ignores <paramref name="signal"/>: a shell starts background
+    /// jobs with SIGINT ignored, a child inherits that, and the game rightly keeps it; never where
+    /// children start with the quit signals at their default action.
     /// </summary>
     public static bool IgnoredHere(int signal)
     {
         const string Status = "/proc/self/status";
-        if (!File.Exists(Status))
+        if (StartsWithDefaultQuitSignals || !File.Exists(Status))
         {
             return false;
         }

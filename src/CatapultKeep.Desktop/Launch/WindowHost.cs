@@ -169,7 +169,7 @@ internal static class WindowHost
             }
         }
 
-        Console.WriteLine(stats.Summary($", draw calls {renderer.DrawCalls}, mesh instances {renderer.Instances}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+        Console.WriteLine(stats.Summary($", draw calls {renderer.DrawCalls}, mesh instances {renderer.Instances}, triangles {renderer.Triangles}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return exitCode;
     }
 

@@ -46,6 +46,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame, over every copy.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Starts a frame seen from <paramref name="eye"/>; <paramref name="focalPixels"/> is the pixels per unit at one unit away.</summary>
     public void Begin(long frame, Vector3 eye, float focalPixels)
     {
@@ -69,7 +72,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var model = renderer.SceneObject.LocalToWorldMatrix;
 
         // Small on screen: the software renderer spends its time per copy, vertex and triangle, so fewer is faster.
-        var shown = mesh.ForScreenSize(ScreenSize(mesh, model));
+        var shown = mesh.ForScreenSize(mesh.ScreenPixels(model, _eye, _focalPixels));
         if (shown is null)
         {
             return;
@@ -106,16 +109,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
-    private float ScreenSize(Mesh mesh, in Matrix4x4 model)
-    {
-        float scale = MathF.Sqrt(MathF.Max(
-            (model.M11 * model.M11) + (model.M12 * model.M12) + (model.M13 * model.M13),
-            MathF.Max((model.M21 * model.M21) + (model.M22 * model.M22) + (model.M23 * model.M23), (model.M31 * model.M31) + (model.M32 * model.M32) + (model.M33 * model.M33))));
-        float size = (mesh.BoundsMax - mesh.BoundsMin).Length() * scale;
-        float distance = MathF.Max(0.01f, Vector3.Distance(model.Translation, _eye));
-        return size * _focalPixels / distance;
-    }
-
     /// <summary>Uploads the frame's instances and draws them: opaque groups first, then see-through ones without depth writes.</summary>
     public void Draw(Shader shader)
     {
@@ -128,6 +121,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
         Instances = total;
         DrawCalls = 0;
+        Triangles = 0;
         if (total == 0)
         {
             return;
@@ -181,6 +175,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
             Rlgl.DrawVertexArrayElementsInstanced(sub.IndexStart, sub.IndexCount, null, batch.Count);
             DrawCalls++;
+            Triangles += (long)(sub.IndexCount / 3) * batch.Count;
         }
     }
 

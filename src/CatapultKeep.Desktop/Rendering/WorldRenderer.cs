@@ -49,6 +49,8 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
 
     public int Instances => _batcher.Instances;
 
+    public long Triangles => _batcher.Triangles;
+
     /// <summary>Time the last frame spent gathering the world's drawn copies, in stopwatch ticks.</summary>
     public long GatherTicks { get; private set; }
 

@@ -83,8 +83,7 @@ public static class ShopPanel
             shop.buttonControls.Add(Card(panel, i, new Vector2(x, 20f), coin));
         }
 
-        // Made last, so the cards keep the identities their bought flags are stored under. The shop
-        // leaves the keys to the whole screen (its cards and the start prompt behind it).
+        // The shop leaves the keys to the whole screen (its cards and the start prompt behind it).
         panel.AddComponent<UiPanel>().Modal = false;
         Attach(panel, parent);
         return panel;

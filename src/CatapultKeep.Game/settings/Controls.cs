@@ -6,7 +6,8 @@ namespace CatapultKeep.Game;
 /// The player's key and gamepad bindings in use, read from the settings file and looked at again
 /// only when the settings change. Game code asks here instead of naming keys
 /// (<c>Controls.WasPressed(input, GameAction.Pause)</c>); aiming and the fire hold reach the
-/// engine's input as its <see cref="InputBindings"/>.
+/// engine's input as its <see cref="InputBindings"/>, handed over on every look-up with the
+/// input (so a rebinding takes at once).
 /// </summary>
 public static class Controls
 {
@@ -56,28 +57,6 @@ public static class Controls
 
         var buttons = s_buttons[(int)action];
         return buttons != GamepadButtons.None && input.WasGamepadButtonPressed(buttons);
-    }
-
-    public static bool IsDown(Input input, GameAction action)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        Refresh(input);
-        foreach (var key in s_keys[(int)action])
-        {
-            if (input.IsKeyDown(key))
-            {
-                return true;
-            }
-        }
-
-        return input.IsGamepadButtonDown(s_buttons[(int)action]);
-    }
-
-    /// <summary>Hands the aiming and fire bindings to the engine's input (done on every look-up, so a rebinding takes at once).</summary>
-    public static void Apply(Input input)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        Refresh(input);
     }
 
     /// <summary>A key as a player reads it ("Space", "Esc", "1").</summary>

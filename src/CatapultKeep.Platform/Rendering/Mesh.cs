@@ -105,10 +105,25 @@ public sealed class Mesh
     public const float LowDetailPixels = 48f;
 
     /// <summary>Below this size on screen, the coarse version gives way to its own coarser one.</summary>
-    public const float DistantDetailPixels = 16f;
+    public const float DistantDetailPixels = 24f;
 
     /// <summary>Below this size on screen a copy is left out: it would colour a pixel or two (an eye of a far figure).</summary>
     public const float HiddenPixels = 2f;
+
+    /// <summary>
+    /// About how many pixels across this mesh's bounds measure on screen when drawn with
+    /// <paramref name="model"/>, seen from <paramref name="eye"/> by a camera with
+    /// <paramref name="focalPixels"/> pixels per unit at one unit away (the largest axis scale counts).
+    /// </summary>
+    public float ScreenPixels(in Matrix4x4 model, Vector3 eye, float focalPixels)
+    {
+        float scale = MathF.Sqrt(MathF.Max(
+            (model.M11 * model.M11) + (model.M12 * model.M12) + (model.M13 * model.M13),
+            MathF.Max((model.M21 * model.M21) + (model.M22 * model.M22) + (model.M23 * model.M23), (model.M31 * model.M31) + (model.M32 * model.M32) + (model.M33 * model.M33))));
+        float size = (BoundsMax - BoundsMin).Length() * scale;
+        float distance = MathF.Max(0.01f, Vector3.Distance(model.Translation, eye));
+        return size * focalPixels / distance;
+    }
 
     /// <summary>The version of this mesh to draw when it measures <paramref name="pixels"/> across on screen, or null when too small to draw at all.</summary>
     public Mesh? ForScreenSize(float pixels)

@@ -20,7 +20,8 @@ internal static class PrimitiveMeshes
     // At least four rows, so the distant sphere keeps a ring on its equator and its full width.
     private static int SphereStacks => Math.Max(4, Segments * 3 / 5);
 
-    private static int CapStacks => Math.Max(2, Segments / 4);
+    // The distant capsule (arms, legs and bodies far off) ends in a six-sided point: half the triangles.
+    private static int CapStacks => Segments <= DistantSegments ? 1 : Math.Max(2, Segments / 4);
 
     /// <summary>Builds a shape at full detail with its coarse version attached, and a distant version attached to that.</summary>
     public static Mesh WithCoarse(Func<Mesh> build)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace CatapultKeep.Platform;
 
@@ -9,32 +10,13 @@ namespace CatapultKeep.Platform;
 public static class TextFiles
 {
     /// <summary>
-    /// Writes <paramref name="text"/> to a temporary file beside <paramref name="path"/>, forces it
+    /// Writes <paramref name="text"/> as UTF-8 (through <see cref="AtomicFile"/>) to a temporary file beside <paramref name="path"/>, forces it
     /// to disk and renames it over <paramref name="path"/>: a reader (or a crash) sees the old file
     /// or the new one, never half of one. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the folder refuses; then the old file is untouched.
     /// </summary>
-    public static void WriteAtomically(string path, string text)
-    {
-        var temporary = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(text);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    public static void WriteAtomically(string path, string text) =>
+        AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
     /// <summary>
     /// Moves an unreadable file aside, next to where it was, as NAME.damaged-YYYYMMDD-HHMMSS
@@ -48,17 +30,5 @@ public static class TextFiles
         var aside = UniquePath.Next($"{path}.damaged-{stamp}", "", candidate => File.Exists(candidate) || Directory.Exists(candidate));
         File.Move(path, aside);
         return aside;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The folder refused the write in the first place; a leftover temporary file harms nothing.
-        }
     }
 }

@@ -6,6 +6,15 @@ namespace CatapultKeep.Game.Tests.Combat;
 /// <summary>Foot enemies (periodic search, main point fallback) and the two mounted kinds (landing at once, ragdoll death).</summary>
 public sealed class VariantTests
 {
+    /// <summary>A standing rider of the enemy's side or the player's, near the origin.</summary>
+    private static Unit Rider(CombatWorld world, bool enemySide)
+    {
+        var at = new Vector3(0.25f, 0f, 0.25f);
+        return world.Spawn<Unit>(enemySide
+            ? TestFigures.Mounted<EnemyCavalery>(world.Engine, GameTags.Enemy, at)
+            : TestFigures.Mounted<Cavalery>(world.Engine, GameTags.Friend, at));
+    }
+
     private static Unit Soldier(CombatWorld world, Vector3 at) =>
         world.Spawn<Unit>(TestFigures.Build<Unit>(world.Engine, new TestFigures.Options { Position = at, Health = 1000 }));
 
@@ -94,11 +103,7 @@ public sealed class VariantTests
     public void Mounted_units_die_as_a_ragdoll_the_enemy_root_moving_to_dead_the_players_keeping_its_layer(bool enemySide)
     {
         using var world = new CombatWorld(mainPoint: true);
-        string tag = enemySide ? GameTags.Enemy : GameTags.Friend;
-        var figure = enemySide
-            ? TestFigures.Mounted<EnemyCavalery>(world.Engine, tag, new Vector3(0.25f, 0f, 0.25f))
-            : TestFigures.Mounted<Cavalery>(world.Engine, tag, new Vector3(0.25f, 0f, 0.25f));
-        var unit = world.Spawn<Unit>(figure);
+        var unit = Rider(world, enemySide);
         int rootLayer = unit.SceneObject.Layer;
         var source = world.Add(new SceneObject("Rock") { LocalPosition = new Vector3(2f, 0f, 0f) });
         using var events = new EventLog();
@@ -130,11 +135,7 @@ public sealed class VariantTests
     public void A_rider_is_dead_before_the_others_hear_of_its_death_and_keeps_hearing_picks(bool enemySide)
     {
         using var world = new CombatWorld(mainPoint: true);
-        string tag = enemySide ? GameTags.Enemy : GameTags.Friend;
-        var figure = enemySide
-            ? TestFigures.Mounted<EnemyCavalery>(world.Engine, tag, new Vector3(0.25f, 0f, 0.25f))
-            : TestFigures.Mounted<Cavalery>(world.Engine, tag, new Vector3(0.25f, 0f, 0.25f));
-        var unit = world.Spawn<Unit>(figure);
+        var unit = Rider(world, enemySide);
         bool? deadWhenTold = null;
         Action<SceneObject> look = _ => deadWhenTold = unit.isDie;
         Actions.MinusTarget += look;

@@ -48,7 +48,7 @@ public class MeshTests
     [InlineData(PrimitiveShape.Sphere, Mesh.LowDetailPixels, 0)]
     [InlineData(PrimitiveShape.Sphere, 47f, 1)]
     [InlineData(PrimitiveShape.Sphere, Mesh.DistantDetailPixels, 1)]
-    [InlineData(PrimitiveShape.Capsule, 15f, 2)]
+    [InlineData(PrimitiveShape.Capsule, 23f, 2)]
     [InlineData(PrimitiveShape.Cylinder, 3f, 2)]
     [InlineData(PrimitiveShape.Cone, Mesh.HiddenPixels, 2)]
     [InlineData(PrimitiveShape.Sphere, 1.9f, -1)]
@@ -64,6 +64,25 @@ public class MeshTests
         }
 
         Assert.Same(expected, fine.ForScreenSize(pixels));
+    }
+
+    [Fact]
+    public void Screen_size_follows_the_largest_scale_and_the_distance()
+    {
+        var sphere = Mesh.Sphere;
+        float across = (sphere.BoundsMax - sphere.BoundsMin).Length();
+        var eye = new Vector3(0f, 0f, -10f);
+        float near = sphere.ScreenPixels(Matrix4x4.Identity, eye, 500f);
+        Assert.Equal(across * 500f / 10f, near, 3);
+
+        // Twice as far is half the size; stretched along one axis counts the long axis, wherever it points.
+        var far = Matrix4x4.CreateTranslation(0f, 0f, 10f);
+        Assert.Equal(near / 2f, sphere.ScreenPixels(far, eye, 500f), 3);
+        var stretched = Matrix4x4.CreateScale(1f, 3f, 1f) * Matrix4x4.CreateRotationZ(1f);
+        Assert.Equal(near * 3f, sphere.ScreenPixels(stretched, eye, 500f), 2);
+
+        // A copy at the eye is as big as it gets, not infinite.
+        Assert.True(float.IsFinite(sphere.ScreenPixels(Matrix4x4.CreateTranslation(eye), eye, 500f)));
     }
 
     [Theory]

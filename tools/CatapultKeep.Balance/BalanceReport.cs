@@ -99,7 +99,9 @@ internal static class BalanceReport
         md.AppendLine();
         md.AppendLine("    dotnet run -c Release --project tools/CatapultKeep.Balance -- --levels 0-14 --report docs/balance.md");
         md.AppendLine();
-        md.AppendLine("A lost game links its replay: re-run it with `CatapultKeep --replay FILE --headless`, or watch it without `--headless` (docs/replays.md).");
+        // A replay re-runs only on the version that recorded it, and the report is committed after
+        // the run, so the report names the version to check out.
+        md.AppendLine(inv, $"A lost game links its replay, recorded by game version {GameBuild.Version}: on a checkout of that commit, re-run it with `CatapultKeep --replay FILE --headless`, or watch it without `--headless` (docs/replays.md).");
         md.AppendLine();
         md.AppendLine(inv, $"![Time per level]({chartFile})");
         md.AppendLine();

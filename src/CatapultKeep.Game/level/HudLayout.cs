@@ -178,7 +178,8 @@ public static class HudLayout
 
     private static void BuildHint(SceneObject root)
     {
-        var panel = UiFactory.Image(root, "Hint", TopCenter, TopCenter, new Vector2(0f, 120f), new Vector2(1180f, 150f), Panel);
+        // Below the keep's bar and the wave line, which stay readable while it shows.
+        var panel = UiFactory.Image(root, "Hint", TopCenter, TopCenter, new Vector2(0f, 172f), new Vector2(1060f, 150f), Panel);
         panel.CornerRadius = 24f;
         panel.RaycastTarget = false;
         var text = UiFactory.Text(panel.SceneObject, "How To Play", "Drag on the left side, or use WASD / the arrow keys, to aim.\nHold (or Space) to see the flight path, release to fire.", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero, 38f, Color.White);

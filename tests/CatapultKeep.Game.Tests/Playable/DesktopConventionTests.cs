@@ -81,6 +81,14 @@ public sealed class DesktopConventionTests
         var hint = game.Hud.SceneObject.FindChild("Hint")!;
 
         Assert.True(hint.ActiveSelf);
+        // It stands clear of the keep's bar and the wave line under it, which it must not hide.
+        var shown = hint.GetComponent<UiRect>()!.ScreenRect;
+        foreach (var name in (string[])["Waves", "Keep Label"])
+        {
+            var other = game.Hud.SceneObject.SelfAndDescendants().First(o => o.Name == name).GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(shown.YMin >= other.YMax || shown.YMax <= other.YMin, $"the hint {shown} covers {name} {other}");
+        }
+
         game.Host.StepSeconds(15);
         Assert.False(hint.ActiveSelf);
     }

@@ -1,3 +1,5 @@
+using CatapultKeep.Platform.Tests.Storage;
+
 namespace CatapultKeep.Platform.Tests.Core;
 
 /// <summary>A callback that throws every frame is reported once in full and then counted, so the log stays readable and small.</summary>
@@ -6,7 +8,7 @@ public sealed class RepeatedExceptionTests
     [Fact]
     public void A_callback_failing_every_frame_is_logged_in_full_once_then_counted()
     {
-        using var log = new Capture();
+        using var log = new LogCapture();
         using var host = new HeadlessHost();
         host.Engine.Scene.CreateObject("repeating-first").AddComponent<Thrower>();
         host.Engine.Scene.CreateObject("repeating-second").AddComponent<Thrower>();
@@ -34,14 +36,5 @@ public sealed class RepeatedExceptionTests
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");
-    }
-
-    private sealed class Capture : IDisposable
-    {
-        public Capture() => Log.AddSink(Sink);
-
-        public MemoryLogSink Sink { get; } = new();
-
-        public void Dispose() => Log.RemoveSink(Sink);
     }
 }

@@ -182,7 +182,7 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
     /// <summary>The flags named in the first column of the README's "Command-line flags" table.</summary>
     private static List<string> ReadmeFlags()
     {
-        var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllLines(Path.Combine(Repository.Root(), "README.md"));
         int heading = Array.FindIndex(readme, l => l.Trim() == "## Command-line flags");
         Assert.True(heading >= 0, "README.md has no \"## Command-line flags\" section");
         var flags = new List<string>();
@@ -193,19 +193,6 @@ public sealed partial class FlagTableTests(ITestOutputHelper output) : IDisposab
         }
 
         return [.. flags.Distinct()];
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "CatapultKeep.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root (with CatapultKeep.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     [GeneratedRegex(@"--[a-z][a-z0-9-]*")]

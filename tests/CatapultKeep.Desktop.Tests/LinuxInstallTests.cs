@@ -24,7 +24,7 @@ public sealed class LinuxInstallTests
         {
             string build = Directory.CreateDirectory(Path.Combine(root.FullName, "build")).FullName;
             string home = Directory.CreateDirectory(Path.Combine(root.FullName, homeName)).FullName;
-            string packaging = Path.Combine(RepositoryRoot(), "packaging", "linux");
+            string packaging = Path.Combine(Repository.Root(), "packaging", "linux");
             foreach (var name in new[] { "install.sh", "catapult-keep.desktop", "catapult-keep.metainfo.xml" })
             {
                 File.Copy(Path.Combine(packaging, name), Path.Combine(build, name));
@@ -134,18 +134,5 @@ public sealed class LinuxInstallTests
         }
 
         return args;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "CatapultKeep.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root (with CatapultKeep.slnx) is not above " + AppContext.BaseDirectory);
     }
 }

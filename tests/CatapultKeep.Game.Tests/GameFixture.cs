@@ -63,8 +63,27 @@ internal sealed class GameFixture : IDisposable
         return main;
     }
 
+    /// <summary>Gives the engine a scripted input, builds the main scene and steps one frame; returns the input.</summary>
+    public ScriptedInputSource StartGameWithInput()
+    {
+        var input = new ScriptedInputSource();
+        Engine.GetSystem<Input>().Source = input;
+        StartGame();
+        Host.StepFrame();
+        return input;
+    }
+
     /// <summary>The tap on the start prompt.</summary>
     public void Tap() => Hud.OrderToStartGame();
+
+    /// <summary>Holds <paramref name="key"/> down for one frame and lets it up the next.</summary>
+    public void TapKey(ScriptedInputSource input, Key key)
+    {
+        input.SetKey(key, true);
+        Host.StepFrame();
+        input.SetKey(key, false);
+        Host.StepFrame();
+    }
 
     public void Dispose() => Host.Dispose();
 }

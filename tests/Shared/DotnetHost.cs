@@ -44,4 +44,30 @@ internal static class DotnetHost
 
         return start;
     }
+
+    /// <summary>
+    /// Runs <paramref name="start"/> (its output redirected, as <see cref="ChildProgram"/> makes it)
+    /// with its input closed, reading both outputs while it runs; fails the test, and ends the child,
+    /// when it has not ended within <paramref name="patience"/>.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunToEnd(ProcessStartInfo start, TimeSpan patience, string what)
+    {
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (start.RedirectStandardInput)
+        {
+            child.StandardInput.Close();
+        }
+
+        if (!child.WaitForExit(patience))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            Assert.Fail($"{what} did not end within {patience}.");
+        }
+
+        child.WaitForExit(); // the output readers have finished
+        return (child.ExitCode, output.Result, errors.Result);
+    }
 }

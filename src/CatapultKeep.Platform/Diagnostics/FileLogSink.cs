@@ -104,8 +104,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             catch (IOException e)
             {
                 // Throwing here would turn a full disk into a crash of whatever was logging.
-                _broken = true;
-                Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
+                StopTakingLines(e);
             }
         }
     }
@@ -126,8 +125,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             catch (IOException e)
             {
-                _broken = true;
-                Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
+                StopTakingLines(e);
             }
         }
     }
@@ -152,6 +150,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 // The last buffered lines could not be written; the game is closing anyway.
             }
         }
+    }
+
+    private void StopTakingLines(IOException e)
+    {
+        _broken = true;
+        Console.Error.WriteLine($"[Warning] The log file stopped taking lines: {e.Message}");
     }
 
     private static string LevelTag(LogLevel level) => level switch

@@ -46,9 +46,6 @@ public sealed class Input : EngineSystem
     /// <summary>The primary pointer was lifted this frame, and its press was the world's (see <see cref="WorldPointerHeld"/>).</summary>
     public bool WorldPointerReleased => PointerReleased && !_pressTaken;
 
-    /// <summary>The press now held, or lifted this frame, went to the user interface.</summary>
-    public bool PressTaken => _pressTaken && (_held || _wasHeld);
-
     /// <summary>The mouse button or finger itself (not a key) is held.</summary>
     public bool DevicePointerHeld => _deviceHeld;
 

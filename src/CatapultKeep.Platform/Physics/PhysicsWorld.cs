@@ -34,9 +34,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<PhysicsBody> _massDirty = [];
     private readonly List<ColliderShape> _shapes = [];
     private readonly List<ColliderShape> _childShapes = [];
-
-    // Counts bodies coming into and leaving the world: with the hierarchy's version it tells a
-    // child shape whether the nearest body above it may have changed.
     private readonly LayerShapeIndex _byLayer = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly List<Collider> _colliderScratch = [];

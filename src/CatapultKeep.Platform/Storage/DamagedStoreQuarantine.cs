@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace CatapultKeep.Platform;
 
 /// <summary>
@@ -14,9 +12,8 @@ internal static class DamagedStoreQuarantine
     /// <summary>Moves the file (and its companions) aside and returns where it went. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
     public static string MoveAside(string path, TimeProvider clock)
     {
-        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = UniquePath.Next($"{path}.damaged-{stamp}", "",
-            candidate => Exists(candidate) || s_companions.Any(suffix => Exists(candidate + suffix)));
+        var aside = TextFiles.AsidePath(path, clock,
+            candidate => TextFiles.Exists(candidate) || s_companions.Any(suffix => TextFiles.Exists(candidate + suffix)));
 
         File.Move(path, aside);
 
@@ -40,6 +37,4 @@ internal static class DamagedStoreQuarantine
         File.Delete(path + "-shm");
         return aside;
     }
-
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 }

@@ -26,9 +26,18 @@ public static class TextFiles
     public static string SetAside(string path, TimeProvider clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = UniquePath.Next($"{path}.damaged-{stamp}", "", candidate => File.Exists(candidate) || Directory.Exists(candidate));
+        var aside = AsidePath(path, clock, Exists);
         File.Move(path, aside);
         return aside;
     }
+
+    /// <summary>The first NAME.damaged-YYYYMMDD-HHMMSS (then -2, -3 ...) that <paramref name="isTaken"/> refuses.</summary>
+    internal static string AsidePath(string path, TimeProvider clock, Func<string, bool> isTaken)
+    {
+        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return UniquePath.Next($"{path}.damaged-{stamp}", "", isTaken);
+    }
+
+    /// <summary>Whether a file or a folder has that path.</summary>
+    internal static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 }

@@ -250,8 +250,8 @@ public sealed class TaskScheduler
     /// </summary>
     private bool JoinedRun(TaskInstance task, int generation, long frame)
     {
-        var wait = task.Current;
-        if (wait.Kind == Wait.WaitKind.Seconds)
+        var key = KeyOf(task);
+        if (task.Current.Kind == Wait.WaitKind.Seconds)
         {
             if (_runsFrame != frame)
             {
@@ -259,19 +259,17 @@ public sealed class TaskScheduler
                 _runsFrame = frame;
             }
 
-            var timedKey = KeyOf(task);
-            if (_runs.TryGetValue(timedKey, out var timed) && timed.IsLive && timed.Task.Queued && timed.Task.YieldFrame == frame)
+            if (_runs.TryGetValue(key, out var timed) && timed.IsLive && timed.Task.Queued && timed.Task.YieldFrame == frame)
             {
                 timed.Task.Count++;
                 Recycle(task);
                 return true;
             }
 
-            _runs[timedKey] = new NotedTask(task, generation);
+            _runs[key] = new NotedTask(task, generation);
             return false;
         }
 
-        var key = KeyOf(task);
         if (_conditionRuns.TryGetValue(key, out var noted) && noted.IsLive && noted.Task.Queued)
         {
             var run = noted.Task;

@@ -14,10 +14,7 @@ public sealed class HudPressTests
     internal static (GameFixture Game, ScriptedInputSource Input) Ready()
     {
         var game = new GameFixture();
-        var input = new ScriptedInputSource();
-        game.Engine.GetSystem<Platform.Input>().Source = input;
-        game.StartGame();
-        game.Host.StepFrame();
+        var input = game.StartGameWithInput();
         game.Tap();
         game.Host.StepSeconds(Control.ChargeSeconds + 0.5);
         Assert.True(Control.Instance!.isOrder);
@@ -117,10 +114,7 @@ public sealed class HudPressTests
     public void The_tap_that_starts_a_level_fires_nothing()
     {
         using var game = new GameFixture();
-        var input = new ScriptedInputSource();
-        game.Engine.GetSystem<Platform.Input>().Source = input;
-        game.StartGame();
-        game.Host.StepFrame();
+        var input = game.StartGameWithInput();
 
         PressAndRelease(game, input, CentreOf(Widget(game, "Tap To Start")));
         Assert.True(Control.Instance!.isOrderToStart, "the tap started the level");
@@ -133,10 +127,7 @@ public sealed class HudPressTests
     public void A_tap_down_for_a_single_frame_starts_the_level()
     {
         using var game = new GameFixture();
-        var input = new ScriptedInputSource();
-        game.Engine.GetSystem<Platform.Input>().Source = input;
-        game.StartGame();
-        game.Host.StepFrame();
+        var input = game.StartGameWithInput();
 
         // What the window's input gives for a tap shorter than a frame: down one frame, up the next.
         input.Press(CentreOf(Widget(game, "Tap To Start")));

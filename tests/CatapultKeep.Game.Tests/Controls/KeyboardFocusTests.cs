@@ -9,14 +9,6 @@ namespace CatapultKeep.Game.Tests.Controls;
 /// </summary>
 public sealed class KeyboardFocusTests
 {
-    private static void Tap(GameFixture game, ScriptedInputSource input, Key key)
-    {
-        input.SetKey(key, true);
-        game.Host.StepFrame();
-        input.SetKey(key, false);
-        game.Host.StepFrame();
-    }
-
     private static UiSystem Ui(GameFixture game) => game.Engine.GetSystem<UiSystem>();
 
     /// <summary>Tabs until <paramref name="button"/> has the focus.</summary>
@@ -24,7 +16,7 @@ public sealed class KeyboardFocusTests
     {
         for (int i = 0; i < 40 && Ui(game).FocusedButton?.SceneObject != button; i++)
         {
-            Tap(game, input, Key.Tab);
+            game.TapKey(input, Key.Tab);
         }
 
         Assert.Same(button, Ui(game).FocusedButton?.SceneObject);
@@ -34,11 +26,8 @@ public sealed class KeyboardFocusTests
     public void A_focus_given_in_the_shop_leaves_when_the_level_starts()
     {
         using var game = new GameFixture();
-        var input = new ScriptedInputSource();
-        game.Engine.GetSystem<Platform.Input>().Source = input;
         Saves.Level = 1;
-        game.StartGame();
-        game.Host.StepFrame();
+        var input = game.StartGameWithInput();
         var pause = HudPressTests.Widget(game, "Pause");
         TabTo(game, input, pause);
 
@@ -50,7 +39,7 @@ public sealed class KeyboardFocusTests
         Assert.True(Control.Instance!.isOrderToStart);
         Assert.Null(Ui(game).FocusedButton);
 
-        Tap(game, input, Key.Enter);
+        game.TapKey(input, Key.Enter);
         Assert.False(GameSpeed.Instance!.IsPaused, "Enter pressed the pause button focused in the shop");
     }
 
@@ -63,7 +52,7 @@ public sealed class KeyboardFocusTests
         game.Level.Complete();
         game.Host.StepFrame();
 
-        Tap(game, input, Key.Enter);
+        game.TapKey(input, Key.Enter);
 
         Assert.False(GameSpeed.Instance!.IsPaused, "Enter opened the pause menu over the victory window");
         Assert.Equal(1, Saves.Level);
@@ -97,7 +86,7 @@ public sealed class KeyboardFocusTests
 
         for (int i = 0; i < 6; i++)
         {
-            Tap(game, input, Key.Tab);
+            game.TapKey(input, Key.Tab);
             var focused = Ui(game).FocusedButton;
             Assert.NotNull(focused);
             Assert.True(focused!.SceneObject.IsChildOf(shown), $"Tab moved the focus out of the {window} to {focused.SceneObject.Name}");
@@ -114,7 +103,7 @@ public sealed class KeyboardFocusTests
         var pressed = new List<string>();
         shown.FindByPath($"Panel/{defaultButton}")!.GetComponent<UiButton>()!.OnClick.AddListener(() => pressed.Add(defaultButton));
 
-        Tap(game, input, Key.Enter);
+        game.TapKey(input, Key.Enter);
 
         Assert.Equal([defaultButton], pressed);
     }

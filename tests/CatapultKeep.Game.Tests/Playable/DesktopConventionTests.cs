@@ -7,21 +7,10 @@ public sealed class DesktopConventionTests
     private static (GameFixture Game, ScriptedInputSource Keys) Started()
     {
         var game = new GameFixture();
-        var keys = new ScriptedInputSource();
-        game.Engine.GetSystem<Input>().Source = keys;
-        game.StartGame();
-        game.Host.StepFrame();
+        var keys = game.StartGameWithInput();
         game.Tap();
         game.Host.StepFrame();
         return (game, keys);
-    }
-
-    private static void Press(GameFixture game, ScriptedInputSource keys, Key key)
-    {
-        keys.SetKey(key, true);
-        game.Host.StepFrame();
-        keys.SetKey(key, false);
-        game.Host.StepFrame();
     }
 
     [Fact]
@@ -31,13 +20,13 @@ public sealed class DesktopConventionTests
         using var _ = game;
         double before = game.Engine.Time.Time;
 
-        Press(game, keys, Key.Escape);
+        game.TapKey(keys, Key.Escape);
         game.Host.StepSeconds(1);
         Assert.True(GameSpeed.Instance!.IsPaused);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
         Assert.True(game.Engine.Time.Time - before < 0.05);
 
-        Press(game, keys, Key.Escape);
+        game.TapKey(keys, Key.Escape);
         Assert.False(GameSpeed.Instance.IsPaused);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
@@ -48,13 +37,13 @@ public sealed class DesktopConventionTests
         var (game, keys) = Started();
         using var _ = game;
 
-        Press(game, keys, Key.F);
+        game.TapKey(keys, Key.F);
         Assert.Equal(2f, game.Engine.Time.TimeScale);
         Assert.Equal(1f / 60f, game.Engine.Time.FixedDeltaTime);
         Assert.Equal("x2", GameSpeed.Instance!.speedLabel!.Text);
 
-        Press(game, keys, Key.P);
-        Press(game, keys, Key.P);
+        game.TapKey(keys, Key.P);
+        game.TapKey(keys, Key.P);
         Assert.Equal(2f, game.Engine.Time.TimeScale);
 
         game.Level.Fail();

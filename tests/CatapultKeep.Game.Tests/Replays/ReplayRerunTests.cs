@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.Replays;
@@ -101,11 +100,7 @@ public sealed class ReplayRerunTests
     private static (int Exit, string Output) ReplayInChild(string file)
     {
         var start = DotnetHost.ChildProgram("CatapultKeep.SessionChild", AppContext.BaseDirectory, "replay", file);
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        Assert.True(child.WaitForExit(TimeSpan.FromMinutes(3)), "The replaying child did not end.");
-        child.WaitForExit();
-        return (child.ExitCode, (output.Result + errors.Result).Trim());
+        var (exit, output, errors) = DotnetHost.RunToEnd(start, TimeSpan.FromMinutes(3), "The replaying child");
+        return (exit, (output + errors).Trim());
     }
 }

@@ -9,10 +9,7 @@ public sealed class ControlsTests
     private static (GameFixture Game, ScriptedInputSource Keys) Started()
     {
         var game = new GameFixture();
-        var keys = new ScriptedInputSource();
-        game.Engine.GetSystem<Input>().Source = keys;
-        game.StartGame();
-        game.Host.StepFrame();
+        var keys = game.StartGameWithInput();
         return (game, keys);
     }
 
@@ -25,9 +22,9 @@ public sealed class ControlsTests
         bindings.Keys["pause"] = ["Q"];
         GameServices.Settings.NotifyChanged();
 
-        MusicTests.Tap(game, keys, Key.Escape);
+        game.TapKey(keys, Key.Escape);
         Assert.False(GameSpeed.Instance!.IsPaused);
-        MusicTests.Tap(game, keys, Key.Q);
+        game.TapKey(keys, Key.Q);
         Assert.True(GameSpeed.Instance.IsPaused);
     }
 

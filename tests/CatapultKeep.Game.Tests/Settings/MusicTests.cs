@@ -33,10 +33,7 @@ public sealed class MusicTests
         var store = new InMemoryKeyValueStore();
         store.SetInt(nameof(Saves.Location), location);
         var game = new GameFixture(store);
-        var keys = new ScriptedInputSource();
-        game.Engine.GetSystem<Input>().Source = keys;
-        game.StartGame();
-        game.Host.StepFrame();
+        var keys = game.StartGameWithInput();
         return (game, keys, Music.Instance!.GetComponent<AudioSource>()!);
     }
 
@@ -72,20 +69,12 @@ public sealed class MusicTests
         using var _ = game;
         var effects = Sounds.Instance!.GetComponent<AudioSource>()!;
 
-        Tap(game, keys, Key.M);
+        game.TapKey(keys, Key.M);
         Assert.False(Saves.Sounds);
         Assert.True(music.Mute && effects.Mute);
 
-        Tap(game, keys, Key.M);
+        game.TapKey(keys, Key.M);
         Assert.True(Saves.Sounds);
         Assert.False(music.Mute || effects.Mute);
-    }
-
-    internal static void Tap(GameFixture game, ScriptedInputSource keys, Key key)
-    {
-        keys.SetKey(key, true);
-        game.Host.StepFrame();
-        keys.SetKey(key, false);
-        game.Host.StepFrame();
     }
 }

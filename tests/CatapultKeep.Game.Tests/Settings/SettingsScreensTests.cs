@@ -20,13 +20,10 @@ public sealed class SettingsScreensTests : IDisposable
     {
         var game = new GameFixture();
         GameServices.Settings = SettingsFile.Load(_folder);
-        var input = new ScriptedInputSource();
-        game.Engine.GetSystem<Input>().Source = input;
-        game.StartGame();
-        game.Host.StepFrame();
+        var input = game.StartGameWithInput();
         game.Tap();
         game.Host.StepFrame();
-        MusicTests.Tap(game, input, Key.Escape);
+        game.TapKey(input, Key.Escape);
         Assert.True(GameSpeed.Instance!.IsPaused);
         return (game, input);
     }
@@ -64,7 +61,7 @@ public sealed class SettingsScreensTests : IDisposable
         Assert.Equal(new Vector2(1920f, 1080f) / 1.25f, game.Hud.SceneObject.GetComponent<UiCanvas>()!.ReferenceResolution);
 
         // Esc closes the screen and leaves the pause menu open.
-        MusicTests.Tap(game, input, Key.Escape);
+        game.TapKey(input, Key.Escape);
         Assert.False(OptionsMenu.Instance!.IsOpen);
         Assert.True(GameSpeed.Instance!.IsPaused);
     }
@@ -100,8 +97,8 @@ public sealed class SettingsScreensTests : IDisposable
         game.Host.StepFrame();
 
         // Tab reaches the first row; Enter presses it.
-        MusicTests.Tap(game, input, Key.Tab);
-        MusicTests.Tap(game, input, Key.Enter);
+        game.TapKey(input, Key.Tab);
+        game.TapKey(input, Key.Enter);
         Assert.False(Saves.Sounds);
 
         // RB moves on to the second, A presses it; B closes the screen.
@@ -131,7 +128,7 @@ public sealed class SettingsScreensTests : IDisposable
             Assert.Equal(GameAction.Pause, OptionsMenu.Instance!.bindings!.WaitingFor);
 
             // The key that is bound does not also do its old work: Q pauses nothing, P unpauses nothing.
-            MusicTests.Tap(game, input, Key.Q);
+            game.TapKey(input, Key.Q);
             Assert.Null(OptionsMenu.Instance.bindings.WaitingFor);
             Assert.True(GameSpeed.Instance!.IsPaused);
             Assert.Equal(["Q"], OnDisk().Bindings.Keys["pause"]);
@@ -140,13 +137,10 @@ public sealed class SettingsScreensTests : IDisposable
 
         using var again = new GameFixture();
         GameServices.Settings = SettingsFile.Load(_folder);
-        var keys = new ScriptedInputSource();
-        again.Engine.GetSystem<Input>().Source = keys;
-        again.StartGame();
-        again.Host.StepFrame();
-        MusicTests.Tap(again, keys, Key.Escape);
+        var keys = again.StartGameWithInput();
+        again.TapKey(keys, Key.Escape);
         Assert.False(GameSpeed.Instance!.IsPaused);
-        MusicTests.Tap(again, keys, Key.Q);
+        again.TapKey(keys, Key.Q);
         Assert.True(GameSpeed.Instance.IsPaused);
     }
 
@@ -160,7 +154,7 @@ public sealed class SettingsScreensTests : IDisposable
         game.Host.StepFrame();
 
         Click(game, input, Screens + "Bindings Screen/Panel/Speed Keys");
-        MusicTests.Tap(game, input, Key.P);
+        game.TapKey(input, Key.P);
         Click(game, input, Screens + "Bindings Screen/Panel/Hint Gamepad");
         input.SetGamepadButton(GamepadButtons.Start, true);
         game.Host.StepFrame();
@@ -177,7 +171,7 @@ public sealed class SettingsScreensTests : IDisposable
 
         // Esc while waiting keeps the old key and closes nothing.
         Click(game, input, Screens + "Bindings Screen/Panel/Mute Keys");
-        MusicTests.Tap(game, input, Key.Escape);
+        game.TapKey(input, Key.Escape);
         Assert.True(page.IsOpen);
         Assert.Equal(["M"], OnDisk().Bindings.Keys["mute"]);
 
@@ -234,10 +228,7 @@ public sealed class SettingsScreensTests : IDisposable
     public void The_prompt_on_screen_follows_the_last_device()
     {
         using var game = new GameFixture();
-        var input = new ScriptedInputSource();
-        game.Engine.GetSystem<Input>().Source = input;
-        game.StartGame();
-        game.Host.StepFrame();
+        var input = game.StartGameWithInput();
         var prompt = game.Hud.SceneObject.FindByPath("Tap To Start/Prompt")!.GetComponent<UiText>()!;
         var hint = game.Hud.SceneObject.FindByPath("Hint/How To Play")!.GetComponent<UiText>()!;
 

@@ -41,12 +41,8 @@ public sealed class PlainUserFolderTests
     internal static List<string> Peek(string home, string path, params string[] keys)
     {
         var start = PlainUser.Wrap(DotnetHost.ChildProgram("CatapultKeep.StoreChild", home, ["peek", path, .. keys]), home);
-        using var child = System.Diagnostics.Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        child.StandardInput.Close();
-        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(60)), "the child did not end");
-        Assert.True(child.ExitCode == 0, $"the child ended with {child.ExitCode}: {errors.Result}");
-        return [.. output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+        var (exit, output, errors) = DotnetHost.RunToEnd(start, TimeSpan.FromSeconds(60), "the child");
+        Assert.True(exit == 0, $"the child ended with {exit}: {errors}");
+        return [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
     }
 }

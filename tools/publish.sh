@@ -15,7 +15,9 @@ out=artifacts/publish
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
-    --out) out="$2"; shift 2 ;;
+    --out)
+      [ $# -ge 2 ] && [ -n "$2" ] || { echo "--out needs a folder: tools/publish.sh --out DIR [platform...]" >&2; exit 2; }
+      out="$2"; shift 2 ;;
     -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     linux-x64|win-x64|osx-arm64) rids+=("$1"); shift ;;
     *) echo "unknown argument: $1 (platforms: linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;;

@@ -52,9 +52,6 @@ for shot in "${shots[@]}"; do
   grep -E "^frames" "$work/$name.log" || true
 done
 
-if [ "$out" = "$(pwd)/docs/screenshots" ]; then
-  tools/settings_screenshots.sh
-fi
 for name in play-level1 play-level7-night; do
   tools/measure_screens.py deutan "$out/$name.png" "$out/$name-deutan.png"
 done

@@ -10,11 +10,18 @@ fi
 out="${1:-docs/screenshots}"
 mkdir -p "$out"
 data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
+game=
+# A step that fails ends the script: the game it started goes with it.
+trap '[ -n "$game" ] && kill "$game" 2>/dev/null; rm -rf "$data"' EXIT
 dotnet src/CatapultKeep.Desktop/bin/Release/net10.0/CatapultKeep.dll --data-dir "$data" --width 1280 --height 720 > "$data/out.txt" 2>&1 &
 game=$!
 sleep 4
-win=$(xdotool search --name "Catapult Keep" | head -1)
+win=$(xdotool search --name "Catapult Keep" | head -1 || true)
+if [ -z "$win" ]; then
+  echo "the game's window did not appear; its output:" >&2
+  cat "$data/out.txt" >&2
+  exit 1
+fi
 xdotool windowmove "$win" 0 0
 click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.6; }
 key() { xdotool keydown "$1"; sleep 0.12; xdotool keyup "$1"; sleep 0.5; }
@@ -35,3 +42,4 @@ click 640 425           # CONTROLS
 shot controls-screen.png
 kill -TERM "$game"
 wait "$game" || true
+game=

@@ -12,10 +12,12 @@ if (parse.Options is not { } options)
     return parse.ExitCode;
 }
 
+// --data-dir, or null for the user's own folders.
+string? chosenFolder = options.DataDirectory.Length == 0 ? null : options.DataDirectory;
 string dataDirectory;
 try
 {
-    dataDirectory = DataFolder.Resolve(options.DataDirectory.Length == 0 ? null : options.DataDirectory);
+    dataDirectory = DataFolder.Resolve(chosenFolder);
 }
 catch (DataFolderException ex)
 {
@@ -50,7 +52,7 @@ using var signals = QuitSignals.Install(() => logFile?.Flush());
 SettingsFile settings;
 try
 {
-    settings = SettingsFile.Load(ConfigFolder.Resolve(options.DataDirectory.Length == 0 ? null : options.DataDirectory));
+    settings = SettingsFile.Load(ConfigFolder.Resolve(chosenFolder));
 }
 catch (DataFolderException ex)
 {

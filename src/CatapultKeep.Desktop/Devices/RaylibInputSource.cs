@@ -67,12 +67,8 @@ internal sealed class RaylibInputSource : IInputSource
         _presses.Note(Raylib.IsMouseButtonPressed(MouseButton.Left), keys, buttons);
     }
 
-    /// <summary>Whether <paramref name="key"/> went down since the last frame read the input (held or not now).</summary>
-    public bool WasPressedSinceRead(Key key)
-    {
-        NotePresses();
-        return _presses.KeyPressed(key);
-    }
+    /// <summary>Whether <paramref name="key"/> went down since the last frame read the input (held or not now), as of the last <see cref="NotePresses"/>.</summary>
+    public bool WasPressedSinceRead(Key key) => _presses.KeyPressed(key);
 
     public void Read(ref InputFrame frame)
     {

@@ -28,23 +28,26 @@ internal static class LaunchOptionsParser
 
     public static LaunchParse Parse(IReadOnlyList<string> args, string defaultDataDirectory)
     {
+        // The options' own defaults are the ones an option left out takes.
+        var defaults = new LaunchOptions { DataDirectory = defaultDataDirectory };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and logs (default: the user's data folder).", HelpName = "DIR", CustomParser = r => NamedPath(r, folder: true) };
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (nothing is drawn, sound is recorded)." };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit as a player closing the window would.", HelpName = "N", CustomParser = r => WholeNumber(r, 1, int.MaxValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting.", HelpName = "FILE", CustomParser = r => NamedPath(r, folder: false) };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, int.MinValue, int.MaxValue) ?? 1 };
+        var seed = Number("--seed", "Seed of the game's random numbers.", "N", defaults.Seed, int.MinValue, int.MaxValue);
         var scene = new Option<SceneChoice>("--scene") { Description = "What to run: game (the default), showcase, figures, battle or stress.", HelpName = "NAME", DefaultValueFactory = _ => SceneChoice.Auto, CustomParser = SceneName };
-        var level = new Option<int>("--level") { Description = $"Level template (0 to {GameBootstrap.LevelCount - 1}) the battle scene plays.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, GameBootstrap.LevelCount - 1) ?? 0 };
+        var level = Number("--level", $"Level template (0 to {GameBootstrap.LevelCount - 1}) the battle scene plays.", "N", defaults.Level, 0, GameBootstrap.LevelCount - 1);
         var pose = new Option<ShowcasePose>("--pose") { Description = "With --scene battle: what it shows after four seconds: play, fight (close over the front line), shop, complete, fail, pause or settings.", HelpName = "NAME", DefaultValueFactory = _ => ShowcasePose.Play };
-        var army = new Option<int>("--army") { Description = "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 0 };
-        var figures = new Option<int>("--figures") { Description = "Figures on the field in the stress scene.", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => WholeNumber(r, 0, MaxFigures) ?? 200 };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PX", DefaultValueFactory = _ => 1280, CustomParser = r => WholeNumber(r, 320, MaxWindowSide) ?? 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PX", DefaultValueFactory = _ => 720, CustomParser = r => WholeNumber(r, 240, MaxWindowSide) ?? 720 };
+        var army = Number("--army", "With --scene battle: soldiers (and as many enemies) brought onto the field over the first second, besides the level's waves.", "N", defaults.Army, 0, MaxFigures);
+        var figures = Number("--figures", "Figures on the field in the stress scene.", "N", defaults.Figures, 0, MaxFigures);
+        var width = Number("--width", "Window width in pixels.", "PX", defaults.Width, 320, MaxWindowSide);
+        var height = Number("--height", "Window height in pixels.", "PX", defaults.Height, 240, MaxWindowSide);
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slow on software renderers)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input a player has." };
-        var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => 2f, CustomParser = r => Seconds(r, MaxLingerSeconds) ?? 2f };
+        float lingerDefault = defaults.AutoplayLinger;
+        var linger = new Option<float>("--autoplay-linger") { Description = "With --autoplay: seconds the bot looks at a level-end window before pressing on.", HelpName = "S", DefaultValueFactory = _ => lingerDefault, CustomParser = r => Seconds(r, MaxLingerSeconds) ?? lingerDefault };
         var replay = new Option<string?>("--replay") { Description = "Re-run a replay file: watch it in the window, or with --headless check it (exit 0 same end state, 1 different, 2 unplayable).", HelpName = "FILE" };
-        var fps = new Option<int>("--fps") { Description = "Frames per second to hold; 0 runs unthrottled.", HelpName = "N", DefaultValueFactory = _ => 60, CustomParser = r => WholeNumber(r, 0, 1000) ?? 60 };
+        var fps = Number("--fps", "Frames per second to hold; 0 runs unthrottled.", "N", defaults.TargetFps, 0, 1000);
 
         var root = new RootCommand("Catapult Keep: defend the castle with its launcher.")
         {
@@ -104,6 +107,15 @@ internal static class LaunchOptionsParser
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return new LaunchParse(options, code, output.ToString(), error.ToString());
     }
+
+    /// <summary>A whole-number option from <paramref name="minimum"/> to <paramref name="maximum"/>, <paramref name="fallback"/> when left out.</summary>
+    private static Option<int> Number(string name, string description, string helpName, int fallback, int minimum, int maximum) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        DefaultValueFactory = _ => fallback,
+        CustomParser = r => WholeNumber(r, minimum, maximum) ?? fallback,
+    };
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 

@@ -282,6 +282,8 @@ internal static class WindowHost
 
     private static void HandleWindowKeys(RaylibInputSource input, Input engineInput)
     {
+        // Once for all the keys asked about below: each note reads every key from raylib.
+        input.NotePresses();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = alt && input.WasPressedSinceRead(Key.Enter);
         if (!Controls.Suspended)

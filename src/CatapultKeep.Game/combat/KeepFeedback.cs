@@ -129,12 +129,9 @@ public sealed class KeepFeedback : Component
 
     private void StopShake()
     {
-        if (_shakeLeft > 0f || Exists(_shaken))
+        if (Exists(_shaken))
         {
-            if (Exists(_shaken))
-            {
-                _shaken.SceneObject.Position = _cameraRest;
-            }
+            _shaken.SceneObject.Position = _cameraRest;
         }
 
         _shakeLeft = 0f;

@@ -87,6 +87,9 @@ public static class Controls
         _ => button.ToString(),
     };
 
+    /// <summary>An action's first key ("W"), or "-" when it has none.</summary>
+    public static string DescribeFirstKey(GameAction action) => Keys(action) is { Count: > 0 } keys ? Describe(keys[0]) : "-";
+
     /// <summary>An action's keys ("A / Left"), or "-" when it has none.</summary>
     public static string DescribeKeys(GameAction action)
     {

@@ -46,7 +46,7 @@ public sealed class ControlsScreen : Component
             var actions = Rows[i].Actions;
             // Aiming shows the first key of each direction (W A S D); the bindings page lists them all.
             Set(keyTexts, i, actions.Length > 1
-                ? string.Join(" ", actions.Select(a => Controls.Keys(a) is { Count: > 0 } keys ? Controls.Describe(keys[0]) : "-"))
+                ? string.Join(" ", actions.Select(Controls.DescribeFirstKey))
                 : Controls.DescribeKeys(actions[0]));
             Set(padTexts, i, actions.Length > 1 ? "left stick, d-pad" : Controls.DescribeButtons(actions[0]));
         }

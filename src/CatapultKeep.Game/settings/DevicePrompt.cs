@@ -14,6 +14,8 @@ public sealed class DevicePrompt : Component
     /// <summary>What the prompt says.</summary>
     public DevicePromptKind kind;
 
+    private static readonly GameAction[] s_aim = [GameAction.AimUp, GameAction.AimLeft, GameAction.AimDown, GameAction.AimRight];
+
     private InputDevice _shown = (InputDevice)(-1);
     private int _revision = -1;
 
@@ -40,7 +42,7 @@ public sealed class DevicePrompt : Component
     /// <summary>The prompt's words for a device.</summary>
     public static string Text(DevicePromptKind kind, InputDevice device)
     {
-        string fire = Controls.Keys(GameAction.Fire) is { Count: > 0 } keys ? Controls.Describe(keys[0]) : "-";
+        string fire = Controls.DescribeFirstKey(GameAction.Fire);
         string pad = Controls.DescribeButtons(GameAction.Fire);
         if (kind == DevicePromptKind.Start)
         {
@@ -53,8 +55,7 @@ public sealed class DevicePrompt : Component
             };
         }
 
-        string aim = string.Join(" / ", new[] { GameAction.AimUp, GameAction.AimLeft, GameAction.AimDown, GameAction.AimRight }
-            .Select(a => Controls.Keys(a) is { Count: > 0 } k ? Controls.Describe(k[0]) : "-"));
+        string aim = string.Join(" / ", s_aim.Select(Controls.DescribeFirstKey));
         return device switch
         {
             InputDevice.Keyboard => $"Aim with {aim}.\nHold {fire} to see the flight path, release to fire.",

@@ -90,13 +90,8 @@ public static class SettingsScreens
             }
         }
 
-        var keys = UiFactory.Button(panel, "Keys", BottomCenter, BottomCenter, new Vector2(-200f, -40f), new Vector2(360f, 96f), Control, "KEYS", 42f);
-        keys.OnClick.AddPersistentListener(menu, nameof(OptionsMenu.OpenBindings));
-        var close = UiFactory.Button(panel, "Close", BottomCenter, BottomCenter, new Vector2(200f, -40f), new Vector2(360f, 96f), Back, "CLOSE", 42f);
-        close.OnClick.AddPersistentListener(menu, nameof(OptionsMenu.Close));
-        shade.AddComponent<UiPanel>().DefaultButton = close;
+        Footer(shade, panel, menu, ("Keys", nameof(OptionsMenu.OpenBindings)), ("Close", nameof(OptionsMenu.Close)), new Vector2(200f, -40f), new Vector2(360f, 96f), 42f);
         menu.window = shade;
-        shade.SetActive(false);
     }
 
     private static void BuildBindings(SceneObject host, BindingsMenu menu)
@@ -118,13 +113,8 @@ public static class SettingsScreens
         var status = UiFactory.Text(panel, "Status", "", TopCenter, TopCenter, new Vector2(0f, 846f), new Vector2(1400f, 60f), 28f, Color.White);
         status.WrapText = true;
         menu.status = status;
-        var reset = UiFactory.Button(panel, "Reset", BottomCenter, BottomCenter, new Vector2(-200f, -30f), new Vector2(360f, 90f), Control, "RESET", 40f);
-        reset.OnClick.AddPersistentListener(menu, nameof(BindingsMenu.ResetToDefaults));
-        var back = UiFactory.Button(panel, "Back", BottomCenter, BottomCenter, new Vector2(200f, -30f), new Vector2(360f, 90f), Back, "BACK", 40f);
-        back.OnClick.AddPersistentListener(menu, nameof(BindingsMenu.Close));
-        shade.AddComponent<UiPanel>().DefaultButton = back;
+        Footer(shade, panel, menu, ("Reset", nameof(BindingsMenu.ResetToDefaults)), ("Back", nameof(BindingsMenu.Close)), new Vector2(200f, -30f), new Vector2(360f, 90f), 40f);
         menu.window = shade;
-        shade.SetActive(false);
     }
 
     private static void BuildControls(SceneObject host, ControlsScreen screen)
@@ -145,13 +135,8 @@ public static class SettingsScreens
             screen.padTexts[i] = UiFactory.Text(panel, rows[i].Label + " Gamepad", "", TopLeft, TopLeft, new Vector2(1280f, y), new Vector2(240f, 64f), 30f, Color.White);
         }
 
-        var change = UiFactory.Button(panel, "Change Keys", BottomCenter, BottomCenter, new Vector2(-220f, -36f), new Vector2(400f, 90f), Control, "CHANGE KEYS", 38f);
-        change.OnClick.AddPersistentListener(screen, nameof(ControlsScreen.ChangeKeys));
-        var back = UiFactory.Button(panel, "Back", BottomCenter, BottomCenter, new Vector2(220f, -36f), new Vector2(400f, 90f), Back, "BACK", 38f);
-        back.OnClick.AddPersistentListener(screen, nameof(ControlsScreen.Close));
-        shade.AddComponent<UiPanel>().DefaultButton = back;
+        Footer(shade, panel, screen, ("Change Keys", nameof(ControlsScreen.ChangeKeys)), ("Back", nameof(ControlsScreen.Close)), new Vector2(220f, -36f), new Vector2(400f, 90f), 38f);
         screen.window = shade;
-        shade.SetActive(false);
     }
 
     /// <summary>A full-screen shade with a centred panel and its title; returns both objects.</summary>
@@ -163,6 +148,21 @@ public static class SettingsScreens
         panel.CornerRadius = 30f;
         UiFactory.Text(panel.SceneObject, "Title", title, TopCenter, TopCenter, new Vector2(0f, 30f), new Vector2(size.X - 80f, 90f), 64f, Color.White, bold: true);
         return (shade.SceneObject, panel.SceneObject);
+    }
+
+    /// <summary>
+    /// The window's two bottom buttons, each captioned with its name in capitals and bound to a
+    /// method of <paramref name="target"/>: an action on the left and the way back (the panel's
+    /// default) on the right, mirrored round the centre at <paramref name="right"/>. Hides the window.
+    /// </summary>
+    private static void Footer(SceneObject shade, SceneObject panel, Component target, (string Name, string Method) action, (string Name, string Method) back, Vector2 right, Vector2 size, float fontSize)
+    {
+        var left = UiFactory.Button(panel, action.Name, BottomCenter, BottomCenter, new Vector2(-right.X, right.Y), size, Control, action.Name.ToUpperInvariant(), fontSize);
+        left.OnClick.AddPersistentListener(target, action.Method);
+        var backButton = UiFactory.Button(panel, back.Name, BottomCenter, BottomCenter, right, size, Back, back.Name.ToUpperInvariant(), fontSize);
+        backButton.OnClick.AddPersistentListener(target, back.Method);
+        shade.AddComponent<UiPanel>().DefaultButton = backButton;
+        shade.SetActive(false);
     }
 
     private static void Step(SceneObject panel, OptionsMenu menu, OptionField field, int step, string caption, Vector2 at)

@@ -47,25 +47,17 @@ public sealed class SavesTests
         store.SetInt(key, stored);
         store.SetInt(key == "Coins" ? "Level" : "Coins", 345);
         store.SetInt("index", 6);
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var game = new GameFixture(store);
+        using var log = new LogCapture();
+        using var game = new GameFixture(store);
 
-            Assert.Equal(expected, (int)typeof(Saves).GetField(key)!.GetValue(null)!);
-            Assert.Equal(345, key == "Coins" ? Saves.Level : Saves.Coins);
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"{key} = {stored}", StringComparison.Ordinal));
+        Assert.Equal(expected, (int)typeof(Saves).GetField(key)!.GetValue(null)!);
+        Assert.Equal(345, key == "Coins" ? Saves.Level : Saves.Coins);
+        Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"{key} = {stored}", StringComparison.Ordinal));
 
-            // The file keeps what it held until the next save writes the clamped value with the rest.
-            Assert.Equal((stored, 6), (store.GetInt(key), store.GetInt("index")));
-            Saves.Save();
-            Assert.Equal((expected, 345, 6), (store.GetInt(key), store.GetInt(key == "Coins" ? "Level" : "Coins"), store.GetInt("index")));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        // The file keeps what it held until the next save writes the clamped value with the rest.
+        Assert.Equal((stored, 6), (store.GetInt(key), store.GetInt("index")));
+        Saves.Save();
+        Assert.Equal((expected, 345, 6), (store.GetInt(key), store.GetInt(key == "Coins" ? "Level" : "Coins"), store.GetInt("index")));
     }
 
     [Fact]

@@ -59,33 +59,25 @@ public sealed class LevelFuzzPlayTests
     /// <summary>Plays the level file in <paramref name="levelsDirectory"/>; false when it was refused as it was built (the error window shows).</summary>
     private static bool Play(string levelsDirectory, int round, string json, int seed)
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var game = new GameFixture(seed: round, levelsDirectory: levelsDirectory);
-            var player = new SceneObject("Autoplay") { KeepAcrossLoads = true };
-            player.AddComponent<AutoPlayer>().WindowReadingSeconds = 0.2f;
-            game.Engine.Scene.Add(player);
-            var map = game.StartGame();
-            bool built = map.CurrentLevel != null;
-            game.Host.StepFrames(Frames);
+        using var log = new LogCapture();
+        using var game = new GameFixture(seed: round, levelsDirectory: levelsDirectory);
+        var player = new SceneObject("Autoplay") { KeepAcrossLoads = true };
+        player.AddComponent<AutoPlayer>().WindowReadingSeconds = 0.2f;
+        game.Engine.Scene.Add(player);
+        var map = game.StartGame();
+        bool built = map.CurrentLevel != null;
+        game.Host.StepFrames(Frames);
 
-            var lines = log.Lines;
-            string context = $"seed {seed}, round {round}: {json}";
-            Assert.True(game.Engine.ExceptionCount == 0, $"{game.Engine.ExceptionCount} exceptions in play ({Errors(lines)}), {context}");
-            Assert.True(lines.Count <= MaxLogLines, $"{lines.Count} log lines in {Frames} frames ({Errors(lines)}), {context}");
-            if (!built)
-            {
-                Assert.True(LevelErrorWindow.Instance!.IsShown, $"no level and no error window, {context}");
-            }
-
-            return built;
-        }
-        finally
+        var lines = log.Sink.Lines;
+        string context = $"seed {seed}, round {round}: {json}";
+        Assert.True(game.Engine.ExceptionCount == 0, $"{game.Engine.ExceptionCount} exceptions in play ({Errors(lines)}), {context}");
+        Assert.True(lines.Count <= MaxLogLines, $"{lines.Count} log lines in {Frames} frames ({Errors(lines)}), {context}");
+        if (!built)
         {
-            Log.RemoveSink(log);
+            Assert.True(LevelErrorWindow.Instance!.IsShown, $"no level and no error window, {context}");
         }
+
+        return built;
     }
 
     private static bool Accepted(string json)

@@ -1,5 +1,3 @@
-using CatapultKeep.Platform.Tests.Storage;
-
 namespace CatapultKeep.Platform.Tests.Core;
 
 /// <summary>A callback that throws every frame is reported once in full and then counted, so the log stays readable and small.</summary>

@@ -47,19 +47,6 @@ internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }
 
-/// <summary>Collects log lines while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public LogCapture() => Log.AddSink(Sink);
-
-    public MemoryLogSink Sink { get; } = new();
-
-    public bool HasWarningWith(string fragment) =>
-        Sink.Lines.Any(l => l.Level >= LogLevel.Warning && l.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Dispose() => Log.RemoveSink(Sink);
-}
-
 /// <summary>A small tmpfs mounted on a fresh temp folder (see <see cref="Tmpfs"/>).</summary>
 internal sealed class TmpfsMount : IDisposable
 {

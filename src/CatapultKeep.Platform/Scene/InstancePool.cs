@@ -148,8 +148,13 @@ internal sealed class PooledTree
         return true;
     }
 
-    /// <summary>Puts every object and component back as the template has them, as a fresh copy would be before it goes live.</summary>
-    public void Reset(Engine engine)
+    /// <summary>
+    /// Puts every object and component back as the template has them. On the way into the pool
+    /// (<paramref name="engine"/> null) that lets go of whatever the used instance pointed at (a
+    /// finished level must not stay reachable through a spare arrow); on the way out it is done
+    /// again with the clone hooks and new identities, as a fresh copy is made.
+    /// </summary>
+    public void Reset(Engine? engine)
     {
         var scratch = SceneCloner.Rent();
         try
@@ -181,10 +186,21 @@ internal sealed class PooledTree
                 var template = _templateComponents[k];
                 component.ResetToTemplate(template, _objects[_componentOwner[k]]);
                 FieldReset.Apply(template, component, map);
-                if (component is ICloneAware aware)
+                if (engine is not null && component is ICloneAware aware)
                 {
                     aware.OnCloned(template, scratch.MapEntity);
                 }
+            }
+
+            if (engine is null)
+            {
+                // Spares stay destroyed to anyone who still looks.
+                foreach (var entity in _creationOrder)
+                {
+                    entity.IsDestroyed = true;
+                }
+
+                return;
             }
 
             // New identities in a copy's order, so whatever sorts by them sees a new instance.
@@ -269,6 +285,7 @@ internal sealed class InstancePool
 
             if (stack.Count < MaxSparePerTemplate)
             {
+                tree.Reset(engine: null);
                 stack.Push(tree);
                 SpareCount++;
             }

@@ -140,7 +140,8 @@ internal static class WindowHost
             {
                 // A replay's frames carry their own focus, pause and screen size.
                 Raylib.BeginDrawing();
-                driver.Frame(engine, renderer, Raylib.GetFrameTime());
+                driver.Frame(engine, renderer, Raylib.GetFrameTime(), input);
+                input.DiscardPresses();
             }
 
             bool last = options.Frames is { } limit && frame >= limit;
@@ -179,7 +180,8 @@ internal static class WindowHost
     /// <summary>Runs the engine's frames for one window frame, in place of the window's clock.</summary>
     internal interface IFrameDriver
     {
-        void Frame(Engine engine, WorldRenderer renderer, float windowSeconds);
+        /// <summary>One window frame; <paramref name="keys"/> holds the presses seen since the last one (the host forgets them afterwards).</summary>
+        void Frame(Engine engine, WorldRenderer renderer, float windowSeconds, RaylibInputSource keys);
     }
 
     /// <summary>

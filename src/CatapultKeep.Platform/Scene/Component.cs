@@ -77,6 +77,14 @@ public abstract class Component : SceneEntity
         IsDestroyed = false;
     }
 
+    /// <summary>A destroyed component of a recycled instance, back on <paramref name="owner"/> as new: engine state cleared, switched as <paramref name="template"/> is.</summary>
+    internal void ResetToTemplate(Component template, SceneObject owner)
+    {
+        ResetEngineState();
+        _enabled = template._enabled;
+        SceneObject = owner;
+    }
+
     /// <summary>The engine that runs this component's scene.</summary>
     public Engine Engine => SceneObject.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 

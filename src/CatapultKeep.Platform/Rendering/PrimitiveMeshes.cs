@@ -5,27 +5,32 @@ namespace CatapultKeep.Platform;
 /// <summary>Builds the built-in shapes (see <see cref="Mesh"/> for their sizes).</summary>
 internal static class PrimitiveMeshes
 {
-    // Full detail for shapes seen up close; the coarse versions serve small copies, and the
-    // distant ones (six sides: still round at a glance) the copies a few pixels across, of which
-    // a big battle has thousands and a software renderer pays for every triangle.
+    // Full detail for shapes seen up close; the coarse versions serve small copies, the distant
+    // ones (six sides: still round at a glance) the copies a few pixels across, of which a big
+    // battle has thousands and a software renderer pays for every triangle, and the far ones
+    // (four sides) the copies under ten pixels: an eye, a hand, the head of a figure far off.
     private const int FineSegments = 20;
     private const int CoarseSegments = 9;
     private const int DistantSegments = 6;
+    private const int FarSegments = 4;
 
     [ThreadStatic]
     private static int t_segments;
 
     private static int Segments => t_segments > 0 ? t_segments : FineSegments;
 
-    // At least four rows, so the distant sphere keeps a ring on its equator and its full width.
-    private static int SphereStacks => Math.Max(4, Segments * 3 / 5);
+    // At least four rows, so the distant sphere keeps a ring on its equator and its full width;
+    // the far one is two rows (an eight-sided diamond), which keeps the equator too.
+    private static int SphereStacks => Segments <= FarSegments ? 2 : Math.Max(4, Segments * 3 / 5);
 
     // The distant capsule (arms, legs and bodies far off) ends in a six-sided point: half the triangles.
     private static int CapStacks => Segments <= DistantSegments ? 1 : Math.Max(2, Segments / 4);
 
-    /// <summary>Builds a shape at full detail with its coarse version attached, and a distant version attached to that.</summary>
+    /// <summary>Builds a shape at full detail with its coarse version attached, a distant version attached to that, and a far one to that.</summary>
     public static Mesh WithCoarse(Func<Mesh> build)
     {
+        t_segments = FarSegments;
+        var far = build();
         t_segments = DistantSegments;
         var distant = build();
         t_segments = CoarseSegments;
@@ -33,6 +38,7 @@ internal static class PrimitiveMeshes
         t_segments = FineSegments;
         var fine = build();
         t_segments = 0;
+        distant.AttachLowDetail(far);
         coarse.AttachLowDetail(distant);
         fine.AttachLowDetail(coarse);
         return fine;

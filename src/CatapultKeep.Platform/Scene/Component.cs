@@ -85,6 +85,11 @@ public abstract class Component : SceneEntity
         SceneObject = owner;
     }
 
+    /// <summary>A recycled instance is let go for good: whatever the component kept for its next life goes.</summary>
+    internal virtual void OnLeftPool()
+    {
+    }
+
     /// <summary>The engine that runs this component's scene.</summary>
     public Engine Engine => SceneObject.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 

@@ -148,6 +148,15 @@ internal sealed class PooledTree
         return true;
     }
 
+    /// <summary>The instance will not be used again: its components let go of what they kept for it (a parked physics body).</summary>
+    public void LetGo()
+    {
+        foreach (var component in _components)
+        {
+            component.OnLeftPool();
+        }
+    }
+
     /// <summary>
     /// Puts every object and component back as the template has them. On the way into the pool
     /// (<paramref name="engine"/> null) that lets go of whatever the used instance pointed at (a
@@ -274,6 +283,7 @@ internal sealed class InstancePool
 
             if (!tree.CanReturn())
             {
+                tree.LetGo();
                 continue;
             }
 
@@ -289,6 +299,10 @@ internal sealed class InstancePool
                 stack.Push(tree);
                 SpareCount++;
             }
+            else
+            {
+                tree.LetGo();
+            }
         }
 
         _returning.Clear();
@@ -297,6 +311,14 @@ internal sealed class InstancePool
     /// <summary>Lets every spare instance go.</summary>
     public void Clear()
     {
+        foreach (var stack in _spare.Values)
+        {
+            foreach (var tree in stack)
+            {
+                tree.LetGo();
+            }
+        }
+
         _spare.Clear();
         _returning.Clear();
         SpareCount = 0;

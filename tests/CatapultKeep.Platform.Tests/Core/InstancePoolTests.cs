@@ -92,24 +92,50 @@ public sealed class InstancePoolTests
     }
 
     [Fact]
-    public void An_instance_that_gave_a_part_to_another_tree_is_not_used_again()
+    public void An_instance_that_gave_a_part_to_another_tree_is_not_used_again_and_leaves_no_body_behind()
     {
         using var host = new HeadlessHost();
         var scene = host.Engine.Scene;
+        var jitter = host.Engine.GetSystem<PhysicsWorld>().JitterWorld;
         var keeper = scene.CreateObject("keeper");
         var template = Template(scene.CreateObject("outside"));
+        template.AddComponent<Rigidbody>();
+        int bodiesBefore = jitter.RigidBodies.Count;
         var used = scene.Instantiate(template);
+        host.StepFrame();
         var inner = used.FindChild("Inner")!;
         inner.SetParent(keeper);
 
         scene.Destroy(used);
         host.StepFrame();
+        int bodiesAfter = jitter.RigidBodies.Count;
         var again = scene.Instantiate(template);
 
         Assert.NotSame(used, again);
         Assert.True(SceneEntity.Exists(inner));
         Assert.Same(keeper, inner.Parent);
         Assert.Equal(0, scene.SpareInstanceCount);
+        Assert.Equal(bodiesBefore, bodiesAfter);
+    }
+
+    [Fact]
+    public void Switching_recycling_off_lets_the_spares_and_their_parked_bodies_go()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var jitter = host.Engine.GetSystem<PhysicsWorld>().JitterWorld;
+        var template = Template(scene.CreateObject("outside"));
+        template.AddComponent<Rigidbody>();
+        int bodiesBefore = jitter.RigidBodies.Count;
+        scene.Destroy(scene.Instantiate(template));
+        scene.Destroy(scene.Instantiate(template));
+        host.StepFrame();
+        Assert.Equal(2, scene.SpareInstanceCount);
+
+        scene.PoolingEnabled = false;
+
+        Assert.Equal(0, scene.SpareInstanceCount);
+        Assert.Equal(bodiesBefore, jitter.RigidBodies.Count);
     }
 
     [Fact]
@@ -138,9 +164,12 @@ public sealed class InstancePoolTests
             var log = new List<string>();
             template.AddComponent<Sticker>();
 
+            var jitterBodies = new List<object>();
             for (int shot = 0; shot < 2; shot++)
             {
                 var copy = scene.Instantiate(template, new Vector3(shot, 3f, 0f), Quaternion.CreateFromYawPitchRoll(0f, 0.3f, 0f));
+                host.Engine.GetSystem<PhysicsWorld>().FlushPending();
+                jitterBodies.Add(copy.GetComponent<Rigidbody>()!.Runtime!.Body);
                 copy.GetComponent<Rigidbody>()!.Velocity = new Vector3(0.5f, 2f, 1f);
                 for (int frame = 0; frame < 90; frame++)
                 {
@@ -154,6 +183,9 @@ public sealed class InstancePoolTests
             }
 
             runs[run] = log;
+
+            // Recycling keeps the Jitter body (parked in the world between lives); a new copy has a new one.
+            Assert.Equal(run == 0, ReferenceEquals(jitterBodies[0], jitterBodies[1]));
         }
 
         Assert.Contains(runs[1], l => l.StartsWith("1 ", StringComparison.Ordinal) && l.EndsWith(" floor False", StringComparison.Ordinal));

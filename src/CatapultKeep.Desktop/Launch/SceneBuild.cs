@@ -68,7 +68,7 @@ internal sealed class SceneBuild
     private void Build(int seed, int width, int height, IAudioOutput? audio, Action<Engine> startScene)
     {
         long start = Stopwatch.GetTimestamp();
-        var engine = new Engine(seed);
+        var engine = new Engine(seed) { CollectsAtQuietMoments = true };
         _engine = engine;
         try
         {

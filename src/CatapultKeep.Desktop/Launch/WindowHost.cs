@@ -121,6 +121,7 @@ internal static class WindowHost
         long frame = 0;
         long engineStart = 0;
         int exitCode = 0;
+        double lastBegin = double.NaN;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
@@ -132,13 +133,21 @@ internal static class WindowHost
             {
                 ReportWindowState(engine, ref focused, ref minimized);
                 engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // A frame with no time to spare shows its picture late (see LatePresent), which
+                // leaves raylib's own frame clock behind: the time between frames is taken here.
+                // The first frame is shown at once: start-up is timed to it.
+                renderer.Present.Enabled = frame > 1 && !pacer.Waited;
                 Raylib.BeginDrawing();
+                double begin = Raylib.GetTime();
+                float seconds = double.IsNaN(lastBegin) ? Raylib.GetFrameTime() : (float)(begin - lastBegin);
+                lastBegin = begin;
                 engineStart = Stopwatch.GetTimestamp();
-                engine.RunFrame(Raylib.GetFrameTime());
+                engine.RunFrame(seconds);
             }
             else
             {
                 // A replay's frames carry their own focus, pause and screen size.
+                renderer.Present.Enabled = false;
                 Raylib.BeginDrawing();
                 driver.Frame(engine, renderer, Raylib.GetFrameTime(), input);
                 input.DiscardPresses();
@@ -152,7 +161,7 @@ internal static class WindowHost
             }
 
             long presentStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            renderer.Present.EndFrame();
             long presented = Stopwatch.GetTimestamp();
             pacer.WaitForNextFrame(appliedFps, input);
             StartupClock.FramePresented();

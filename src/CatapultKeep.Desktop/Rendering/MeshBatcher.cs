@@ -42,6 +42,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private Vector3 _eye;
     private float _focalPixels = 1f;
     private bool _uploaded;
+    private static readonly float XV = float.Parse(Environment.GetEnvironmentVariable("DRAW_VL") ?? "32");
     private Frustum _frustum;
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
@@ -97,7 +98,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             return;
         }
 
-        bool vertexLit = pixels < VertexLitPixels;
+        bool vertexLit = pixels < XV;
         var slots = renderer.MaterialSlots;
         for (int s = 0; s < gpu.SubMeshes.Length; s++)
         {

@@ -61,6 +61,9 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
     /// <summary>Time the last frame spent handing the copies to the video card (uploads and draw calls), in stopwatch ticks.</summary>
     public long SubmitTicks { get; private set; }
 
+    /// <summary>When the window shows what is drawn (the host ends its frames through it).</summary>
+    public LatePresent Present { get; } = new();
+
     /// <summary>Frames run while this is set draw nothing (a replay running ahead to a checkpoint).</summary>
     public bool Skip { get; set; }
 
@@ -80,6 +83,9 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
             return;
         }
 
+        // The picture before this one may still be waiting to be shown (its fill overlapped this frame's update).
+        Present.ShowWaiting();
+        Present.Drawn = true;
         var world = Engine.GetSystem<RenderWorld>();
         var settings = Engine.GetSystem<RenderSettings>();
         var screen = Engine.GetSystem<Screen>();

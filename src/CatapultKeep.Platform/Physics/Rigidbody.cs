@@ -295,7 +295,7 @@ public sealed class Rigidbody : Component, ICloneAware
     /// the step refreshes them anyway once the body has moved, so the spin set between steps
     /// reaches them at the end of the next step instead.
     /// </summary>
-    private static void WriteAngularVelocity(Jitter2.Dynamics.RigidBody jitter, Vector3 value)
+    internal static void WriteAngularVelocity(Jitter2.Dynamics.RigidBody jitter, Vector3 value)
     {
         ref var data = ref jitter.Data;
         var allowed = data.AllowedMotion;

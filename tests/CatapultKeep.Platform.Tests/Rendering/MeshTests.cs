@@ -88,6 +88,32 @@ public class MeshTests
     }
 
     [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_built_in_shape_shares_its_vertices(PrimitiveShape shape)
+    {
+        // A vertex repeated with the same place and normal is shaded again for nothing, on every copy.
+        for (var m = Mesh.FromShape(shape); m is not null; m = m.LowDetail)
+        {
+            var seen = new HashSet<(Vector3, Vector3)>();
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                var key = (Round(m.Vertices[i]), Round(m.Normals[i]));
+                Assert.True(seen.Add(key), $"{m.Name} ({m.VertexCount} vertices): vertex {i} repeats {key}");
+            }
+
+            var used = new bool[m.VertexCount];
+            foreach (int index in m.Indices)
+            {
+                used[index] = true;
+            }
+
+            Assert.All(used, Assert.True);
+        }
+
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+    }
+
+    [Theory]
     [InlineData(PrimitiveShape.Sphere)]
     [InlineData(PrimitiveShape.Cylinder)]
     [InlineData(PrimitiveShape.Capsule)]

@@ -30,7 +30,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private const int FirstInstanceLocation = 2;
 
     /// <summary>Copies smaller than this on screen take their light per vertex (see <see cref="Shaders.VertexLitVertex"/>).</summary>
-    public const float VertexLitPixels = Mesh.DistantDetailPixels;
+    public const float VertexLitPixels = 96f;
 
     private readonly Dictionary<Mesh, GpuMesh?> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshBatch> _batches = [];

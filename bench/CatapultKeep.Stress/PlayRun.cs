@@ -22,6 +22,9 @@ internal static class PlayRun
         store.SetInt(nameof(Saves.Location), level);
         using var host = new HeadlessHost(seed);
         var engine = host.Engine;
+
+        // As the game's window does: a full collection at every level load.
+        engine.CollectsAtQuietMoments = true;
         var bot = BalanceRunner.StartGame(engine, store, buyUpgrades: false);
         var probe = new PhaseProbe();
         engine.FrameProbe = probe;

@@ -24,6 +24,16 @@ public class StartupTimelineTests
     }
 
     [Fact]
+    public void Work_beside_the_stretches_is_told_after_them_and_not_added_to_the_whole()
+    {
+        var timeline = Timeline();
+        timeline.Beside("scene built", 0.6);
+
+        Assert.Equal(1, timeline.Seconds, 6);
+        Assert.Equal("first frame after 1.00 s from Main (window 0.25, scene 0.50, first frame 0.25); beside them: scene built 0.60", timeline.Describe(null));
+    }
+
+    [Fact]
     public void Marks_past_the_room_are_dropped_and_the_whole_ends_at_the_last_kept()
     {
         var timeline = new StartupTimeline(At(0));

@@ -70,6 +70,12 @@ internal sealed class RaylibInputSource : IInputSource
     /// <summary>Whether <paramref name="key"/> went down since the last frame read the input (held or not now), as of the last <see cref="NotePresses"/>.</summary>
     public bool WasPressedSinceRead(Key key) => _presses.KeyPressed(key);
 
+    /// <summary>
+    /// Forgets the presses noted so far, for a frame whose game input comes from elsewhere (a
+    /// replay): nothing else would ever read them, and a key tapped once would stay pressed.
+    /// </summary>
+    public void DiscardPresses() => _presses.Clear();
+
     public void Read(ref InputFrame frame)
     {
         NotePresses();

@@ -9,20 +9,18 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> _sweep = [];
 
+    // The mipmap chain of the picture being uploaded, kept for the next.
+    private byte[] _chain = [];
+
     public Texture2D Get(Picture picture, long frame)
     {
         if (_entries.TryGetValue(picture, out var entry))
         {
             if (entry.Version != picture.Version)
             {
-                fixed (byte* p = picture.Pixels)
-                {
-                    Raylib.UpdateTexture(entry.Texture, p);
-                }
-
-                var texture = entry.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                entry.Texture = texture;
+                // A changed picture is uploaded anew, its mipmaps with it (pictures change rarely).
+                Raylib.UnloadTexture(entry.Texture);
+                entry.Texture = Upload(picture);
                 entry.Version = picture.Version;
             }
 
@@ -30,17 +28,29 @@ internal sealed unsafe class TextureCache : IDisposable
             return entry.Texture;
         }
 
-        Texture2D created;
-        fixed (byte* p = picture.Pixels)
+        var created = Upload(picture);
+        _entries[picture] = new Entry { Texture = created, Version = picture.Version, LastUsed = frame };
+        return created;
+    }
+
+    /// <summary>A texture of the picture with its mipmaps, which keep large icons smooth when the HUD is drawn small.</summary>
+    private Texture2D Upload(Picture picture)
+    {
+        int bytes = MipChain.ByteCount(picture.Width, picture.Height);
+        if (_chain.Length < bytes)
         {
-            var image = new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _chain = new byte[bytes];
+        }
+
+        int levels = MipChain.Build(picture.Pixels, picture.Width, picture.Height, _chain);
+        Texture2D created;
+        fixed (byte* p = _chain)
+        {
+            var image = new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             created = Raylib.LoadTextureFromImage(image);
         }
 
-        // Mipmaps keep large icons smooth when the HUD is drawn small.
-        Raylib.GenTextureMipmaps(ref created);
         Raylib.SetTextureFilter(created, TextureFilter.Trilinear);
-        _entries[picture] = new Entry { Texture = created, Version = picture.Version, LastUsed = frame };
         return created;
     }
 

@@ -14,12 +14,17 @@ internal sealed class FramePacer
 
     private double _due = double.NegativeInfinity;
 
+    /// <summary>Whether the last frame had time to spare: the wait after it lasted a millisecond or more.</summary>
+    public bool Waited { get; private set; }
+
     /// <summary>Waits for the next frame at <paramref name="framesPerSecond"/> (0: no wait), noting the input seen at each poll.</summary>
     public void WaitForNextFrame(int framesPerSecond, RaylibInputSource input)
     {
         // What the poll at the end of the frame saw, before the next poll starts afresh.
         input.NotePresses();
         double now = Raylib.GetTime();
+        double start = now;
+        Waited = false;
         if (framesPerSecond <= 0)
         {
             _due = now;
@@ -36,5 +41,7 @@ internal sealed class FramePacer
             input.NotePresses();
             now = Raylib.GetTime();
         }
+
+        Waited = now - start >= 0.001;
     }
 }

@@ -30,10 +30,10 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
     /// <summary>Sets the replay up in the window's engine (the scene start of the window host).</summary>
     public void Start(Engine engine) => _run = ReplayRun.Start(engine, _replay);
 
-    public void Frame(Engine engine, WorldRenderer renderer, float windowSeconds)
+    public void Frame(Engine engine, WorldRenderer renderer, float windowSeconds, RaylibInputSource keys)
     {
         var run = _run!;
-        HandleKeys(out bool step, out bool toCheckpoint);
+        HandleKeys(keys, out bool step, out bool toCheckpoint);
         int ran = 0;
         if (toCheckpoint)
         {
@@ -96,35 +96,37 @@ internal sealed class ReplayWatch : WindowHost.IFrameDriver
         DrawStatus(run);
     }
 
-    private void HandleKeys(out bool step, out bool toCheckpoint)
+    private void HandleKeys(RaylibInputSource keys, out bool step, out bool toCheckpoint)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P))
+        // The host's latch, not raylib's last poll: the host polls several times while it waits
+        // for the next frame, and a key that went down at an earlier poll would be missed.
+        if (keys.WasPressedSinceRead(Key.Space) || keys.WasPressedSinceRead(Key.P))
         {
             _paused = !_paused;
             _owed = 0;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.One))
+        if (keys.WasPressedSinceRead(Key.Digit1))
         {
             _speed = 1f;
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Two))
+        else if (keys.WasPressedSinceRead(Key.Digit2))
         {
             _speed = 2f;
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Four))
+        else if (keys.WasPressedSinceRead(Key.Digit4))
         {
             _speed = 4f;
         }
 
-        step = Raylib.IsKeyPressed(KeyboardKey.Period) || Raylib.IsKeyPressed(KeyboardKey.Right);
+        step = keys.WasPressedSinceRead(Key.Period) || keys.WasPressedSinceRead(Key.Right);
         if (step)
         {
             // Stepping is looking closely: the replay holds still between steps.
             _paused = true;
         }
 
-        toCheckpoint = Raylib.IsKeyPressed(KeyboardKey.N);
+        toCheckpoint = keys.WasPressedSinceRead(Key.N);
     }
 
     private int NextCheckpointFrame(ReplayRun run)

@@ -25,6 +25,15 @@ internal static class StartupClock
         }
     }
 
+    /// <summary>Notes <paramref name="name"/>, which took <paramref name="elapsed"/> on another thread beside the stretches.</summary>
+    public static void Beside(string name, TimeSpan elapsed)
+    {
+        if (!s_told)
+        {
+            s_timeline?.Beside(name, elapsed.TotalSeconds);
+        }
+    }
+
     /// <summary>Call when a frame has been presented; the first call tells the time, the others do nothing.</summary>
     public static void FramePresented()
     {

@@ -6,7 +6,8 @@ namespace CatapultKeep.Desktop;
 
 /// <summary>
 /// The stretches of a start, each ending at a <see cref="Stopwatch"/> timestamp, told as one line:
-/// "first frame after 0.93 s (runtime 0.10, launch 0.05, window 0.20, ...)". Keeps a fixed number of
+/// "first frame after 0.93 s (runtime 0.10, launch 0.05, window 0.20, ...)", followed by what ran
+/// beside them on other threads ("; beside them: scene built 0.45"). Keeps a fixed number of
 /// stretches; marks past that are dropped.
 /// </summary>
 internal sealed class StartupTimeline
@@ -15,6 +16,7 @@ internal sealed class StartupTimeline
 
     private readonly string[] _names = new string[MaxStretches];
     private readonly long[] _ends = new long[MaxStretches];
+    private readonly List<(string Name, double Seconds)> _beside = [];
     private readonly long _start;
     private int _count;
 
@@ -33,6 +35,12 @@ internal sealed class StartupTimeline
         _ends[_count] = timestamp;
         _count++;
     }
+
+    /// <summary>
+    /// Notes work of <paramref name="seconds"/> done on another thread while the stretches ran
+    /// (the scene built beside the window): told after them, not added to the whole.
+    /// </summary>
+    public void Beside(string name, double seconds) => _beside.Add((name, seconds));
 
     /// <summary>Seconds from the start to the last mark.</summary>
     public double Seconds => _count == 0 ? 0 : Stopwatch.GetElapsedTime(_start, _ends[_count - 1]).TotalSeconds;
@@ -65,6 +73,14 @@ internal sealed class StartupTimeline
             from = _ends[i];
         }
 
-        return text.Append(')').ToString();
+        text.Append(')');
+        separator = "; beside them: ";
+        foreach (var (name, seconds) in _beside)
+        {
+            text.Append(culture, $"{separator}{name} {seconds:0.00}");
+            separator = ", ";
+        }
+
+        return text.ToString();
     }
 }

@@ -50,12 +50,24 @@ internal static class WindowHost
         }
 
         Raylib.SetConfigFlags(flags);
+        // The sound device first (a hundredth of a second): the level starts its music as it is
+        // made, and the scene is made beside the window from here on.
+        var audio = RaylibAudioOutput.TryOpen();
+        StartupClock.Mark("audio");
+        var build = SceneBuild.Start(options.Seed, window.Width, window.Height, audio, startScene);
+
         // Written out before the call: if the driver dies in there, the log says where it was.
         Log.Info($"Opening the window, {window.Width}x{window.Height}.");
         Raylib.InitWindow(window.Width, window.Height, "Catapult Keep");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?). Use --headless to run without one.");
+            // The game the build started goes down the usual way: its progress is saved, not dropped.
+            using (build.Join())
+            {
+            }
+
+            audio?.Dispose();
             return 1;
         }
 
@@ -66,29 +78,20 @@ internal static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         var placed = Place(window);
 
-        var audio = RaylibAudioOutput.TryOpen();
-        StartupClock.Mark("audio");
         var hud = new HudRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         StartupClock.Mark("fonts");
         var renderer = new WorldRenderer(hud);
         StartupClock.Mark("renderer");
         int exitCode = 0;
-        using (var engine = new Engine(options.Seed))
+        using (var engine = build.Join())
         {
+            StartupClock.Mark("scene");
+            StartupClock.Beside("scene built", build.Elapsed);
             engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var input = new RaylibInputSource();
             engine.GetSystem<Input>().Source = input;
             engine.GetSystem<Haptics>().Output = new GamepadHaptics();
-            if (audio is not null)
-            {
-                engine.GetSystem<AudioSystem>().Output = audio;
-            }
-
-            engine.GetSystem<UiSystem>();
             engine.AddSystem(renderer);
-            StartupClock.Mark("engine");
-            startScene(engine);
-            StartupClock.Mark("scene");
             exitCode = Loop(engine, input, options, settings, audio, renderer, ref placed, driver);
             engine.Shutdown();
         }
@@ -118,6 +121,7 @@ internal static class WindowHost
         long frame = 0;
         long engineStart = 0;
         int exitCode = 0;
+        double lastBegin = double.NaN;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignals.Requested)
         {
             frame++;
@@ -129,15 +133,24 @@ internal static class WindowHost
             {
                 ReportWindowState(engine, ref focused, ref minimized);
                 engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // A frame with no time to spare shows its picture late (see LatePresent), which
+                // leaves raylib's own frame clock behind: the time between frames is taken here.
+                // The first frame is shown at once: start-up is timed to it.
+                renderer.Present.Enabled = frame > 1 && !pacer.Waited;
                 Raylib.BeginDrawing();
+                double begin = Raylib.GetTime();
+                float seconds = double.IsNaN(lastBegin) ? Raylib.GetFrameTime() : (float)(begin - lastBegin);
+                lastBegin = begin;
                 engineStart = Stopwatch.GetTimestamp();
-                engine.RunFrame(Raylib.GetFrameTime());
+                engine.RunFrame(seconds);
             }
             else
             {
                 // A replay's frames carry their own focus, pause and screen size.
+                renderer.Present.Enabled = false;
                 Raylib.BeginDrawing();
-                driver.Frame(engine, renderer, Raylib.GetFrameTime());
+                driver.Frame(engine, renderer, Raylib.GetFrameTime(), input);
+                input.DiscardPresses();
             }
 
             bool last = options.Frames is { } limit && frame >= limit;
@@ -148,7 +161,7 @@ internal static class WindowHost
             }
 
             long presentStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            renderer.Present.EndFrame();
             long presented = Stopwatch.GetTimestamp();
             pacer.WaitForNextFrame(appliedFps, input);
             StartupClock.FramePresented();
@@ -176,7 +189,8 @@ internal static class WindowHost
     /// <summary>Runs the engine's frames for one window frame, in place of the window's clock.</summary>
     internal interface IFrameDriver
     {
-        void Frame(Engine engine, WorldRenderer renderer, float windowSeconds);
+        /// <summary>One window frame; <paramref name="keys"/> holds the presses seen since the last one (the host forgets them afterwards).</summary>
+        void Frame(Engine engine, WorldRenderer renderer, float windowSeconds, RaylibInputSource keys);
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         IndexBuffer = indices;
         SubMeshes = subMeshes;
         Version = version;
+        Batches = new MeshBatch?[subMeshes.Length * 4];
     }
 
     public uint Vao { get; }
@@ -34,6 +35,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public SubMesh[] SubMeshes { get; }
 
     public int Version { get; }
+
+    /// <summary>This mesh's batches, four to a sub-mesh (opaque or see-through, lit per pixel or per vertex), made as they are first needed.</summary>
+    public MeshBatch?[] Batches { get; }
 
     /// <summary>The frame this mesh was last drawn in (unused ones are freed).</summary>
     public long LastUsedFrame { get; set; }

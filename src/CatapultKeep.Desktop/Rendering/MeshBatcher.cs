@@ -29,9 +29,11 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private const int Stride = 96;
     private const int FirstInstanceLocation = 2;
 
+    /// <summary>Copies smaller than this on screen take their light per vertex (see <see cref="Shaders.VertexLitVertex"/>).</summary>
+    public const float VertexLitPixels = Mesh.DistantDetailPixels;
+
     private readonly Dictionary<Mesh, GpuMesh?> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(GpuMesh Mesh, int SubMesh, bool Transparent), Batch> _batchByKey = [];
-    private readonly List<Batch> _batches = [];
+    private readonly List<MeshBatch> _batches = [];
     private readonly List<Mesh> _sweep = [];
     private InstanceData[] _staging = new InstanceData[1024];
     private uint _instanceBuffer;
@@ -39,6 +41,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private long _frame;
     private Vector3 _eye;
     private float _focalPixels = 1f;
+    private bool _uploaded;
+    private static readonly float XV = float.Parse(Environment.GetEnvironmentVariable("DRAW_VL") ?? "32");
+    private Frustum _frustum;
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -49,12 +54,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Triangles drawn in the last frame, over every copy.</summary>
     public long Triangles { get; private set; }
 
-    /// <summary>Starts a frame seen from <paramref name="eye"/>; <paramref name="focalPixels"/> is the pixels per unit at one unit away.</summary>
-    public void Begin(long frame, Vector3 eye, float focalPixels)
+    /// <summary>
+    /// Starts a frame seen from <paramref name="eye"/> through <paramref name="viewProjection"/>
+    /// (row-vector convention); <paramref name="focalPixels"/> is the pixels per unit at one unit away.
+    /// </summary>
+    public void Begin(long frame, Vector3 eye, float focalPixels, in Matrix4x4 viewProjection)
     {
         _frame = frame;
         _eye = eye;
         _focalPixels = focalPixels;
+        _frustum = new Frustum(viewProjection);
         foreach (var batch in _batches)
         {
             batch.Count = 0;
@@ -70,9 +79,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
 
         var model = renderer.SceneObject.LocalToWorldMatrix;
+        if (!_frustum.Sees(mesh, model))
+        {
+            return;
+        }
 
         // Small on screen: the software renderer spends its time per copy, vertex and triangle, so fewer is faster.
-        var shown = mesh.ForScreenSize(mesh.ScreenPixels(model, _eye, _focalPixels));
+        float pixels = mesh.ScreenPixels(model, _eye, _focalPixels);
+        var shown = mesh.ForScreenSize(pixels);
         if (shown is null)
         {
             return;
@@ -84,13 +98,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
             return;
         }
 
+        bool vertexLit = pixels < XV;
         var slots = renderer.MaterialSlots;
         for (int s = 0; s < gpu.SubMeshes.Length; s++)
         {
             var material = slots.Length == 0 ? null : slots[Math.Min(s, slots.Length - 1)];
             var color = material?.Color ?? Platform.Color.White;
             var emission = material?.Emission ?? Platform.Color.Black;
-            Add(gpu, s, new InstanceData
+            Add(gpu, s, vertexLit, new InstanceData
             {
                 Model = model,
                 Color = new Vector4(color.R, color.G, color.B, color.A),
@@ -105,12 +120,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var gpu = Resolve(mesh);
         if (gpu is not null)
         {
-            Add(gpu, 0, new InstanceData { Model = model, Color = new Vector4(color.R, color.G, color.B, color.A), Emission = new Vector4(0f, 0f, 0f, 1f) });
+            Add(gpu, 0, true, new InstanceData { Model = model, Color = new Vector4(color.R, color.G, color.B, color.A), Emission = new Vector4(0f, 0f, 0f, 1f) });
         }
     }
 
-    /// <summary>Uploads the frame's instances and draws them: opaque groups first, then see-through ones without depth writes.</summary>
-    public void Draw(Shader shader)
+    /// <summary>
+    /// Uploads the frame's instances and draws the opaque groups; <paramref name="vertexLit"/>
+    /// draws the small copies. <see cref="DrawTransparent"/> follows, after anything drawn behind
+    /// the see-through copies (the sky).
+    /// </summary>
+    public void DrawOpaque(Shader shader, Shader vertexLit)
     {
         int total = 0;
         foreach (var batch in _batches)
@@ -122,6 +141,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Instances = total;
         DrawCalls = 0;
         Triangles = 0;
+        _uploaded = total > 0;
         if (total == 0)
         {
             return;
@@ -144,20 +164,38 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
 
         Rlgl.EnableShader(shader.Id);
-        DrawPass(transparent: false);
+        DrawPass(transparent: false, vertexLit: false);
+        Rlgl.EnableShader(vertexLit.Id);
+        DrawPass(transparent: false, vertexLit: true);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws the see-through groups of the frame <see cref="DrawOpaque"/> uploaded, without depth writes.</summary>
+    public void DrawTransparent(Shader shader, Shader vertexLit)
+    {
+        if (!_uploaded)
+        {
+            SweepUnused();
+            return;
+        }
+
         Rlgl.DisableDepthMask();
-        DrawPass(transparent: true);
+        Rlgl.EnableShader(shader.Id);
+        DrawPass(transparent: true, vertexLit: false);
+        Rlgl.EnableShader(vertexLit.Id);
+        DrawPass(transparent: true, vertexLit: true);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         SweepUnused();
     }
 
-    private void DrawPass(bool transparent)
+    private void DrawPass(bool transparent, bool vertexLit)
     {
         foreach (var batch in _batches)
         {
-            if (batch.Count == 0 || batch.Transparent != transparent)
+            if (batch.Count == 0 || batch.Transparent != transparent || batch.VertexLit != vertexLit)
             {
                 continue;
             }
@@ -179,14 +217,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
-    private void Add(GpuMesh gpu, int subMesh, in InstanceData data)
+    private void Add(GpuMesh gpu, int subMesh, bool vertexLit, in InstanceData data)
     {
         bool transparent = data.Color.W < 0.999f;
-        var key = (gpu, subMesh, transparent);
-        if (!_batchByKey.TryGetValue(key, out var batch))
+        int slot = (subMesh * 4) + (transparent ? 2 : 0) + (vertexLit ? 1 : 0);
+        var batch = gpu.Batches[slot];
+        if (batch is null)
         {
-            batch = new Batch(gpu, subMesh, transparent);
-            _batchByKey.Add(key, batch);
+            batch = new MeshBatch(gpu, subMesh, transparent, vertexLit);
+            gpu.Batches[slot] = batch;
             _batches.Add(batch);
         }
 
@@ -269,10 +308,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
     {
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
-            var b = _batches[i];
-            if (ReferenceEquals(b.Mesh, gpu))
+            if (ReferenceEquals(_batches[i].Mesh, gpu))
             {
-                _batchByKey.Remove((b.Mesh, b.SubMesh, b.Transparent));
                 _batches.RemoveAt(i);
             }
         }
@@ -295,18 +332,22 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
-    private sealed class Batch(GpuMesh mesh, int subMesh, bool transparent)
-    {
-        public GpuMesh Mesh { get; } = mesh;
+}
 
-        public int SubMesh { get; } = subMesh;
+/// <summary>The copies of one sub-mesh drawn in one instanced call: opaque or see-through, lit per pixel or per vertex.</summary>
+internal sealed class MeshBatch(GpuMesh mesh, int subMesh, bool transparent, bool vertexLit)
+{
+    public GpuMesh Mesh { get; } = mesh;
 
-        public bool Transparent { get; } = transparent;
+    public int SubMesh { get; } = subMesh;
 
-        public InstanceData[] Items = new InstanceData[64];
+    public bool Transparent { get; } = transparent;
 
-        public int Count;
+    public bool VertexLit { get; } = vertexLit;
 
-        public int Offset;
-    }
+    public InstanceData[] Items = new InstanceData[64];
+
+    public int Count;
+
+    public int Offset;
 }

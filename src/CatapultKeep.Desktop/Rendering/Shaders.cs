@@ -75,21 +75,79 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky, drawn as one rectangle over the screen before the world: each pixel's view
-    /// direction is rebuilt from the camera's axes and picks a colour from the gradient; with fog
-    /// on, the band near the horizon fades into the fog colour so the ground meets the sky.
+    /// The same light worked out once per vertex instead of per pixel, for copies a few dozen
+    /// pixels across or less: across such a copy the light barely changes, and a software renderer
+    /// spends most of the picture's fill time on the per-pixel light of the crowd. The instance
+    /// layout and the formula are those of <see cref="LitVertex"/> and <see cref="LitFragment"/>.
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 instanceRow0;
+        layout(location = 3) in vec4 instanceRow1;
+        layout(location = 4) in vec4 instanceRow2;
+        layout(location = 5) in vec4 instanceRow3;
+        layout(location = 6) in vec4 instanceColor;
+        layout(location = 7) in vec4 instanceEmission;
+
+        uniform mat4 viewProjection;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec4 fog;
+
+        out vec4 shaded;
+
+        void main()
+        {
+            vec4 world = vertexPosition.x * instanceRow0 + vertexPosition.y * instanceRow1 + vertexPosition.z * instanceRow2 + instanceRow3;
+            vec3 inverseScale2 = 1.0 / max(vec3(dot(instanceRow0.xyz, instanceRow0.xyz), dot(instanceRow1.xyz, instanceRow1.xyz), dot(instanceRow2.xyz, instanceRow2.xyz)), vec3(1e-12));
+            vec3 m = vertexNormal * inverseScale2;
+            vec3 n = normalize(m.x * instanceRow0.xyz + m.y * instanceRow1.xyz + m.z * instanceRow2.xyz);
+            vec3 toLight = -sunDirection;
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(cameraPosition - world.xyz);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 24.0) * 0.18 * diffuse;
+            vec3 lit = instanceColor.rgb * (ambient + sunColor * diffuse) + vec3(rim + highlight) * sunColor;
+            vec3 color = mix(lit, instanceColor.rgb, instanceEmission.w) + instanceEmission.rgb;
+            float distance = length(world.xyz - cameraPosition);
+            float through = exp(-pow(fog.w * distance, 2.0));
+            shaded = vec4(mix(fog.rgb, color, through), instanceColor.a);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 shaded;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = shaded;
+        }
+        """;
+
+    /// <summary>
+    /// The sky, drawn as one rectangle over the screen after the opaque world, at the far plane
+    /// (its corners come in as -1 to 1 on screen and stay there): each pixel's view direction is
+    /// rebuilt from the camera's axes and picks a colour from the gradient; with fog on, the band
+    /// near the horizon fades into the fog colour so the ground meets the sky.
     /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         out vec2 ndc;
 
         void main()
         {
-            vec4 clip = mvp * vec4(vertexPosition, 1.0);
-            ndc = clip.xy / clip.w;
-            gl_Position = clip;
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

@@ -29,16 +29,20 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
     private readonly MeshBatcher _batcher = new();
     private readonly HudRenderer _hud;
     private Shader _lit;
+    private Shader _vertexLit;
     private Shader _sky;
     private ShaderLocations _litLoc;
+    private ShaderLocations _vertexLitLoc;
     private SkyLocations _skyLoc;
 
     public WorldRenderer(HudRenderer hud)
     {
         _hud = hud;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _vertexLit = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _litLoc = new ShaderLocations(_lit);
+        _vertexLitLoc = new ShaderLocations(_vertexLit);
         _skyLoc = new SkyLocations(_sky);
     }
 
@@ -56,6 +60,9 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
 
     /// <summary>Time the last frame spent handing the copies to the video card (uploads and draw calls), in stopwatch ticks.</summary>
     public long SubmitTicks { get; private set; }
+
+    /// <summary>When the window shows what is drawn (the host ends its frames through it).</summary>
+    public LatePresent Present { get; } = new();
 
     /// <summary>Frames run while this is set draw nothing (a replay running ahead to a checkpoint).</summary>
     public bool Skip { get; set; }
@@ -76,6 +83,9 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
             return;
         }
 
+        // The picture before this one may still be waiting to be shown (its fill overlapped this frame's update).
+        Present.ShowWaiting();
+        Present.Drawn = true;
         var world = Engine.GetSystem<RenderWorld>();
         var settings = Engine.GetSystem<RenderSettings>();
         var screen = Engine.GetSystem<Screen>();
@@ -96,19 +106,13 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
     {
         Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
         var fog = settings.Fog ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity) : Vector4.Zero;
-        var sky = world.ActiveSky;
-        if (sky is not null)
-        {
-            DrawSky(sky, camera, screen, fog);
-        }
-
         var view = camera.ViewMatrix;
         var projection = camera.GetProjectionMatrix(screen.Aspect);
         var viewProjection = view * projection;
 
         float focal = screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * Euler.DegToRad * 0.5f);
         long start = Stopwatch.GetTimestamp();
-        _batcher.Begin(Engine.Time.FrameCount, camera.SceneObject.Position, focal);
+        _batcher.Begin(Engine.Time.FrameCount, camera.SceneObject.Position, focal, viewProjection);
         for (int i = 0; i < world.MeshRenderers.Count; i++)
         {
             _batcher.Add(world.MeshRenderers[i]);
@@ -125,10 +129,23 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DrawRenderBatchActive();
 
-        SetLitUniforms(settings, camera, viewProjection, fog);
+        SetLitUniforms(_lit, _litLoc, settings, camera, viewProjection, fog);
+        SetLitUniforms(_vertexLit, _vertexLitLoc, settings, camera, viewProjection, fog);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        _batcher.Draw(_lit);
+        _batcher.DrawOpaque(_lit, _vertexLit);
+
+        // The sky after the opaque world, at the far plane behind the depth test: only the
+        // pixels the world left uncovered are shaded, and see-through copies still blend over it.
+        var sky = world.ActiveSky;
+        if (sky is not null)
+        {
+            Rlgl.DisableBackfaceCulling();
+            DrawSky(sky, camera, screen, fog);
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        _batcher.DrawTransparent(_lit, _vertexLit);
         Rlgl.SetCullFace(CullBack);
 
         Rlgl.DisableBackfaceCulling();
@@ -168,21 +185,28 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         Raylib.SetShaderValue(_sky, _skyLoc.Sharpness, sky.HorizonSharpness, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_sky, _skyLoc.Fog, fog, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, RColor.White);
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
-    private void SetLitUniforms(RenderSettings settings, Camera camera, Matrix4x4 viewProjection, Vector4 fog)
+    private static void SetLitUniforms(Shader shader, in ShaderLocations at, RenderSettings settings, Camera camera, Matrix4x4 viewProjection, Vector4 fog)
     {
         // Raylib takes column-vector matrices; ours are row-vector ones, so they go transposed.
-        Raylib.SetShaderValueMatrix(_lit, _litLoc.ViewProjection, Matrix4x4.Transpose(viewProjection));
-        SetVec3(_lit, _litLoc.SunDirection, settings.SunDirection);
+        Raylib.SetShaderValueMatrix(shader, at.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        SetVec3(shader, at.SunDirection, settings.SunDirection);
         var sun = settings.SunColor;
-        SetVec3(_lit, _litLoc.SunColor, new Vector3(sun.R, sun.G, sun.B) * settings.SunIntensity);
-        SetColor(_lit, _litLoc.AmbientSky, settings.AmbientSky);
-        SetColor(_lit, _litLoc.AmbientGround, settings.AmbientGround);
-        SetVec3(_lit, _litLoc.CameraPosition, camera.SceneObject.Position);
-        Raylib.SetShaderValue(_lit, _litLoc.Fog, fog, ShaderUniformDataType.Vec4);
+        SetVec3(shader, at.SunColor, new Vector3(sun.R, sun.G, sun.B) * settings.SunIntensity);
+        SetColor(shader, at.AmbientSky, settings.AmbientSky);
+        SetColor(shader, at.AmbientGround, settings.AmbientGround);
+        SetVec3(shader, at.CameraPosition, camera.SceneObject.Position);
+        Raylib.SetShaderValue(shader, at.Fog, fog, ShaderUniformDataType.Vec4);
     }
 
     private static void SetVec3(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
@@ -195,6 +219,7 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
     {
         _batcher.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_vertexLit);
         Raylib.UnloadShader(_sky);
     }
 

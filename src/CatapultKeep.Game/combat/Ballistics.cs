@@ -14,6 +14,9 @@ public sealed class Ballistics : Component
 
     private Arrow? _arrow;
 
+    // Arrows are recycled: the one shot last is ours only while it keeps the identity it was shot with.
+    private int _arrowId;
+
     private Rigidbody? _rigidbody;
 
     /// <summary>Launch elevation above the horizontal, in degrees.</summary>
@@ -26,7 +29,7 @@ public sealed class Ballistics : Component
     public SceneObject? Bullet;
 
     /// <summary>The arrow made by the last shot, if it was launched (for tests and diagnostics).</summary>
-    internal Arrow? LastArrow => Exists(_arrow) && Exists(_rigidbody) ? _arrow : null;
+    internal Arrow? LastArrow => Exists(_arrow) && _arrow.InstanceId == _arrowId && Exists(_rigidbody) ? _arrow : null;
 
     /// <summary>
     /// The launch speed for a target <paramref name="x"/> away along the ground and
@@ -82,6 +85,8 @@ public sealed class Ballistics : Component
         {
             return;
         }
+
+        _arrowId = _arrow.InstanceId;
 
         _arrow.SetDamage(damage, arrowFrom);
         _rigidbody.Velocity = SpawnTransform.Forward * v;

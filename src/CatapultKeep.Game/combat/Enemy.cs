@@ -15,10 +15,7 @@ public class Enemy : Unit
     }
 
     /// <summary>Enemies are spawned standing: nothing to land.</summary>
-    protected override IEnumerator<Wait> Landing(Collider other)
-    {
-        yield break;
-    }
+    protected override bool CanLandOn(Collider other) => false;
 
     protected override IEnumerator<Wait> StandUp()
     {

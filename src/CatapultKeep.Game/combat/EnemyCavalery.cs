@@ -13,10 +13,7 @@ public class EnemyCavalery : MountedUnit
         StartStanding();
     }
 
-    protected override IEnumerator<Wait> Landing(Collider other)
-    {
-        yield break;
-    }
+    protected override bool CanLandOn(Collider other) => false;
 
     protected override IEnumerator<Wait> StandUp()
     {

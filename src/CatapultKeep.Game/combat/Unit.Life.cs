@@ -18,8 +18,21 @@ public partial class Unit
     [ThreadStatic]
     private static List<Rigidbody>? t_bodies;
 
-    /// <summary>Every trigger contact that begins runs the landing task (a flying soldier's root sphere is a trigger).</summary>
-    protected override void OnTriggerEnter(Collider other) => StartTask(nameof(Landing), Landing(other));
+    /// <summary>
+    /// Every trigger contact with the ground that begins runs the landing task (a flying
+    /// soldier's root sphere is a trigger). Other contacts (arrows, other units) would start a
+    /// landing that ends at once, a new iterator each time for nothing.
+    /// </summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (CanLandOn(other))
+        {
+            StartTask(nameof(Landing), Landing(other));
+        }
+    }
+
+    /// <summary>Whether a landing on <paramref name="other"/> does anything: it is the ground, and the kind lands at all.</summary>
+    protected virtual bool CanLandOn(Collider other) => Exists(other) && other.SceneObject.Tag == GameTags.Ground;
 
     /// <summary>
     /// The landing task: on the ground, once slower than 1 unit per second, the root sphere turns

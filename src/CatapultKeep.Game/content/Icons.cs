@@ -165,7 +165,8 @@ public static class Icons
         c.Ring(new(0.5f, 0.5f), 0.13f, 0.04f, Shade(color, 0.6f));
     });
 
-    private static Picture Make(string name, int size, Action<PictureCanvas> draw) => new Picture(name, size, size).Draw(draw);
+    // Drawn on a spare core while the scene that shows them is built (they took a fifth of it).
+    private static Picture Make(string name, int size, Action<PictureCanvas> draw) => Picture.DrawnAhead(name, size, size, draw);
 
     private static Color Shade(Color color, float k) => new(color.R * k, color.G * k, color.B * k, color.A);
 

@@ -138,7 +138,8 @@ internal static class ProjectileSigns
         c.Circle(new(0.82f, 0.18f), 0.03f, Color.White);
     });
 
-    private static Picture Badge(string name, Color badge, Action<PictureCanvas> draw) => new Picture(name, Size, Size).Draw(c =>
+    // Drawn on a spare core, as the HUD's icons are.
+    private static Picture Badge(string name, Color badge, Action<PictureCanvas> draw) => Picture.DrawnAhead(name, Size, Size, c =>
     {
         c.Circle(new(0.5f, 0.5f), 0.48f, Outline);
         c.Circle(new(0.5f, 0.5f), 0.44f, badge);

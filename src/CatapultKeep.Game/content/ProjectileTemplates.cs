@@ -70,8 +70,11 @@ internal static class ProjectileTemplates
         Capsule(root, 0.05f, 0.9f);
         Shaft(root, p, length: 0.9f, diameter: 0.035f, head: 0.14f, fletching: p.Feather);
 
-        // Archers shoot many a second in a battle: one drawn mesh instead of four parts to copy and draw.
+        // Archers shoot many a second in a battle: one drawn mesh instead of four parts to copy and
+        // draw, and the arrows that went are used again. Nothing keeps an arrow after it is gone
+        // (the bow's last shot is checked by identity).
         MeshMerge.MergeDrawnChildren(root, TemplateNames.Arrow);
+        root.PoolInstances = true;
         return root;
     }
 

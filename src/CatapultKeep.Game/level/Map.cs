@@ -77,8 +77,10 @@ public sealed class Map : Singleton<Map>
     private void Load(bool settle)
     {
         CurrentLevel = SceneObject.GetComponentInChildren<Level>();
+        bool replacing = false;
         if (Exists(CurrentLevel))
         {
+            replacing = true;
             Destroy(CurrentLevel.SceneObject);
             if (settle)
             {
@@ -126,6 +128,13 @@ public sealed class Map : Singleton<Map>
         windows.Complete!.Hide();
         windows.Fail!.Hide();
         IndicatorBullet.Instance!.Progress = 0f;
+
+        // The old level and the load's scratch are garbage now, between levels, where a pause is not
+        // seen. The first load of a run has nothing to let go (and start-up would only wait longer).
+        if (replacing)
+        {
+            Engine.CollectGarbageNow();
+        }
     }
 
     /// <summary>The load stops here: no new level; the player is told and offered a way on.</summary>

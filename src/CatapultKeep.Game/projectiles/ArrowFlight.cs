@@ -18,13 +18,26 @@ internal static class ArrowFlight
     public static void StartLife(Component arrow, out Rigidbody? body)
     {
         body = arrow.GetComponent<Rigidbody>();
-        arrow.StartTask(LifeTimeTask, LifeTime(arrow));
+        arrow.StartTask(LifeTimeTask, LifeTime.Steps);
     }
 
-    private static IEnumerator<Wait> LifeTime(Component arrow)
+    /// <summary>Waits out the life, then destroys the arrow: one object for every arrow in flight, so a shot starts it without garbage.</summary>
+    private sealed class LifeTime : StepRoutine
     {
-        yield return Wait.ForSeconds(LifeSeconds);
-        arrow.Destroy(arrow.SceneObject);
+        public static readonly LifeTime Steps = new();
+
+        protected override bool Step(Component owner, int step, out Wait wait)
+        {
+            if (step == 0)
+            {
+                wait = Wait.ForSeconds(LifeSeconds);
+                return true;
+            }
+
+            owner.Destroy(owner.SceneObject);
+            wait = default;
+            return false;
+        }
     }
 
     /// <summary>One physics step of steering, while the arrow has its body.</summary>

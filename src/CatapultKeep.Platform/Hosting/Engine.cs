@@ -87,6 +87,27 @@ public sealed class Engine : IDisposable
     /// <summary>An observer told as each stretch of a frame begins (profiling only); null for none.</summary>
     public IFrameProbe? FrameProbe { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="CollectGarbageNow"/> collects (off by default: tests and tools share
+    /// their process and would only be slowed). The game's own hosts turn it on.
+    /// </summary>
+    public bool CollectsAtQuietMoments { get; set; }
+
+    /// <summary>
+    /// A full, blocking garbage collection now, when <see cref="CollectsAtQuietMoments"/> is on.
+    /// Called where a pause is not seen (a level has just been loaded): what the load let go is
+    /// gone and the collector's budgets start afresh, so no older-generation collection falls in
+    /// the middle of play.
+    /// </summary>
+    public void CollectGarbageNow()
+    {
+        if (CollectsAtQuietMoments)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 

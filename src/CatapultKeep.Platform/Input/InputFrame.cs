@@ -134,6 +134,8 @@ public enum Key
     RightControl,
     /// <summary>The Backspace key.</summary>
     Backspace,
+    /// <summary>The full stop (period) key.</summary>
+    Period,
 }
 
 /// <summary>Gamepad buttons by position (South is A on most pads).</summary>

@@ -3,172 +3,140 @@ using System.Numerics;
 namespace CatapultKeep.Platform;
 
 /// <summary>
-/// Keeps agents from standing inside each other. Each step every agent is hashed into a grid of
-/// cells two radii wide; overlapping neighbours push each other apart by half the overlap, all
-/// pushes worked out from the same positions so the order of agents does not matter. A walker
-/// that bumps into someone ahead steps to its right, so two walkers meeting head-on pass. A
-/// walker that touches an agent which has already arrived at the same destination, and stands
-/// nearer to it, stops there too: a crowd sent to one point gathers around it instead of
-/// shoving forever toward the middle.
+/// Keeps agents from standing inside each other. Overlapping neighbours push each other apart by
+/// half the overlap, all pushes worked out from the same positions so the order of agents does not
+/// matter. A walker that bumps into someone ahead steps to its right, so two walkers meeting
+/// head-on pass. A walker that touches an agent which has already arrived at the same
+/// destination, and stands nearer to it, stops there too: a crowd sent to one point gathers
+/// around it instead of shoving forever toward the middle.
 /// </summary>
+/// <remarks>
+/// Neighbours are found through grids of cells sized to the agents they hold (see
+/// <see cref="CrowdGrids"/>), and each pair that touches is worked out once for both of its
+/// agents. What the rules read of an agent is copied into packed arrays first, so looking at a
+/// neighbour reads no agent object. Pushes are added up in fixed point (<see cref="CrowdAgents"/>),
+/// which makes every sum the same bit for bit in whatever order its pairs come:
+/// <see cref="SeparateAllPairs"/>, the same rules with every agent testing every other, gives
+/// identical results.
+/// </remarks>
 internal sealed class NavCrowd
 {
-    private const float ContactSlack = 1.05f;
+    internal const float ContactSlack = 1.05f;
 
     // Leaning on arrived agents without getting this much closer for this long counts as arrived.
     private const float Progress = 0.02f;
     private const float StuckSeconds = 0.25f;
 
-    private int[] _heads = new int[64];
-    private int[] _next = new int[64];
-    private int[] _cellX = new int[64];
-    private int[] _cellZ = new int[64];
-
-    // Where each agent means to step and its radius, packed, so the neighbour test reads no agent.
-    private float[] _x = new float[64];
-    private float[] _z = new float[64];
-    private float[] _radius = new float[64];
-    private int _mask = 63;
-    private float _inverseCell = 1f;
+    private readonly CrowdGrids _grids = new();
+    private CrowdAgents _packed = new(64);
 
     public void Separate(List<NavAgent> agents, float dt)
     {
-        int count = agents.Count;
-        Prepare(count);
-        float maxRadius = 0f;
-        for (int i = 0; i < count; i++)
+        if (Pack(agents))
         {
-            if (agents[i].OnSurface)
-            {
-                maxRadius = MathF.Max(maxRadius, agents[i].Radius);
-            }
+            _grids.Build(_packed, agents.Count);
+            _grids.PushTouchingPairs(_packed);
+            Finish(agents, dt);
         }
+    }
 
-        if (maxRadius <= 0f)
+    /// <summary>The same pushes as <see cref="Separate"/>, every agent testing every other one: the reference the grids must match.</summary>
+    internal void SeparateAllPairs(List<NavAgent> agents, float dt)
+    {
+        if (!Pack(agents))
         {
             return;
         }
 
-        _inverseCell = 1f / (2f * maxRadius * ContactSlack);
-        Array.Fill(_heads, -1);
+        int count = agents.Count;
+        var p = _packed;
+        for (int i = 0; i < count; i++)
+        {
+            for (int j = 0; p.On[i] && j < count; j++)
+            {
+                if (j != i && p.On[j] && p.InContact(i, j, out Vector2 away, out float distanceSquared))
+                {
+                    p.PushOneSide(i, j, away, distanceSquared);
+                }
+            }
+        }
+
+        Finish(agents, dt);
+    }
+
+    /// <summary>Copies what the neighbour tests read into packed arrays; false when no agent is on the surface.</summary>
+    private bool Pack(List<NavAgent> agents)
+    {
+        int count = agents.Count;
+        if (_packed.Capacity < count)
+        {
+            _packed = new CrowdAgents(Math.Max(count, _packed.Capacity * 2));
+        }
+
+        var p = _packed;
+        bool any = false;
         for (int i = 0; i < count; i++)
         {
             var agent = agents[i];
+            p.On[i] = agent.OnSurface;
+            p.PushX[i] = 0;
+            p.PushZ[i] = 0;
+            p.LeanedOn[i] = 0;
+            p.OnTheSpot[i] = false;
             if (!agent.OnSurface)
             {
                 continue;
             }
 
+            any = true;
             var target = agent.StepTarget;
-            int cx = (int)MathF.Floor(target.X * _inverseCell);
-            int cz = (int)MathF.Floor(target.Y * _inverseCell);
-            int bucket = Bucket(cx, cz);
-            _x[i] = target.X;
-            _z[i] = target.Y;
-            _radius[i] = agent.Radius;
-            _cellX[i] = cx;
-            _cellZ[i] = cz;
-            _next[i] = _heads[bucket];
-            _heads[bucket] = i;
-        }
+            p.X[i] = target.X;
+            p.Z[i] = target.Y;
+            p.Radius[i] = agent.Radius;
+            p.Id[i] = agent.InstanceId;
+            bool hasPath = agent.HasPath;
+            bool standsArrived = agent.Arrived && !hasPath;
+            p.HasPath[i] = hasPath;
+            p.StandsArrived[i] = standsArrived;
+            p.LeansAside[i] = agent.Walked && hasPath;
+            p.Heading[i] = agent.Heading;
 
-        for (int i = 0; i < count; i++)
-        {
-            if (agents[i].OnSurface)
+            // Only a walker compares goals, and only with someone standing where they arrived.
+            if (hasPath || standsArrived)
             {
-                agents[i].Push = PushFor(agents, i, dt);
-            }
-        }
-    }
-
-    private Vector2 PushFor(List<NavAgent> agents, int self, float dt)
-    {
-        var agent = agents[self];
-        Vector2 here = agent.StepTarget;
-        Vector2 push = Vector2.Zero;
-        int leanedOn = 0;
-        bool onTheSpot = false;
-        int cx = _cellX[self];
-        int cz = _cellZ[self];
-        float hereX = _x[self];
-        float hereZ = _z[self];
-        float radius = _radius[self];
-        for (int oz = -1; oz <= 1; oz++)
-        {
-            for (int ox = -1; ox <= 1; ox++)
-            {
-                int nx = cx + ox;
-                int nz = cz + oz;
-                for (int j = _heads[Bucket(nx, nz)]; j >= 0; j = _next[j])
-                {
-                    // Buckets are shared by distant cells; only agents really in this cell count.
-                    if (j == self || _cellX[j] != nx || _cellZ[j] != nz)
-                    {
-                        continue;
-                    }
-
-                    // Most neighbours in the nine cells are out of touch: told from the packed data alone.
-                    float dx = hereX - _x[j];
-                    float dz = hereZ - _z[j];
-                    float contact = (radius + _radius[j]) * ContactSlack;
-                    if ((dx * dx) + (dz * dz) >= contact * contact)
-                    {
-                        continue;
-                    }
-
-                    push += PushFrom(agent, agents[j], here, ref leanedOn, ref onTheSpot);
-                }
+                Vector3 goal = agent.Destination;
+                p.Goal[i] = new Vector2(goal.X, goal.Z);
             }
         }
 
-        if (agent.HasPath)
-        {
-            JudgeArrival(agent, leanedOn > 0, onTheSpot, dt);
-        }
-
-        float limit = MathF.Max(agent.Speed, 1f) * dt;
-        float length = push.Length();
-        return length > limit ? push * (limit / length) : push;
+        return any;
     }
 
-    private static Vector2 PushFrom(NavAgent agent, NavAgent other, Vector2 here, ref int leanedOn, ref bool onTheSpot)
+    /// <summary>Each agent's push as a vector no longer than its step, and each walker's arrival judged.</summary>
+    private void Finish(List<NavAgent> agents, float dt)
     {
-        Vector2 away = here - other.StepTarget;
-        float reach = agent.Radius + other.Radius;
-        float distanceSquared = away.LengthSquared();
-        float contact = reach * ContactSlack;
-        if (distanceSquared >= contact * contact)
+        var p = _packed;
+        for (int i = 0; i < agents.Count; i++)
         {
-            return Vector2.Zero;
-        }
+            if (!p.On[i])
+            {
+                continue;
+            }
 
-        if (agent.HasPath && other.Arrived && !other.HasPath && SharesGoalAhead(agent, other, here, reach, out float gapToGoal))
-        {
-            leanedOn++;
-            onTheSpot |= gapToGoal <= reach * 1.5f;
-        }
+            var agent = agents[i];
+            if (p.HasPath[i])
+            {
+                JudgeArrival(agent, p.Goal[i], p.LeanedOn[i] > 0, p.OnTheSpot[i], dt);
+            }
 
-        if (distanceSquared >= reach * reach)
-        {
-            return Vector2.Zero;
+            Vector2 total = p.Push(i);
+            float limit = MathF.Max(agent.Speed, 1f) * dt;
+            float length = total.Length();
+            agent.Push = length > limit ? total * (limit / length) : total;
         }
-
-        float distance = MathF.Sqrt(distanceSquared);
-        Vector2 direction = distance > 1e-4f ? away / distance : CoincidentDirection(agent, other);
-        float overlap = reach - distance;
-        Vector2 push = direction * (overlap * 0.5f);
-        if (agent.Walked && agent.HasPath && Vector2.Dot(agent.Heading, -direction) > 0.5f)
-        {
-            // Someone in the way: lean to the right of the heading (left if they are already to the right).
-            var right = new Vector2(agent.Heading.Y, -agent.Heading.X);
-            float side = (agent.Heading.X * -direction.Y) - (agent.Heading.Y * -direction.X);
-            push += (side >= 0f ? right : -right) * (overlap * 0.5f);
-        }
-
-        return push;
     }
 
-    private static void JudgeArrival(NavAgent agent, bool leaning, bool onTheSpot, float dt)
+    private static void JudgeArrival(NavAgent agent, Vector2 goal, bool leaning, bool onTheSpot, float dt)
     {
         if (!leaning)
         {
@@ -177,8 +145,7 @@ internal sealed class NavCrowd
             return;
         }
 
-        Vector3 goal = agent.Destination;
-        float gap = Vector2.Distance(agent.StepStart, new Vector2(goal.X, goal.Z));
+        float gap = Vector2.Distance(agent.StepStart, goal);
         if (gap < agent.BestGap - Progress)
         {
             agent.BestGap = gap;
@@ -194,55 +161,132 @@ internal sealed class NavCrowd
             agent.FinishWalk(arrived: true);
         }
     }
+}
 
-    /// <summary>The other agent arrived where this one is going and stands nearer to it.</summary>
-    private static bool SharesGoalAhead(NavAgent agent, NavAgent other, Vector2 here, float reach, out float gapToGoal)
+/// <summary>
+/// What the crowd's rules read of each agent, one array per field, indexed like the agent list,
+/// and each agent's push as it is added up. Each pair's share is rounded to a fixed step (about a
+/// millionth of a unit) and summed as integers, so a total does not depend on the order its pairs
+/// come in.
+/// </summary>
+internal sealed class CrowdAgents(int capacity)
+{
+    private const float Scale = 1 << 20;
+
+    public int Capacity { get; } = capacity;
+
+    public readonly bool[] On = new bool[capacity];
+    public readonly float[] X = new float[capacity];
+    public readonly float[] Z = new float[capacity];
+    public readonly float[] Radius = new float[capacity];
+    public readonly int[] Id = new int[capacity];
+    public readonly bool[] HasPath = new bool[capacity];
+    public readonly bool[] StandsArrived = new bool[capacity];
+    public readonly bool[] LeansAside = new bool[capacity];
+    public readonly Vector2[] Heading = new Vector2[capacity];
+    public readonly Vector2[] Goal = new Vector2[capacity];
+
+    public readonly long[] PushX = new long[capacity];
+    public readonly long[] PushZ = new long[capacity];
+
+    /// <summary>Arrived agents sharing the goal, nearer to it, that this walker touches.</summary>
+    public readonly int[] LeanedOn = new int[capacity];
+
+    /// <summary>One of them stands close to the goal itself.</summary>
+    public readonly bool[] OnTheSpot = new bool[capacity];
+
+    public Vector2 Push(int i) => new(PushX[i] / Scale, PushZ[i] / Scale);
+
+    /// <summary>Near enough for the push or the arrival rule to look at the pair (a little beyond touching).</summary>
+    public bool InContact(int i, int j, out Vector2 away, out float distanceSquared)
     {
-        Vector3 goal3 = agent.Destination;
-        Vector3 theirs3 = other.Destination;
-        var goal = new Vector2(goal3.X, goal3.Z);
-        var theirs = new Vector2(theirs3.X, theirs3.Z);
-        gapToGoal = Vector2.Distance(here, goal);
-        return Vector2.DistanceSquared(goal, theirs) <= reach * reach
-            && Vector2.Distance(other.StepTarget, goal) < gapToGoal;
+        away = new Vector2(X[i] - X[j], Z[i] - Z[j]);
+        distanceSquared = away.LengthSquared();
+        float contact = (Radius[i] + Radius[j]) * NavCrowd.ContactSlack;
+        return distanceSquared < contact * contact;
+    }
+
+    /// <summary>Works out a pair in contact for both of its agents.</summary>
+    public void PushBothSides(int i, int j, Vector2 away, float distanceSquared)
+    {
+        float reach = Radius[i] + Radius[j];
+        Lean(i, j, reach);
+        Lean(j, i, reach);
+        if (distanceSquared < reach * reach)
+        {
+            float distance = MathF.Sqrt(distanceSquared);
+            Vector2 direction = Direction(i, j, away, distance);
+            float half = (reach - distance) * 0.5f;
+            Shove(i, direction, half);
+            Shove(j, -direction, half);
+        }
+    }
+
+    /// <summary>What agent <paramref name="other"/>, in contact, does to <paramref name="self"/>; <paramref name="away"/> points from it to self.</summary>
+    public void PushOneSide(int self, int other, Vector2 away, float distanceSquared)
+    {
+        float reach = Radius[self] + Radius[other];
+        Lean(self, other, reach);
+        if (distanceSquared < reach * reach)
+        {
+            float distance = MathF.Sqrt(distanceSquared);
+            Shove(self, Direction(self, other, away, distance), (reach - distance) * 0.5f);
+        }
+    }
+
+    /// <summary>A walker touching an arrived agent nearer to their shared goal leans on it.</summary>
+    private void Lean(int self, int other, float reach)
+    {
+        if (HasPath[self] && StandsArrived[other] && SharesGoalAhead(self, other, reach, out float gapToGoal))
+        {
+            LeanedOn[self]++;
+            OnTheSpot[self] |= gapToGoal <= reach * 1.5f;
+        }
+    }
+
+    /// <summary>From the other agent toward self; the same for the pair either way round, but for the sign.</summary>
+    private Vector2 Direction(int self, int other, Vector2 away, float distance) =>
+        distance > 1e-4f ? away / distance : CoincidentDirection(Id[self], Id[other]);
+
+    /// <summary>Half the overlap along <paramref name="direction"/>, and the step aside of a walker meeting someone ahead.</summary>
+    private void Shove(int self, Vector2 direction, float half)
+    {
+        Add(self, direction * half);
+        Vector2 heading = Heading[self];
+        if (LeansAside[self] && Vector2.Dot(heading, -direction) > 0.5f)
+        {
+            // Someone in the way: lean to the right of the heading (left if they are already to the right).
+            var right = new Vector2(heading.Y, -heading.X);
+            float side = (heading.X * -direction.Y) - (heading.Y * -direction.X);
+            Add(self, (side >= 0f ? right : -right) * half);
+        }
     }
 
     /// <summary>Two agents on one spot: a direction drawn from their identities, opposite for each of them.</summary>
-    private static Vector2 CoincidentDirection(NavAgent agent, NavAgent other)
+    private static Vector2 CoincidentDirection(int self, int other)
     {
-        int low = Math.Min(agent.InstanceId, other.InstanceId);
-        int high = Math.Max(agent.InstanceId, other.InstanceId);
+        int low = Math.Min(self, other);
+        int high = Math.Max(self, other);
         uint hash = unchecked(((uint)low * 2654435761u) ^ ((uint)high * 40503u));
         float angle = hash / (float)uint.MaxValue * 2f * MathF.PI;
         var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        return agent.InstanceId == low ? direction : -direction;
+        return self == low ? direction : -direction;
     }
 
-    private int Bucket(int cx, int cz) => (int)(unchecked(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & (uint)_mask);
-
-    private void Prepare(int count)
+    private void Add(int i, Vector2 share)
     {
-        if (_next.Length < count)
-        {
-            int size = Math.Max(count, _next.Length * 2);
-            _next = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
-            _x = new float[size];
-            _z = new float[size];
-            _radius = new float[size];
-        }
+        PushX[i] += (long)MathF.Round(share.X * Scale);
+        PushZ[i] += (long)MathF.Round(share.Y * Scale);
+    }
 
-        int buckets = _heads.Length;
-        while (buckets < count * 2)
-        {
-            buckets *= 2;
-        }
-
-        if (buckets != _heads.Length)
-        {
-            _heads = new int[buckets];
-            _mask = buckets - 1;
-        }
+    /// <summary>The other agent arrived where this one is going and stands nearer to it.</summary>
+    private bool SharesGoalAhead(int self, int other, float reach, out float gapToGoal)
+    {
+        var here = new Vector2(X[self], Z[self]);
+        var there = new Vector2(X[other], Z[other]);
+        Vector2 goal = Goal[self];
+        gapToGoal = Vector2.Distance(here, goal);
+        return Vector2.DistanceSquared(goal, Goal[other]) <= reach * reach
+            && Vector2.Distance(there, goal) < gapToGoal;
     }
 }

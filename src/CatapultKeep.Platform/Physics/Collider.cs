@@ -49,6 +49,12 @@ public abstract class Collider : Component, ICloneAware
     /// <summary>The live shape in the physics world, if any.</summary>
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>On a recycled instance: the shape it had, out of the world, to be renewed when it enters again on the same body.</summary>
+    [field: KeptOnReuse]
+    internal ColliderShape? ParkedShape { get; set; }
+
+    internal override void OnLeftPool() => ParkedShape = null;
+
     /// <summary>Set once destruction was requested: the shape stays out from then on.</summary>
     internal bool LeavingForGood { get; private set; }
 

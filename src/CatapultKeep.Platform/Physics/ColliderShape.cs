@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,7 +14,7 @@ namespace CatapultKeep.Platform;
 /// </summary>
 internal sealed class ColliderShape : RigidBodyShape
 {
-    private readonly Primitive _primitive;
+    private Primitive _primitive;
     private JVector _translation;
     private JMatrix _orientation = JMatrix.Identity;
     private bool _turned;
@@ -27,12 +28,38 @@ internal sealed class ColliderShape : RigidBodyShape
         Layer = owner.SceneObject.Layer;
     }
 
+    /// <summary>
+    /// Makes a shape that left its body (kept by a recycled instance's collider) into a new one
+    /// for the same body: the state a new shape starts with, and a new id, so contacts and the
+    /// shape order sort it as the newest shape, as they would a new one.
+    /// </summary>
+    public void Renew(in Primitive primitive)
+    {
+        ShapeIdOf(this) = Jitter2.World.RequestId();
+        _primitive = primitive;
+        Volume = primitive.Volume;
+        Layer = Owner.SceneObject.Layer;
+        _translation = JVector.Zero;
+        _orientation = JMatrix.Identity;
+        _turned = false;
+        LocalPosition = Vector3.Zero;
+        LocalRotation = Quaternion.Identity;
+        Live = true;
+        IndexedLayer = -1;
+        PathStamp = 0;
+        HomeFoundAt = -1;
+    }
+
+    // Jitter hands out shape ids only when a shape is made; a renewed shape is out of every set keyed by it.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
     public Collider Owner { get; }
 
     public PhysicsBody Home { get; }
 
     /// <summary>Volume at the object's scale; spreads the body's mass over its shapes.</summary>
-    public float Volume { get; }
+    public float Volume { get; private set; }
 
     /// <summary>Where the shape's centre sits in the body object's frame (world units, before the centre-of-mass shift).</summary>
     public Vector3 LocalPosition { get; private set; }

@@ -23,6 +23,27 @@ internal sealed class PhysicsBody
         body.Tag = this;
     }
 
+    /// <summary>
+    /// Makes a parked body (kept in the world, asleep and without shapes, for a recycled
+    /// instance's next life) start again as a new one would.
+    /// </summary>
+    public void Renew()
+    {
+        _shapes.Clear();
+        CenterOfMass = Vector3.Zero;
+        SyncedPosition = Vector3.Zero;
+        SyncedRotation = Quaternion.Identity;
+        SyncedStamp = -1;
+        SyncedParent = null;
+        MovesFreely = false;
+        Following = false;
+        Turning = false;
+        MassDirty = false;
+        MassStale = false;
+        NoContactWith = null;
+        Depth = 0;
+    }
+
     public PhysicsWorld World { get; }
 
     public JitterBody Body { get; }

@@ -120,7 +120,13 @@ public sealed partial class PhysicsWorld
         pb.Following = true;
     }
 
-    /// <summary>Dynamic bodies move their objects, parents first, so a child's pose is set in its parent's new frame.</summary>
+    /// <summary>
+    /// Holds a dynamic body's spin to its component's limit. Written through the body's data
+    /// (<see cref="Rigidbody.WriteAngularVelocity"/>): Jitter's setter would put a
+    /// continuous-collision body through the tree again for every change, which a steered arrow
+    /// at its limit asks for twice a step. Its tree box, worked out for the faster spin, still
+    /// holds every place the slower spin can take it to, and the step measures it again.
+    /// </summary>
     private static void LimitSpin(PhysicsBody pb)
     {
         if (pb.Component is not { } rigidbody)
@@ -133,10 +139,11 @@ public sealed partial class PhysicsWorld
         float length = spin.Length();
         if (length > max && length > 0f)
         {
-            pb.Body.AngularVelocity = spin * (max / length);
+            Rigidbody.WriteAngularVelocity(pb.Body, spin * (max / length));
         }
     }
 
+    /// <summary>Dynamic bodies move their objects, parents first, so a child's pose is set in its parent's new frame.</summary>
     private void WriteBack()
     {
         _writeOrder.Clear();

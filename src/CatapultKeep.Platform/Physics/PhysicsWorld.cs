@@ -224,7 +224,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         long found = c.SceneObject.LineageStamp;
         var home = NearestBody(c.SceneObject) ?? CreateStaticHolder(c.SceneObject);
         var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
-        var shape = new ColliderShape(c, home, c.Describe(scale)) { HomeFoundAt = found };
+        var primitive = c.Describe(scale);
+        var shape = RenewedShape(c, home, primitive) ?? new ColliderShape(c, home, primitive);
+        shape.HomeFoundAt = found;
         shape.MeasurePlacement();
         home.AddShape(shape);
         c.Shape = shape;
@@ -255,7 +257,30 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             home.RemoveShape(shape);
             MarkMassDirty(home);
+            KeepForReuse(shape);
         }
+    }
+
+    /// <summary>A recycled instance's collider keeps its shape, out of the world, for its next life on the same body.</summary>
+    private static void KeepForReuse(ColliderShape shape)
+    {
+        if (shape.Owner.SceneObject.Pooled is not null)
+        {
+            shape.Owner.ParkedShape = shape;
+        }
+    }
+
+    private static ColliderShape? RenewedShape(Collider c, PhysicsBody home, in Primitive primitive)
+    {
+        var parked = c.ParkedShape;
+        c.ParkedShape = null;
+        if (parked is null || !ReferenceEquals(parked.Home, home) || parked.RigidBody is not null)
+        {
+            return null;
+        }
+
+        parked.Renew(primitive);
+        return parked;
     }
 
     /// <summary>Drops every trace of a shape on our side; the caller takes it out of Jitter.</summary>
@@ -325,8 +350,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(this, body, rb.SceneObject, rb);
+        var parked = rb.Parked;
+        rb.Parked = null;
+        bool renewed = parked is not null && ReferenceEquals(parked.World, this);
+        var pb = renewed ? parked! : new PhysicsBody(this, _world.CreateRigidBody(), rb.SceneObject, rb);
+        var body = pb.Body;
+        if (renewed)
+        {
+            pb.Renew();
+            body.DeactivationTime = FreshDeactivationTime;
+            body.SetActivationState(true);
+        }
+
         rb.Runtime = pb;
 
         // The shapes below may have a nearer body now.
@@ -346,7 +381,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.AngularVelocity = angular;
         }
 
-        Listen(pb);
+        if (!renewed)
+        {
+            Listen(pb);
+        }
+
         _bodies.Add(pb);
         MarkMassDirty(pb);
 
@@ -394,7 +433,57 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
-        RemoveFromWorld(pb);
+        if (rb.SceneObject.Pooled is not null)
+        {
+            Park(rb, pb);
+        }
+        else
+        {
+            RemoveFromWorld(pb);
+        }
+    }
+
+    private static readonly TimeSpan FreshDeactivationTime = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Takes a recycled instance's body out of play without taking it out of Jitter, which cannot
+    /// take a removed body back: its shapes leave it (and with them every proxy in the tree, so it
+    /// is in no pair and no query, and every contact), it turns kinematic with no velocity, no
+    /// gravity and no continuous collision, and waits on its component for the next life. It
+    /// stays awake: a sleeping body wakes only in the middle of Jitter's next step, after that
+    /// step has looked for contacts, and its shapes would join the tree asleep, where a new body's
+    /// join awake; with a parked body woken at its next life the battle played differently.
+    /// </summary>
+    private void Park(Rigidbody rb, PhysicsBody pb)
+    {
+        for (int i = pb.Shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = pb.Shapes[i];
+            pb.RemoveShape(shape);
+            KeepForReuse(shape);
+        }
+
+        var body = pb.Body;
+        body.EnableCcd = false;
+        body.MotionType = MotionType.Kinematic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
+        body.DeactivationTime = TimeSpan.MaxValue;
+        _bodies.Remove(pb);
+        _massDirty.Remove(pb);
+        rb.Parked = pb;
+    }
+
+    /// <summary>A recycled instance was let go for good: its parked body leaves the world.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        var pb = rb.Parked;
+        rb.Parked = null;
+        if (pb is not null && !_disposed)
+        {
+            _world.Remove(pb.Body);
+        }
     }
 
     private void RemoveFromWorld(PhysicsBody pb)

@@ -224,6 +224,15 @@ public sealed class Rigidbody : Component, ICloneAware
     /// <summary>The body in the world, or null while the component is not active.</summary>
     internal PhysicsBody? Runtime { get; set; }
 
+    /// <summary>
+    /// On a recycled instance: its body while out of the world, kept there asleep with no shapes
+    /// (Jitter cannot take a removed body back), to be the body of its next life.
+    /// </summary>
+    [field: KeptOnReuse]
+    internal PhysicsBody? Parked { get; set; }
+
+    internal override void OnLeftPool() => Parked?.World.ReleaseParked(this);
+
     /// <summary>Goes back to the centre of mass worked out from the shapes.</summary>
     public void ResetCenterOfMass()
     {
@@ -286,7 +295,7 @@ public sealed class Rigidbody : Component, ICloneAware
     /// the step refreshes them anyway once the body has moved, so the spin set between steps
     /// reaches them at the end of the next step instead.
     /// </summary>
-    private static void WriteAngularVelocity(Jitter2.Dynamics.RigidBody jitter, Vector3 value)
+    internal static void WriteAngularVelocity(Jitter2.Dynamics.RigidBody jitter, Vector3 value)
     {
         ref var data = ref jitter.Data;
         var allowed = data.AllowedMotion;

@@ -105,7 +105,10 @@ public sealed class Mesh
     public const float LowDetailPixels = 48f;
 
     /// <summary>Below this size on screen, the coarse version gives way to its own coarser one.</summary>
-    public const float DistantDetailPixels = 24f;
+    public const float DistantDetailPixels = 32f;
+
+    /// <summary>Below this size on screen, the distant version gives way to its own coarser one again.</summary>
+    public const float FarDetailPixels = 10f;
 
     /// <summary>Below this size on screen a copy is left out: it would colour a pixel or two (an eye of a far figure).</summary>
     public const float HiddenPixels = 2f;
@@ -138,7 +141,12 @@ public sealed class Mesh
             return this;
         }
 
-        return pixels < DistantDetailPixels && coarse.LowDetail is { } distant ? distant : coarse;
+        if (pixels >= DistantDetailPixels || coarse.LowDetail is not { } distant)
+        {
+            return coarse;
+        }
+
+        return pixels < FarDetailPixels && distant.LowDetail is { } far ? far : distant;
     }
 
     internal void AttachLowDetail(Mesh coarse) => LowDetail = coarse;

@@ -5,27 +5,32 @@ namespace CatapultKeep.Platform;
 /// <summary>Builds the built-in shapes (see <see cref="Mesh"/> for their sizes).</summary>
 internal static class PrimitiveMeshes
 {
-    // Full detail for shapes seen up close; the coarse versions serve small copies, and the
-    // distant ones (six sides: still round at a glance) the copies a few pixels across, of which
-    // a big battle has thousands and a software renderer pays for every triangle.
+    // Full detail for shapes seen up close; the coarse versions serve small copies, the distant
+    // ones (six sides: still round at a glance) the copies a few pixels across, of which a big
+    // battle has thousands and a software renderer pays for every triangle, and the far ones
+    // (four sides) the copies under ten pixels: an eye, a hand, the head of a figure far off.
     private const int FineSegments = 20;
     private const int CoarseSegments = 9;
     private const int DistantSegments = 6;
+    private const int FarSegments = 4;
 
     [ThreadStatic]
     private static int t_segments;
 
     private static int Segments => t_segments > 0 ? t_segments : FineSegments;
 
-    // At least four rows, so the distant sphere keeps a ring on its equator and its full width.
-    private static int SphereStacks => Math.Max(4, Segments * 3 / 5);
+    // At least four rows, so the distant sphere keeps a ring on its equator and its full width;
+    // the far one is two rows (an eight-sided diamond), which keeps the equator too.
+    private static int SphereStacks => Segments <= FarSegments ? 2 : Math.Max(4, Segments * 3 / 5);
 
     // The distant capsule (arms, legs and bodies far off) ends in a six-sided point: half the triangles.
     private static int CapStacks => Segments <= DistantSegments ? 1 : Math.Max(2, Segments / 4);
 
-    /// <summary>Builds a shape at full detail with its coarse version attached, and a distant version attached to that.</summary>
+    /// <summary>Builds a shape at full detail with its coarse version attached, a distant version attached to that, and a far one to that.</summary>
     public static Mesh WithCoarse(Func<Mesh> build)
     {
+        t_segments = FarSegments;
+        var far = build();
         t_segments = DistantSegments;
         var distant = build();
         t_segments = CoarseSegments;
@@ -33,6 +38,7 @@ internal static class PrimitiveMeshes
         t_segments = FineSegments;
         var fine = build();
         t_segments = 0;
+        distant.AttachLowDetail(far);
         coarse.AttachLowDetail(distant);
         fine.AttachLowDetail(coarse);
         return fine;
@@ -69,12 +75,13 @@ internal static class PrimitiveMeshes
     {
         var b = new Builder();
         // Two hemispheres half a unit above and below the centre; the rows between them make the sides.
-        int top = LatLong(b, CapStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), 0f, MathF.PI / 2f, 0.5f);
-        int bottom = LatLong(b, CapStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), MathF.PI / 2f, MathF.PI, -0.5f);
-        int topEquator = top + (CapStacks * (Segments + 1));
+        int topEquator = LatLong(b, CapStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), 0f, MathF.PI / 2f, 0.5f);
+        int bottomEquator = b.Count;
+        LatLong(b, CapStacks, static phi => (0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi)), MathF.PI / 2f, MathF.PI, -0.5f);
         for (int j = 0; j < Segments; j++)
         {
-            b.Quad(topEquator + j, topEquator + j + 1, bottom + j + 1, bottom + j);
+            int next = (j + 1) % Segments;
+            b.Quad(topEquator + j, topEquator + next, bottomEquator + next, bottomEquator + j);
         }
 
         return b.Build("Capsule", PrimitiveShape.Capsule);
@@ -84,7 +91,7 @@ internal static class PrimitiveMeshes
     {
         var b = new Builder();
         int side = b.Count;
-        for (int j = 0; j <= Segments; j++)
+        for (int j = 0; j < Segments; j++)
         {
             var (x, z) = Around(j);
             var n = new Vector3(x, 0f, z);
@@ -95,7 +102,8 @@ internal static class PrimitiveMeshes
         for (int j = 0; j < Segments; j++)
         {
             int a = side + (j * 2);
-            b.Quad(a, a + 2, a + 3, a + 1);
+            int c = side + (((j + 1) % Segments) * 2);
+            b.Quad(a, c, c + 1, a + 1);
         }
 
         Cap(b, 1f, Vector3.UnitY);
@@ -108,20 +116,21 @@ internal static class PrimitiveMeshes
         var b = new Builder();
         const float radius = 0.5f;
         const float height = 1f;
+        // A cone's side normal leans up by radius / height. The rim's vertices are shared by the
+        // sides that meet there; the apex has one vertex per side, with that side's middle normal.
+        int rim = b.Count;
         for (int j = 0; j < Segments; j++)
         {
-            var (x0, z0) = Around(j);
-            var (x1, z1) = Around(j + 1);
+            var (x, z) = Around(j);
+            b.Add(new Vector3(x * radius, -0.5f, z * radius), Vector3.Normalize(new Vector3(x * height, radius, z * height)));
+        }
+
+        for (int j = 0; j < Segments; j++)
+        {
             var (xm, zm) = Around(j + 0.5f);
-            // A cone's side normal leans up by radius / height; the apex gets the middle one.
-            var n0 = Vector3.Normalize(new Vector3(x0 * height, radius, z0 * height));
-            var n1 = Vector3.Normalize(new Vector3(x1 * height, radius, z1 * height));
-            var nm = Vector3.Normalize(new Vector3(xm * height, radius, zm * height));
-            int start = b.Count;
-            b.Add(new Vector3(x0 * radius, -0.5f, z0 * radius), n0);
-            b.Add(new Vector3(x1 * radius, -0.5f, z1 * radius), n1);
-            b.Add(new Vector3(0f, 0.5f, 0f), nm);
-            b.Triangle(start, start + 1, start + 2);
+            int apex = b.Count;
+            b.Add(new Vector3(0f, 0.5f, 0f), Vector3.Normalize(new Vector3(xm * height, radius, zm * height)));
+            b.Triangle(rim + j, rim + ((j + 1) % Segments), apex);
         }
 
         Cap(b, -0.5f, -Vector3.UnitY);
@@ -145,20 +154,33 @@ internal static class PrimitiveMeshes
         return (MathF.Cos(theta), MathF.Sin(theta));
     }
 
-    /// <summary>Rings of a surface of revolution from <paramref name="phiFrom"/> to <paramref name="phiTo"/> (0 = top); returns the first vertex.</summary>
+    /// <summary>
+    /// Rows of a surface of revolution from <paramref name="phiFrom"/> to <paramref name="phiTo"/>
+    /// (0 = top); returns the first vertex of the last row. A row of no radius (a pole) is one
+    /// vertex, and a row closes on its own first vertex: with no texture seam to keep, every
+    /// vertex is shared by all the triangles that meet there, and the card shades each once.
+    /// </summary>
     private static int LatLong(Builder b, int stacks, Func<float, (float Radius, float Y)> profile, float phiFrom, float phiTo, float yOffset)
     {
-        int first = b.Count;
+        Span<int> rows = stackalloc int[stacks + 1];
+        Span<bool> poles = stackalloc bool[stacks + 1];
         for (int i = 0; i <= stacks; i++)
         {
             float phi = phiFrom + ((phiTo - phiFrom) * i / stacks);
             var (r, y) = profile(phi);
-            for (int j = 0; j <= Segments; j++)
+            rows[i] = b.Count;
+            poles[i] = MathF.Abs(r) < 1e-6f;
+            if (poles[i])
+            {
+                b.Add(new Vector3(0f, y + yOffset, 0f), new Vector3(0f, MathF.Sign(y), 0f));
+                continue;
+            }
+
+            for (int j = 0; j < Segments; j++)
             {
                 var (x, z) = Around(j);
                 var p = new Vector3(x * r, y, z * r);
-                var n = p.LengthSquared() > 1e-12f ? Vector3.Normalize(p) : new Vector3(0f, MathF.Sign(y), 0f);
-                b.Add(p + new Vector3(0f, yOffset, 0f), n);
+                b.Add(p + new Vector3(0f, yOffset, 0f), Vector3.Normalize(p));
             }
         }
 
@@ -166,20 +188,23 @@ internal static class PrimitiveMeshes
         {
             for (int j = 0; j < Segments; j++)
             {
-                int a = first + (i * (Segments + 1)) + j;
-                int c = a + Segments + 1;
-                b.Quad(a, a + 1, c + 1, c);
+                int next = (j + 1) % Segments;
+                int a = poles[i] ? rows[i] : rows[i] + j;
+                int a1 = poles[i] ? rows[i] : rows[i] + next;
+                int c = poles[i + 1] ? rows[i + 1] : rows[i + 1] + j;
+                int c1 = poles[i + 1] ? rows[i + 1] : rows[i + 1] + next;
+                b.Quad(a, a1, c1, c);
             }
         }
 
-        return first;
+        return rows[stacks];
     }
 
     private static void Cap(Builder b, float y, Vector3 normal)
     {
         int centre = b.Count;
         b.Add(new Vector3(0f, y, 0f), normal);
-        for (int j = 0; j <= Segments; j++)
+        for (int j = 0; j < Segments; j++)
         {
             var (x, z) = Around(j);
             b.Add(new Vector3(x * 0.5f, y, z * 0.5f), normal);
@@ -187,7 +212,7 @@ internal static class PrimitiveMeshes
 
         for (int j = 0; j < Segments; j++)
         {
-            b.Triangle(centre, centre + 1 + j, centre + 2 + j);
+            b.Triangle(centre, centre + 1 + j, centre + 1 + ((j + 1) % Segments));
         }
     }
 

@@ -77,6 +77,19 @@ public abstract class Component : SceneEntity
         IsDestroyed = false;
     }
 
+    /// <summary>A destroyed component of a recycled instance, back on <paramref name="owner"/> as new: engine state cleared, switched as <paramref name="template"/> is.</summary>
+    internal void ResetToTemplate(Component template, SceneObject owner)
+    {
+        ResetEngineState();
+        _enabled = template._enabled;
+        SceneObject = owner;
+    }
+
+    /// <summary>A recycled instance is let go for good: whatever the component kept for its next life goes.</summary>
+    internal virtual void OnLeftPool()
+    {
+    }
+
     /// <summary>The engine that runs this component's scene.</summary>
     public Engine Engine => SceneObject.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 

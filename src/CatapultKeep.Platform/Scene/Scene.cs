@@ -11,6 +11,8 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneEntity> _destroyQueue = [];
     private readonly List<SceneObject> _activating = [];
+    private readonly InstancePool _pool = new();
+    private bool _pooling = true;
 
     internal Scene(Engine engine)
     {
@@ -25,6 +27,30 @@ public sealed class Scene
 
     /// <summary>Objects created into the scene so far (for diagnostics and leak checks).</summary>
     public int LiveObjectCount { get; private set; }
+
+    /// <summary>
+    /// Whether instances of templates marked <see cref="SceneObject.PoolInstances"/> are recycled
+    /// (on by default). A recycled instance plays exactly as a new copy; switching this off makes
+    /// every instantiation a new copy and lets the spares go.
+    /// </summary>
+    public bool PoolingEnabled
+    {
+        get => _pooling;
+        set
+        {
+            _pooling = value;
+            if (!value)
+            {
+                _pool.Clear();
+            }
+        }
+    }
+
+    /// <summary>Recycled instances waiting for their template's next instantiation (diagnostics and tests).</summary>
+    public int SpareInstanceCount => _pool.SpareCount;
+
+    /// <summary>Instantiations served by a recycled instance so far (diagnostics and tests).</summary>
+    public long ReusedInstanceCount => _pool.ReusedCount;
 
     // ---- Creating --------------------------------------------------------------------------
 
@@ -85,8 +111,7 @@ public sealed class Scene
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = SceneCloner.Clone(template);
-        copy.Name = template.Name + "(Clone)";
+        var copy = NewCopy(template);
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         if (parent is not null)
@@ -103,9 +128,26 @@ public sealed class Scene
     /// <summary>A copy under <paramref name="parent"/> that keeps the template's local pose.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
-        var copy = SceneCloner.Clone(template);
-        copy.Name = template.Name + "(Clone)";
+        var copy = NewCopy(template);
         return Add(copy, parent);
+    }
+
+    /// <summary>A detached copy named "Name(Clone)": a spare recycled instance when the template has one, else a new copy.</summary>
+    private SceneObject NewCopy(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        SceneObject copy;
+        if (template.PoolInstances && _pooling)
+        {
+            copy = _pool.Take(template, Engine) ?? PooledTree.Record(template, SceneCloner.Clone(template)).Root;
+        }
+        else
+        {
+            copy = SceneCloner.Clone(template);
+        }
+
+        copy.Name = template.CloneName;
+        return copy;
     }
 
     // ---- Destroying ------------------------------------------------------------------------
@@ -159,6 +201,9 @@ public sealed class Scene
         }
 
         _destroyQueue.Clear();
+
+        // After every destruction callback: whole recycled instances become spares.
+        _pool.Flush();
     }
 
     private void DestroyObjectNow(SceneObject root)
@@ -199,6 +244,10 @@ public sealed class Scene
         o.IsDestroyed = true;
         o.ActiveInHierarchy = false;
         LiveObjectCount--;
+        if (_pooling && o.Pooled is { } tree && ReferenceEquals(tree.Root, o))
+        {
+            _pool.Returning(tree);
+        }
     }
 
     private void DestroyComponentNow(Component c)

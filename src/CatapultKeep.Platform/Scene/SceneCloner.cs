@@ -22,10 +22,23 @@ internal static class SceneCloner
     [ThreadStatic]
     private static CloneScratch? t_spare;
 
-    public static SceneObject Clone(SceneObject template)
+    /// <summary>The thread's spare scratch (a fresh one while it is out); give it back with <see cref="Return"/>.</summary>
+    public static CloneScratch Rent()
     {
         var scratch = t_spare ?? new CloneScratch();
         t_spare = null;
+        return scratch;
+    }
+
+    public static void Return(CloneScratch scratch)
+    {
+        scratch.Clear();
+        t_spare = scratch;
+    }
+
+    public static SceneObject Clone(SceneObject template)
+    {
+        var scratch = Rent();
         try
         {
             var map = scratch.Map;
@@ -43,8 +56,7 @@ internal static class SceneCloner
         }
         finally
         {
-            scratch.Clear();
-            t_spare = scratch;
+            Return(scratch);
         }
     }
 
@@ -106,7 +118,7 @@ internal static class SceneCloner
         }
     }
 
-    private static object? CopyValue(object? value, Dictionary<SceneEntity, SceneEntity> map)
+    internal static object? CopyValue(object? value, Dictionary<SceneEntity, SceneEntity> map)
     {
         switch (value)
         {
@@ -152,7 +164,7 @@ internal static class SceneCloner
 
     private static bool IsGenericList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static bool IsSceneData(Type type) => type.IsDefined(typeof(SceneDataAttribute), inherit: true);
+    internal static bool IsSceneData(Type type) => type.IsDefined(typeof(SceneDataAttribute), inherit: true);
 
     /// <summary>The fields that may need copying or remapping: references to entities, collections and data records.</summary>
     private static FieldInfo[] PlanFor(Type type) => s_plans.GetOrAdd(type, static t =>
@@ -169,7 +181,7 @@ internal static class SceneCloner
         }
     }
 
-    private static bool NeedsWork(Type type)
+    internal static bool NeedsWork(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type))
         {

@@ -80,6 +80,37 @@ public sealed class SceneObject : SceneEntity
 
     internal bool IsBeingDestroyed { get; set; }
 
+    /// <summary>
+    /// On a template: its instances are recycled. Nobody may keep a reference to an instance
+    /// once it is destroyed (no field, list or pending call looks at it again), because the same
+    /// objects come back, reset to the template, from a later instantiation. Shots that live a
+    /// few seconds and are forgotten are the use.
+    /// </summary>
+    public bool PoolInstances { get; set; }
+
+    /// <summary>On every object of a recycled instance: the instance's record in its pool.</summary>
+    internal PooledTree? Pooled { get; set; }
+
+    // The copy's name, kept with the template's name it was made from: every instantiation names
+    // its copy, and a new string for each shot or soldier is garbage.
+    private string? _cloneNameOf;
+    private string? _cloneName;
+
+    /// <summary>"Name(Clone)", made once per name.</summary>
+    internal string CloneName
+    {
+        get
+        {
+            if (!ReferenceEquals(_cloneNameOf, Name))
+            {
+                _cloneName = Name + "(Clone)";
+                _cloneNameOf = Name;
+            }
+
+            return _cloneName!;
+        }
+    }
+
     /// <summary>Switches the object on or off; components below it are enabled or disabled as the whole tree allows.</summary>
     public void SetActive(bool active)
     {
@@ -388,6 +419,51 @@ public sealed class SceneObject : SceneEntity
         _children.Add(child);
         child.MarkLineageChanged();
         child.MarkWorldDirty();
+    }
+
+    /// <summary>
+    /// Puts a destroyed object of a recycled instance back as <paramref name="template"/> is,
+    /// detached, with the given children and components in their template order (those added
+    /// since are dropped, those destroyed since come back). Stamps and identities are set when
+    /// the instance is handed out again.
+    /// </summary>
+    internal void ResetToTemplate(SceneObject template, SceneObject? parent, ReadOnlySpan<SceneObject> children, ReadOnlySpan<Component> components)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        _layer = template._layer;
+        _localPosition = template._localPosition;
+        _localRotation = template._localRotation;
+        _localScale = template._localScale;
+        _activeSelf = template._activeSelf;
+        _worldMatrix = Matrix4x4.Identity;
+        _worldRotation = Quaternion.Identity;
+        _worldDirty = true;
+        KeepAcrossLoads = template.KeepAcrossLoads;
+        PoolInstances = false;
+        Scene = null;
+        Parent = parent;
+        ActiveInHierarchy = false;
+        IsBeingDestroyed = false;
+        IsDestroyed = false;
+        _children.Clear();
+        foreach (var child in children)
+        {
+            _children.Add(child);
+        }
+
+        _components.Clear();
+        foreach (var component in components)
+        {
+            _components.Add(component);
+        }
+    }
+
+    /// <summary>Stamps the pose afresh, as building the object anew does.</summary>
+    internal void StampPoseAsNew()
+    {
+        PoseVersion = Volatile.Read(ref s_poseClock);
+        _worldDirty = true;
     }
 
     internal void DetachFromParentRaw()

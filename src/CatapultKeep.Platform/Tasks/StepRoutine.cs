@@ -9,8 +9,10 @@ namespace CatapultKeep.Platform;
 /// </summary>
 /// <remarks>
 /// Everything a step needs beyond its number belongs to the object that made the routine, like
-/// the captured <c>this</c> of an iterator method. A routine that needs locals of its own across
-/// its waits is clearer as an iterator.
+/// the captured <c>this</c> of an iterator method, or, for a routine that many owners share (one
+/// object for every shot in flight), to the component that started the instance, which the
+/// owner's form of <c>Step</c> is given. A routine that needs locals of its own across its waits
+/// is clearer as an iterator.
 /// </remarks>
 public abstract class StepRoutine
 {
@@ -19,7 +21,14 @@ public abstract class StepRoutine
     /// wait that step 0 returned is over, and so on. Returns true with the wait before the next
     /// step, or false when the instance is done (then <paramref name="wait"/> is ignored).
     /// </summary>
-    protected abstract bool Step(int step, out Wait wait);
+    protected virtual bool Step(int step, out Wait wait) =>
+        throw new NotSupportedException($"{GetType().Name} overrides neither form of Step.");
 
-    internal bool Run(int step, out Wait wait) => Step(step, out wait);
+    /// <summary>
+    /// As <see cref="Step(int, out Wait)"/>, for the instance that <paramref name="owner"/> started.
+    /// By default the owner goes unused; a routine shared by many owners overrides this form.
+    /// </summary>
+    protected virtual bool Step(Component owner, int step, out Wait wait) => Step(step, out wait);
+
+    internal bool Run(Component owner, int step, out Wait wait) => Step(owner, step, out wait);
 }

@@ -101,7 +101,7 @@ internal sealed class TaskInstance
         if (steps is not null)
         {
             // Counted before the step runs, so a step that throws leaves the instance past it, as an iterator would be.
-            return steps.Run(_nextStep++, out wait);
+            return steps.Run(_owner!, _nextStep++, out wait);
         }
 
         var routine = _routine!;

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace CatapultKeep.Platform;
 
 /// <summary>
@@ -6,8 +8,18 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class Picture
 {
+    // A put-off drawing: waiting for whoever comes first (a reader, or the thread pool for a
+    // picture drawn ahead), being drawn, or done (also every picture drawn at once).
+    private const int Done = 0;
+    private const int Waiting = 1;
+    private const int Drawing = 2;
+
     private readonly byte[] _pixels;
     private Action<PictureCanvas>? _pending;
+    private int _state;
+    private int _drawingThread;
+    private ManualResetEventSlim? _drawn;
+    private ExceptionDispatchInfo? _failure;
     private int _version;
 
     /// <summary>A transparent picture of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
@@ -29,7 +41,21 @@ public sealed class Picture
     public static Picture DrawnOnFirstUse(string name, int width, int height, Action<PictureCanvas> draw)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        return new Picture(name, width, height) { _pending = draw };
+        return new Picture(name, width, height) { _pending = draw, _state = Waiting, _drawn = new ManualResetEventSlim() };
+    }
+
+    /// <summary>
+    /// A picture drawn on the thread pool from now on, for pictures a start-up makes before they are
+    /// shown (the HUD's icons): the drawing runs on a spare core while the scene goes on being built.
+    /// Reading it waits for the drawing, or draws it there if the pool has not begun it, so it looks
+    /// exactly as if drawn at once; a drawing that fails throws at the first read. The drawing must
+    /// touch nothing but the canvas (and data nobody changes).
+    /// </summary>
+    public static Picture DrawnAhead(string name, int width, int height, Action<PictureCanvas> draw)
+    {
+        var picture = DrawnOnFirstUse(name, width, height, draw);
+        ThreadPool.UnsafeQueueUserWorkItem(static p => p.DrawAhead(), picture, preferLocal: false);
+        return picture;
     }
 
     /// <summary>The picture's name, for logs and tests.</summary>
@@ -91,15 +117,74 @@ public sealed class Picture
         return this;
     }
 
-    /// <summary>Carries out a drawing put off by <see cref="DrawnOnFirstUse"/>, once, before anything reads or paints over it.</summary>
+    /// <summary>
+    /// Makes sure a drawing put off by <see cref="DrawnOnFirstUse"/> or <see cref="DrawnAhead"/> is
+    /// done, once, before anything reads or paints over it: draws it here, or waits for the thread
+    /// that is drawing it.
+    /// </summary>
     private void DrawPending()
     {
-        if (_pending is { } draw)
+        if (Volatile.Read(ref _state) == Done)
         {
-            _pending = null;
+            if (_failure is { } failure)
+            {
+                _failure = null;
+                failure.Throw();
+            }
+
+            return;
+        }
+
+        if (TryDraw(keepFailure: false, out var thrown))
+        {
+            thrown?.Throw();
+            return;
+        }
+
+        // Being drawn: by this thread (a read from inside the drawing sees it as it stands), or by another.
+        if (Volatile.Read(ref _drawingThread) != Environment.CurrentManagedThreadId)
+        {
+            _drawn!.Wait();
+            DrawPending();
+        }
+    }
+
+    // On the pool: a failure waits for the first reader, nothing may escape into the pool.
+    private void DrawAhead() => TryDraw(keepFailure: true, out _);
+
+    /// <summary>
+    /// Draws the pending drawing unless another thread has begun it (false then). A failure is
+    /// handed back, or kept for the first reader when <paramref name="keepFailure"/>.
+    /// </summary>
+    private bool TryDraw(bool keepFailure, out ExceptionDispatchInfo? thrown)
+    {
+        thrown = null;
+        int was = Interlocked.CompareExchange(ref _state, Drawing, Waiting);
+        if (was != Waiting)
+        {
+            return was == Done;
+        }
+
+        Volatile.Write(ref _drawingThread, Environment.CurrentManagedThreadId);
+        var draw = _pending!;
+        _pending = null;
+        try
+        {
             draw(new PictureCanvas(this, _pixels));
             _version++;
         }
+        catch (Exception ex)
+        {
+            thrown = ExceptionDispatchInfo.Capture(ex);
+            if (keepFailure)
+            {
+                _failure = thrown;
+            }
+        }
+
+        Volatile.Write(ref _state, Done);
+        _drawn!.Set();
+        return true;
     }
 
     private int Index(int x, int y)

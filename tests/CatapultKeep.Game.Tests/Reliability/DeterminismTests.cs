@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game.Tests.Reliability;
 
@@ -40,6 +41,39 @@ public sealed class DeterminismTests
         Assert.Equal(SessionLevels, here.Count);
         Assert.Equal(here, first.Lines());
         Assert.Equal(here, second.Lines());
+    }
+
+    [Fact]
+    public void A_seeded_level_plays_the_same_with_recycled_arrows_and_without()
+    {
+        // Level 2 brings the first enemy archers; the shop's soldiers shoot back.
+        var runs = new List<string>[2];
+        long reused = 0;
+        for (int run = 0; run < 2; run++)
+        {
+            var store = new InMemoryKeyValueStore();
+            store.SetInt(nameof(Saves.Level), 2);
+            store.SetInt(nameof(Saves.Location), 2);
+            using var host = new HeadlessHost(5);
+            host.Engine.Scene.PoolingEnabled = run == 0;
+            var bot = BalanceRunner.StartGame(host.Engine, store, buyUpgrades: false);
+            var lines = new List<string>();
+            for (int second = 0; second < 150 && bot.Results.Count == 0; second += 5)
+            {
+                host.RunUntil(() => bot.Results.Count > 0, 5);
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"{host.Engine.Time.FrameCount} {SessionLevel.DigestPoses(host.Engine.Scene):x16} {host.Engine.Scene.LiveObjectCount}"));
+            }
+
+            lines.Add(bot.Results.Count > 0 ? bot.Results[0].ToString() : "not ended");
+            runs[run] = lines;
+            if (run == 0)
+            {
+                reused = host.Engine.Scene.ReusedInstanceCount;
+            }
+        }
+
+        Assert.True(reused > 20, $"only {reused} arrows were used again");
+        Assert.Equal(runs[1], runs[0]);
     }
 
     /// <summary>tests/CatapultKeep.SessionChild playing a session, started with dotnet.</summary>

@@ -166,6 +166,30 @@ public sealed class RigidbodyForceTests
     }
 
     [Fact]
+    public void A_fast_swept_body_held_to_its_fastest_spin_still_stops_at_a_thin_wall()
+    {
+        // The held spin is written past Jitter's setter, which would have measured the swept
+        // body's box again; the sweep must still find the wall it crosses within one step.
+        using var scene = new PhysicsScene();
+        var wall = scene.Static<BoxCollider>("Wall", new Vector3(0f, 5f, 10f));
+        wall.Size = new Vector3(6f, 6f, 0.1f);
+        var wallLog = wall.SceneObject.AddComponent<ContactLog>();
+        var dart = scene.Box(new Vector3(0f, 5f, 0f), new Vector3(0.1f, 0.1f, 0.6f), "Dart", gravity: false);
+        dart.ContinuousCollision = true;
+        dart.MaxAngularVelocity = 2f;
+        dart.Velocity = new Vector3(0f, 0f, 120f);
+
+        for (int i = 0; i < 20; i++)
+        {
+            dart.AngularVelocity = new Vector3(40f, 0f, 0f);
+            scene.Steps(1);
+        }
+
+        Assert.Equal(["Dart"], wallLog.CollisionNames);
+        Assert.True(dart.SceneObject.Position.Z < 10f, $"the dart should stop at the wall, it is at z = {dart.SceneObject.Position.Z}");
+    }
+
+    [Fact]
     public void Rotation_lock_holds_against_an_off_centre_landing()
     {
         using var scene = new PhysicsScene();

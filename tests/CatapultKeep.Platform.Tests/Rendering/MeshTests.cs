@@ -48,9 +48,11 @@ public class MeshTests
     [InlineData(PrimitiveShape.Sphere, Mesh.LowDetailPixels, 0)]
     [InlineData(PrimitiveShape.Sphere, 47f, 1)]
     [InlineData(PrimitiveShape.Sphere, Mesh.DistantDetailPixels, 1)]
-    [InlineData(PrimitiveShape.Capsule, 23f, 2)]
-    [InlineData(PrimitiveShape.Cylinder, 3f, 2)]
-    [InlineData(PrimitiveShape.Cone, Mesh.HiddenPixels, 2)]
+    [InlineData(PrimitiveShape.Capsule, 31f, 2)]
+    [InlineData(PrimitiveShape.Capsule, Mesh.FarDetailPixels, 2)]
+    [InlineData(PrimitiveShape.Sphere, 9.9f, 3)]
+    [InlineData(PrimitiveShape.Cylinder, 3f, 3)]
+    [InlineData(PrimitiveShape.Cone, Mesh.HiddenPixels, 3)]
     [InlineData(PrimitiveShape.Sphere, 1.9f, -1)]
     [InlineData(PrimitiveShape.Cube, 10f, 0)]
     [InlineData(PrimitiveShape.Cube, 1f, -1)]
@@ -86,6 +88,32 @@ public class MeshTests
     }
 
     [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_built_in_shape_shares_its_vertices(PrimitiveShape shape)
+    {
+        // A vertex repeated with the same place and normal is shaded again for nothing, on every copy.
+        for (var m = Mesh.FromShape(shape); m is not null; m = m.LowDetail)
+        {
+            var seen = new HashSet<(Vector3, Vector3)>();
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                var key = (Round(m.Vertices[i]), Round(m.Normals[i]));
+                Assert.True(seen.Add(key), $"{m.Name} ({m.VertexCount} vertices): vertex {i} repeats {key}");
+            }
+
+            var used = new bool[m.VertexCount];
+            foreach (int index in m.Indices)
+            {
+                used[index] = true;
+            }
+
+            Assert.All(used, Assert.True);
+        }
+
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+    }
+
+    [Theory]
     [InlineData(PrimitiveShape.Sphere)]
     [InlineData(PrimitiveShape.Cylinder)]
     [InlineData(PrimitiveShape.Capsule)]
@@ -95,10 +123,12 @@ public class MeshTests
         var fine = Mesh.FromShape(shape);
         var coarse = fine.LowDetail!;
         var distant = coarse.LowDetail!;
-        Assert.Null(distant.LowDetail);
+        var far = distant.LowDetail!;
+        Assert.Null(far.LowDetail);
         Assert.True(coarse.Indices.Length < fine.Indices.Length);
         Assert.True(distant.Indices.Length < coarse.Indices.Length);
-        foreach (var m in new[] { coarse, distant })
+        Assert.True(far.Indices.Length < distant.Indices.Length);
+        foreach (var m in new[] { coarse, distant, far })
         {
             // A far copy swapped for its coarser version must not jump in height or width on screen.
             Assert.Equal(fine.BoundsMax.Y, m.BoundsMax.Y, 3);

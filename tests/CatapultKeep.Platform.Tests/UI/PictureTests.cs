@@ -43,6 +43,68 @@ public class PictureTests
         Assert.Equal(3, picture.Version);
     }
 
+    [Fact]
+    public void A_picture_drawn_ahead_is_drawn_once_on_another_thread_and_looks_as_if_drawn_at_once()
+    {
+        using var drawnThere = new ManualResetEventSlim();
+        int drawings = 0;
+        int drawingThread = 0;
+        var ahead = Picture.DrawnAhead("ahead", 32, 32, c =>
+        {
+            Interlocked.Increment(ref drawings);
+            drawingThread = Environment.CurrentManagedThreadId;
+            Disc(c);
+            drawnThere.Set();
+        });
+        var early = new Picture("early", 32, 32).Draw(Disc);
+
+        Assert.True(drawnThere.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(early.Version, ahead.Version);
+        Assert.True(early.Pixels.SequenceEqual(ahead.Pixels));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, drawingThread);
+        Assert.Equal(1, drawings);
+    }
+
+    [Fact]
+    public async Task Reading_a_picture_while_another_thread_draws_it_waits_for_the_whole_drawing()
+    {
+        using var started = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        var ahead = Picture.DrawnAhead("ahead", 8, 8, c =>
+        {
+            c.Clear(Red);
+            started.Set();
+            gate.Wait();
+            c.Clear(Color.White);
+        });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
+
+        var read = Task.Run(() => ahead.GetPixel(3, 3));
+        var first = await Task.WhenAny(read, Task.Delay(100));
+        Assert.NotSame(read, first);
+        gate.Set();
+
+        Assert.Equal(Color.White, await read);
+        Assert.Equal(1, ahead.Version);
+    }
+
+    [Fact]
+    public void A_drawing_ahead_that_fails_throws_at_the_first_read_not_on_the_pool()
+    {
+        using var tried = new ManualResetEventSlim();
+        var ahead = Picture.DrawnAhead("broken", 8, 8, c =>
+        {
+            tried.Set();
+            throw new InvalidOperationException("no ink");
+        });
+        Assert.True(tried.Wait(TimeSpan.FromSeconds(30)));
+
+        // The pool may still be finishing its attempt: the read waits for it, then reports it.
+        var thrown = Assert.Throws<InvalidOperationException>(() => ahead.Pixels.ToArray());
+        Assert.Equal("no ink", thrown.Message);
+        Assert.Equal(Color.FromBytes(0, 0, 0, 0), ahead.GetPixel(0, 0));
+    }
+
     private static void Disc(PictureCanvas c) => c.Circle(new Vector2(0.5f, 0.5f), 0.3f, Red);
 
     private static void Read(Picture picture, string reader)

@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace CatapultKeep.Desktop;
+
+/// <summary>
+/// Shows a frame's picture late, so that a software renderer's rasteriser threads fill it while
+/// the next frame's update runs. The frame's drawing is flushed to the driver as soon as it is
+/// handed over, and the buffers are swapped just before the next frame draws (after its update),
+/// instead of the main thread waiting at the swap for the fill. The picture then shows one update
+/// later; the host uses this only while frames run with no time to spare (see
+/// <see cref="WindowHost"/>), where a frame is what the player waits for anyway.
+/// </summary>
+internal sealed unsafe class LatePresent
+{
+    private readonly delegate* unmanaged<void> _flush;
+
+    public LatePresent()
+    {
+        _flush = FindFlush();
+    }
+
+    /// <summary>A picture is drawn and flushed but not shown yet.</summary>
+    public bool Waiting { get; private set; }
+
+    /// <summary>Whether the next <see cref="EndFrame"/> leaves the picture waiting (false: it is shown at once, as raylib does).</summary>
+    public bool Enabled { get; set; }
+
+    /// <summary>Something drew into the frame being built (the world renderer did).</summary>
+    public bool Drawn { get; set; }
+
+    /// <summary>Shows a waiting picture; called before anything is drawn into the next one.</summary>
+    public void ShowWaiting()
+    {
+        if (Waiting)
+        {
+            Waiting = false;
+            Raylib.SwapScreenBuffer();
+        }
+    }
+
+    /// <summary>Ends a window frame: its picture waits (flushed to the driver) or is shown now.</summary>
+    public void EndFrame()
+    {
+        bool drawn = Drawn;
+        Drawn = false;
+        if (!drawn && Waiting)
+        {
+            // A frame that drew nothing shows the picture before it.
+            ShowWaiting();
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        if (!Enabled || !drawn || _flush == null)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _flush();
+        Waiting = true;
+        Raylib.PollInputEvents();
+    }
+
+    private static delegate* unmanaged<void> FindFlush()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+            {
+                return (delegate* unmanaged<void>)flush;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,326 @@
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// One instance of a template whose instances are recycled (<see cref="SceneObject.PoolInstances"/>):
+/// its objects and components in the order a copy makes them, each beside the template's own, so
+/// that a used instance can be put back exactly as a fresh copy would be.
+/// </summary>
+internal sealed class PooledTree
+{
+    private readonly SceneObject[] _objects;
+    private readonly SceneObject[] _templateObjects;
+    private readonly int[] _parents;
+    private readonly int[] _childStart;
+    private readonly int[] _childCount;
+    private readonly SceneObject[] _childObjects;
+    private readonly Component[] _components;
+    private readonly Component[] _templateComponents;
+    private readonly int[] _componentStart;
+    private readonly int[] _componentCount;
+    private readonly int[] _componentOwner;
+
+    // Objects and components in the order a copy takes identities: an object, its components, then its children.
+    private readonly SceneEntity[] _creationOrder;
+
+    private PooledTree(SceneObject template, List<(SceneObject Template, SceneObject Copy, int Parent)> objects, List<(Component Template, Component Copy, int Owner)> components, List<SceneEntity> order)
+    {
+        Template = template;
+        int n = objects.Count;
+        _objects = new SceneObject[n];
+        _templateObjects = new SceneObject[n];
+        _parents = new int[n];
+        _childStart = new int[n];
+        _childCount = new int[n];
+        _componentStart = new int[n];
+        _componentCount = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            (_templateObjects[i], _objects[i], _parents[i]) = objects[i];
+        }
+
+        // Children listed per parent, in order (a copy's pre-order puts them in child order).
+        var children = new List<int>(n);
+        for (int i = 0; i < n; i++)
+        {
+            _childStart[i] = children.Count;
+            for (int j = i + 1; j < n; j++)
+            {
+                if (_parents[j] == i)
+                {
+                    children.Add(j);
+                }
+            }
+
+            _childCount[i] = children.Count - _childStart[i];
+        }
+
+        _childObjects = new SceneObject[children.Count];
+        for (int j = 0; j < children.Count; j++)
+        {
+            _childObjects[j] = _objects[children[j]];
+        }
+        _components = new Component[components.Count];
+        _templateComponents = new Component[components.Count];
+        _componentOwner = new int[components.Count];
+        for (int k = 0; k < components.Count; k++)
+        {
+            (_templateComponents[k], _components[k], int owner) = components[k];
+            _componentOwner[k] = owner;
+            if (_componentCount[owner]++ == 0)
+            {
+                _componentStart[owner] = k;
+            }
+        }
+
+        _creationOrder = [.. order];
+    }
+
+    public SceneObject Template { get; }
+
+    public SceneObject Root => _objects[0];
+
+    /// <summary>Notes how <paramref name="copy"/> (fresh from <see cref="SceneCloner"/>) stands to its template, and marks its objects as pooled.</summary>
+    public static PooledTree Record(SceneObject template, SceneObject copy)
+    {
+        var objects = new List<(SceneObject, SceneObject, int)>();
+        var components = new List<(Component, Component, int)>();
+        var order = new List<SceneEntity>();
+        Walk(template, copy, -1, objects, components, order);
+        var tree = new PooledTree(template, objects, components, order);
+        foreach (var o in tree._objects)
+        {
+            o.Pooled = tree;
+        }
+
+        return tree;
+    }
+
+    // The same walk as the cloner's: destroyed components and children of the template are left out.
+    private static void Walk(SceneObject template, SceneObject copy, int parent, List<(SceneObject, SceneObject, int)> objects, List<(Component, Component, int)> components, List<SceneEntity> order)
+    {
+        int index = objects.Count;
+        objects.Add((template, copy, parent));
+        order.Add(copy);
+        int next = 0;
+        foreach (var c in template.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var own = copy.Components[next++];
+            components.Add((c, own, index));
+            order.Add(own);
+        }
+
+        int child = 0;
+        for (int i = 0; i < template.ChildCount; i++)
+        {
+            var t = template.GetChild(i);
+            if (!t.IsDestroyed)
+            {
+                Walk(t, copy.GetChild(child++), index, objects, components, order);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the destroyed instance is whole: every object destroyed with it and still under
+    /// its own parent. One that lost a part to another tree cannot be put back.
+    /// </summary>
+    public bool CanReturn()
+    {
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed || !ReferenceEquals(o.Pooled, this))
+            {
+                return false;
+            }
+
+            if (i > 0 && !ReferenceEquals(o.Parent, _objects[_parents[i]]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The instance will not be used again: its components let go of what they kept for it (a parked physics body).</summary>
+    public void LetGo()
+    {
+        foreach (var component in _components)
+        {
+            component.OnLeftPool();
+        }
+    }
+
+    /// <summary>
+    /// Puts every object and component back as the template has them. On the way into the pool
+    /// (<paramref name="engine"/> null) that lets go of whatever the used instance pointed at (a
+    /// finished level must not stay reachable through a spare arrow); on the way out it is done
+    /// again with the clone hooks and new identities, as a fresh copy is made.
+    /// </summary>
+    public void Reset(Engine? engine)
+    {
+        var scratch = SceneCloner.Rent();
+        try
+        {
+            var map = scratch.Map;
+            for (int i = 0; i < _objects.Length; i++)
+            {
+                map[_templateObjects[i]] = _objects[i];
+            }
+
+            for (int k = 0; k < _components.Length; k++)
+            {
+                map[_templateComponents[k]] = _components[k];
+            }
+
+            for (int i = 0; i < _objects.Length; i++)
+            {
+                var parent = i == 0 ? null : _objects[_parents[i]];
+                _objects[i].ResetToTemplate(
+                    _templateObjects[i],
+                    parent,
+                    _childObjects.AsSpan(_childStart[i], _childCount[i]),
+                    _components.AsSpan(_componentStart[i], _componentCount[i]));
+            }
+
+            for (int k = 0; k < _components.Length; k++)
+            {
+                var component = _components[k];
+                var template = _templateComponents[k];
+                component.ResetToTemplate(template, _objects[_componentOwner[k]]);
+                FieldReset.Apply(template, component, map);
+                if (engine is not null && component is ICloneAware aware)
+                {
+                    aware.OnCloned(template, scratch.MapEntity);
+                }
+            }
+
+            if (engine is null)
+            {
+                // Spares stay destroyed to anyone who still looks.
+                foreach (var entity in _creationOrder)
+                {
+                    entity.IsDestroyed = true;
+                }
+
+                return;
+            }
+
+            // New identities in a copy's order, so whatever sorts by them sees a new instance.
+            foreach (var entity in _creationOrder)
+            {
+                entity.InstanceId = engine.NextInstanceId();
+            }
+
+            _objects[0].MarkLineageChanged();
+            foreach (var o in _objects)
+            {
+                o.StampPoseAsNew();
+            }
+        }
+        finally
+        {
+            SceneCloner.Return(scratch);
+        }
+    }
+}
+
+/// <summary>
+/// The scene's recycled instances, per template: an instance joins at the end-of-frame destruction,
+/// after its destruction callbacks, and leaves at the next instantiation of its template.
+/// </summary>
+internal sealed class InstancePool
+{
+    /// <summary>More spare instances than this of one template are let go (a battle's shots in flight stay well under it).</summary>
+    public const int MaxSparePerTemplate = 2048;
+
+    private readonly Dictionary<SceneObject, Stack<PooledTree>> _spare = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PooledTree> _returning = [];
+
+    /// <summary>Instances waiting to be used again, over all templates (tests and diagnostics).</summary>
+    public int SpareCount { get; private set; }
+
+    /// <summary>Instantiations served by a spare so far.</summary>
+    public long ReusedCount { get; private set; }
+
+    /// <summary>A spare instance of <paramref name="template"/>, reset to it, or null when there is none.</summary>
+    public SceneObject? Take(SceneObject template, Engine engine)
+    {
+        if (!_spare.TryGetValue(template, out var stack) || stack.Count == 0)
+        {
+            return null;
+        }
+
+        var tree = stack.Pop();
+        SpareCount--;
+        ReusedCount++;
+        tree.Reset(engine);
+        return tree.Root;
+    }
+
+    /// <summary>Notes a destroyed instance root; it joins its template's spares at <see cref="Flush"/>.</summary>
+    public void Returning(PooledTree tree) => _returning.Add(tree);
+
+    /// <summary>Takes in the instances destroyed in this frame's destruction, those still whole.</summary>
+    public void Flush()
+    {
+        for (int i = 0; i < _returning.Count; i++)
+        {
+            var tree = _returning[i];
+            var root = tree.Root;
+
+            // Destroyed with a parent (an arrow stuck in a unit): it leaves the dead tree.
+            if (root.Parent is not null)
+            {
+                root.DetachFromParentRaw();
+            }
+
+            if (!tree.CanReturn())
+            {
+                tree.LetGo();
+                continue;
+            }
+
+            if (!_spare.TryGetValue(tree.Template, out var stack))
+            {
+                stack = new Stack<PooledTree>();
+                _spare[tree.Template] = stack;
+            }
+
+            if (stack.Count < MaxSparePerTemplate)
+            {
+                tree.Reset(engine: null);
+                stack.Push(tree);
+                SpareCount++;
+            }
+            else
+            {
+                tree.LetGo();
+            }
+        }
+
+        _returning.Clear();
+    }
+
+    /// <summary>Lets every spare instance go.</summary>
+    public void Clear()
+    {
+        foreach (var stack in _spare.Values)
+        {
+            foreach (var tree in stack)
+            {
+                tree.LetGo();
+            }
+        }
+
+        _spare.Clear();
+        _returning.Clear();
+        SpareCount = 0;
+    }
+}

@@ -46,6 +46,48 @@ public sealed class Level : Singleton<Level>
         }
 
         Interface.Instance.TapToStartEnable();
+        PrepareEnemies();
+    }
+
+    /// <summary>
+    /// Every enemy the waves will bring is copied now, while the level loads, and handed out as
+    /// new when its time comes: the waves make nothing new in play.
+    /// </summary>
+    private void PrepareEnemies()
+    {
+        var o = WaveOverride();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var template = enemies[i].typeOfUnit;
+            if (!Exists(template) || IndexOfFirstWaveWith(template) < i)
+            {
+                continue;
+            }
+
+            int count = 0;
+            foreach (var wave in enemies)
+            {
+                if (ReferenceEquals(wave.typeOfUnit, template))
+                {
+                    count += o is { } fixedSize ? fixedSize.Count : wave.EnemisCount;
+                }
+            }
+
+            Engine.Scene.Prepare(template, count);
+        }
+    }
+
+    private int IndexOfFirstWaveWith(SceneObject template)
+    {
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (ReferenceEquals(enemies[i].typeOfUnit, template))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     protected override void Start() => ReportLevelStart();
@@ -62,6 +104,13 @@ public sealed class Level : Singleton<Level>
     {
         Actions.EnemyDie -= CheckWin;
         Actions.LevelToStart -= LevelStart;
+        foreach (var wave in enemies)
+        {
+            if (Exists(wave.typeOfUnit))
+            {
+                Engine.Scene.Unprepare(wave.typeOfUnit);
+            }
+        }
     }
 
     /// <summary>The level-start handler: the tap has come.</summary>
@@ -79,16 +128,7 @@ public sealed class Level : Singleton<Level>
     /// <summary>Fixes the wave sizes for the boss levels and adds up the level's enemies.</summary>
     private void HowMuchEnemis()
     {
-        (int Count, float Delay)? overrides = Saves.Level switch
-        {
-            5 => (4, 8f),
-            10 or 15 => (4, 6f),
-            20 or 25 or 30 or 35 => (4, 8f),
-            40 => (5, 8f),
-            45 or 50 => (6, 10f),
-            _ => null,
-        };
-
+        var overrides = WaveOverride();
         foreach (var wave in enemies)
         {
             if (overrides is { } o)
@@ -100,6 +140,17 @@ public sealed class Level : Singleton<Level>
             MaxEnemyCount += wave.EnemisCount;
         }
     }
+
+    /// <summary>The boss levels' wave size and pause, which every wave of theirs takes.</summary>
+    private static (int Count, float Delay)? WaveOverride() => Saves.Level switch
+    {
+        5 => (4, 8f),
+        10 or 15 => (4, 6f),
+        20 or 25 or 30 or 35 => (4, 8f),
+        40 => (5, 8f),
+        45 or 50 => (6, 10f),
+        _ => null,
+    };
 
     /// <summary>The waves: every enemy at its spawn point, the pauses between them.</summary>
     private IEnumerator<Wait> CreateEnemy()

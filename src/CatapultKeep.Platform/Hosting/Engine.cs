@@ -116,6 +116,14 @@ public sealed class Engine : IDisposable
 
     internal int NextInstanceId() => ++_nextInstanceId;
 
+    /// <summary>Makes <paramref name="engine"/> the thread's current one (null for none) and returns the one before.</summary>
+    internal static Engine? SwapCurrent(Engine? engine)
+    {
+        var before = t_current;
+        t_current = engine;
+        return before;
+    }
+
     /// <summary>
     /// Makes the identities of objects and components made from here on count on from
     /// <paramref name="next"/>, so that a world rebuilt afresh gives the same identities as the one

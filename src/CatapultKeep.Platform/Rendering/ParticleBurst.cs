@@ -26,8 +26,10 @@ public struct Particle
 /// the window shows. The emitter draws on its own random numbers, leaving the game's random
 /// sequence alone.
 /// </summary>
-public sealed class ParticleBurst : Component, IRegistryEntry
+public sealed class ParticleBurst : Component, IRegistryEntry, ICloneAware
 {
+    // Kept by a recycled instance: the storage, not the particles (the count comes back as the template's).
+    [KeptOnReuse]
     private Particle[] _particles = [];
     private int _live;
     private uint _randomState;
@@ -108,8 +110,8 @@ public sealed class ParticleBurst : Component, IRegistryEntry
 
         if (_live + count > _particles.Length && _particles.Length < MaxParticles)
         {
-            // Grown to what the bursts need, not to the cap at once: most bursts stay far below it,
-            // and every unit carries a burst of its own.
+            // Sized at creation for two bursts at once (and a stream's particles alive at once);
+            // grown further only if more overlap, not to the cap: every unit carries a burst of its own.
             Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(_live + count, _particles.Length * 2)));
         }
 
@@ -165,7 +167,25 @@ public sealed class ParticleBurst : Component, IRegistryEntry
     }
 
     /// <inheritdoc/>
-    protected override void OnCreate() => _randomState = (uint)InstanceId * 2654435761u | 1u;
+    protected override void OnCreate()
+    {
+        _randomState = (uint)InstanceId * 2654435761u | 1u;
+        SizeStorage();
+    }
+
+    // A copy made ahead of time (a wave's enemy) gets its storage with the copy, at the level's load.
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => SizeStorage();
+
+    /// <summary>The storage a hit needs is made with the unit, not at its first hit in the middle of a battle.</summary>
+    private void SizeStorage()
+    {
+        int stream = EmissionRate > 0f ? (int)MathF.Ceiling(EmissionRate * MaxLifetime) + 1 : 0;
+        int capacity = Math.Min(MaxParticles, Math.Max(2 * Count, stream));
+        if (_particles.Length < capacity)
+        {
+            _particles = new Particle[capacity];
+        }
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable()

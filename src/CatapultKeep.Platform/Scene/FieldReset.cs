@@ -162,7 +162,9 @@ internal static class FieldReset
 
         if (current is null || ReferenceEquals(current, template) || current.Length != template.Length || current.GetType() != template.GetType())
         {
-            current = (T[])Array.CreateInstance(template.GetType().GetElementType()!, template.Length);
+            current = template.Length == 0 && template.GetType() == typeof(T[])
+                ? []
+                : (T[])Array.CreateInstance(template.GetType().GetElementType()!, template.Length);
         }
 
         for (int i = 0; i < template.Length; i++)

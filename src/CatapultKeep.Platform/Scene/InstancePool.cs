@@ -79,20 +79,41 @@ internal sealed class PooledTree
 
     public SceneObject Root => _objects[0];
 
-    /// <summary>Notes how <paramref name="copy"/> (fresh from <see cref="SceneCloner"/>) stands to its template, and marks its objects as pooled.</summary>
-    public static PooledTree Record(SceneObject template, SceneObject copy)
+    /// <summary>
+    /// Notes how <paramref name="copy"/> (fresh from <see cref="SceneCloner"/>) stands to its
+    /// template; with <paramref name="recycled"/> its objects are marked as a recycled instance's.
+    /// </summary>
+    public static PooledTree Record(SceneObject template, SceneObject copy, bool recycled = true)
     {
         var objects = new List<(SceneObject, SceneObject, int)>();
         var components = new List<(Component, Component, int)>();
         var order = new List<SceneEntity>();
         Walk(template, copy, -1, objects, components, order);
         var tree = new PooledTree(template, objects, components, order);
-        foreach (var o in tree._objects)
+        if (recycled)
         {
-            o.Pooled = tree;
+            foreach (var o in tree._objects)
+            {
+                o.Pooled = tree;
+            }
         }
 
         return tree;
+    }
+
+    /// <summary>A copy made ahead of time is handed out: it takes its identities and stamps now, as if it were made now.</summary>
+    public void HandOutFresh(Engine engine)
+    {
+        foreach (var entity in _creationOrder)
+        {
+            entity.InstanceId = engine.NextInstanceId();
+        }
+
+        _objects[0].MarkLineageChanged();
+        foreach (var o in _objects)
+        {
+            o.StampPoseAsNew();
+        }
     }
 
     // The same walk as the cloner's: destroyed components and children of the template are left out.
@@ -249,6 +270,62 @@ internal sealed class InstancePool
     /// <summary>Instantiations served by a spare so far.</summary>
     public long ReusedCount { get; private set; }
 
+    private readonly Dictionary<SceneObject, Queue<PooledTree>> _prepared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies made ahead of time, over all templates, not yet handed out.</summary>
+    public int PreparedCount { get; private set; }
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> now, until <paramref name="count"/> wait for it.
+    /// They count no identities of the engine until they are handed out, so the engine's
+    /// identities run on exactly as if they had not been made.
+    /// </summary>
+    public void Prepare(SceneObject template, int count)
+    {
+        if (!_prepared.TryGetValue(template, out var queue))
+        {
+            queue = new Queue<PooledTree>(count);
+            _prepared[template] = queue;
+        }
+
+        var engine = Engine.SwapCurrent(null);
+        try
+        {
+            while (queue.Count < count)
+            {
+                queue.Enqueue(PooledTree.Record(template, SceneCloner.Clone(template), template.PoolInstances));
+                PreparedCount++;
+            }
+        }
+        finally
+        {
+            Engine.SwapCurrent(engine);
+        }
+    }
+
+    /// <summary>A copy made ahead of time for <paramref name="template"/>, handed out as new, or null when none is left.</summary>
+    public SceneObject? TakePrepared(SceneObject template, Engine engine)
+    {
+        if (!_prepared.TryGetValue(template, out var queue) || queue.Count == 0)
+        {
+            return null;
+        }
+
+        var tree = queue.Dequeue();
+        PreparedCount--;
+        tree.HandOutFresh(engine);
+        return tree.Root;
+    }
+
+    /// <summary>Forgets the copies made ahead of time for <paramref name="template"/> (its level is over).</summary>
+    public void Unprepare(SceneObject template)
+    {
+        if (_prepared.Remove(template, out var queue))
+        {
+            PreparedCount -= queue.Count;
+        }
+    }
+
     /// <summary>A spare instance of <paramref name="template"/>, reset to it, or null when there is none.</summary>
     public SceneObject? Take(SceneObject template, Engine engine)
     {
@@ -322,5 +399,7 @@ internal sealed class InstancePool
         _spare.Clear();
         _returning.Clear();
         SpareCount = 0;
+        _prepared.Clear();
+        PreparedCount = 0;
     }
 }

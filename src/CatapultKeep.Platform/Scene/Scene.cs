@@ -46,6 +46,32 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead of time, until <paramref name="count"/>
+    /// wait (a level's enemies when it loads), so that instantiating it in play makes nothing
+    /// new. A prepared copy is a new copy in every way: it takes its identities when it is
+    /// handed out, and the engine's identities run on as if it had not been made. Nothing is
+    /// prepared while <see cref="PoolingEnabled"/> is off.
+    /// </summary>
+    public void Prepare(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_pooling && count > 0)
+        {
+            _pool.Prepare(template, count);
+        }
+    }
+
+    /// <summary>Lets go of the copies prepared for <paramref name="template"/> and not used.</summary>
+    public void Unprepare(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _pool.Unprepare(template);
+    }
+
+    /// <summary>Copies prepared ahead of time and not yet handed out (diagnostics and tests).</summary>
+    public int PreparedCount => _pool.PreparedCount;
+
     /// <summary>Recycled instances waiting for their template's next instantiation (diagnostics and tests).</summary>
     public int SpareInstanceCount => _pool.SpareCount;
 
@@ -136,14 +162,20 @@ public sealed class Scene
     private SceneObject NewCopy(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        SceneObject copy;
-        if (template.PoolInstances && _pooling)
+        SceneObject? copy = null;
+        if (_pooling)
         {
-            copy = _pool.Take(template, Engine) ?? PooledTree.Record(template, SceneCloner.Clone(template)).Root;
+            copy = template.PoolInstances ? _pool.Take(template, Engine) : null;
+            copy ??= _pool.TakePrepared(template, Engine);
         }
-        else
+
+        if (copy is null)
         {
             copy = SceneCloner.Clone(template);
+            if (template.PoolInstances && _pooling)
+            {
+                PooledTree.Record(template, copy);
+            }
         }
 
         copy.Name = template.CloneName;

@@ -48,24 +48,56 @@ public sealed class InstancePoolTests
     }
 
     [Fact]
-    public void Identities_are_handed_out_in_a_new_copys_order()
+    public void Recycled_and_prepared_copies_take_identities_as_a_new_copy_does()
     {
-        // One engine at a time: a new entity takes its identity from the current engine.
-        var lines = new List<string>[2];
-        for (int i = 0; i < 2; i++)
+        // One engine at a time: a new entity takes its identity from the current engine. Runs:
+        // no recycling; a recycled instance; copies prepared ahead (of a plain and a recycled template).
+        var lines = new List<string>[4];
+        for (int run = 0; run < 4; run++)
         {
             using var host = new HeadlessHost();
             var scene = host.Engine.Scene;
-            scene.PoolingEnabled = i == 0;
+            scene.PoolingEnabled = run != 0;
             var template = Template(scene.CreateObject("outside"));
+            template.PoolInstances = run != 2;
+            if (run >= 2)
+            {
+                scene.Prepare(template, 3);
+                Assert.Equal(3, scene.PreparedCount);
+            }
+
             scene.Destroy(scene.Instantiate(template));
             host.StepFrame();
             var copy = scene.Instantiate(template);
             var after = scene.CreateObject("after");
-            lines[i] = [.. Identities(copy), $"after {after.InstanceId}"];
+            lines[run] = [.. Identities(copy), $"after {after.InstanceId}", .. Describe(copy)];
+            if (run >= 2)
+            {
+                Assert.Equal(run == 2 ? 1 : 2, scene.PreparedCount);
+            }
         }
 
-        Assert.Equal(lines[1], lines[0]);
+        Assert.Equal(lines[0], lines[1]);
+        Assert.Equal(lines[0], lines[2]);
+        Assert.Equal(lines[0], lines[3]);
+    }
+
+    [Fact]
+    public void Nothing_is_prepared_while_recycling_is_off_and_unpreparing_lets_the_copies_go()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var template = new SceneObject("Plain");
+        scene.PoolingEnabled = false;
+        scene.Prepare(template, 2);
+        Assert.Equal(0, scene.PreparedCount);
+
+        scene.PoolingEnabled = true;
+        scene.Prepare(template, 2);
+        scene.Prepare(template, 1);
+        Assert.Equal(2, scene.PreparedCount);
+        scene.Unprepare(template);
+        Assert.Equal(0, scene.PreparedCount);
     }
 
     [Theory]

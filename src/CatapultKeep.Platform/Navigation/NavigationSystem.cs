@@ -271,7 +271,13 @@ public sealed class NavigationSystem : EngineSystem
     private static void Turn(NavAgent agent, float dt)
     {
         var so = agent.SceneObject;
-        Vector3 forward = so.Forward;
+
+        // The world rotation as the object would work it out, but without bringing its stale pose
+        // up to date: the walk has just moved it, and a fresh pose would make the turn below mark
+        // every child stale a second time.
+        var parent = so.Parent;
+        Quaternion rotation = ReferenceEquals(parent, null) ? so.LocalRotation : Quaternion.Normalize(parent.Rotation * so.LocalRotation);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float current = MathF.Atan2(forward.X, forward.Z);
         float wanted = MathF.Atan2(agent.Heading.X, agent.Heading.Y);
         float diff = wanted - current;

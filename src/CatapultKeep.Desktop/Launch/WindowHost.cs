@@ -54,6 +54,8 @@ internal static class WindowHost
         // made, and the scene is made beside the window from here on.
         var audio = RaylibAudioOutput.TryOpen();
         StartupClock.Mark("audio");
+        // The HUD's icons are painted on spare cores while the scene that shows them is built.
+        Picture.AheadRunner = static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
         var build = SceneBuild.Start(options.Seed, window.Width, window.Height, audio, startScene);
 
         // Written out before the call: if the driver dies in there, the log says where it was.
@@ -136,7 +138,7 @@ internal static class WindowHost
                 // A frame with no time to spare shows its picture late (see LatePresent), which
                 // leaves raylib's own frame clock behind: the time between frames is taken here.
                 // The first frame is shown at once: start-up is timed to it.
-                renderer.Present.Enabled = frame > 1 && !pacer.Waited;
+                renderer.Present.BeginFrame(showLate: frame > 1 && !pacer.Waited);
                 Raylib.BeginDrawing();
                 double begin = Raylib.GetTime();
                 float seconds = double.IsNaN(lastBegin) ? Raylib.GetFrameTime() : (float)(begin - lastBegin);
@@ -147,7 +149,7 @@ internal static class WindowHost
             else
             {
                 // A replay's frames carry their own focus, pause and screen size.
-                renderer.Present.Enabled = false;
+                renderer.Present.BeginFrame(showLate: false);
                 Raylib.BeginDrawing();
                 driver.Frame(engine, renderer, Raylib.GetFrameTime(), input);
                 input.DiscardPresses();
@@ -168,11 +170,13 @@ internal static class WindowHost
             stats.Add(clock.Elapsed.TotalMilliseconds);
             if (driver is null)
             {
+                // A picture shown late is swapped inside the engine's drawing phase: that wait counts as presenting.
+                double shown = Stopwatch.GetElapsedTime(0, renderer.Present.ShowTicks).TotalMilliseconds;
                 stats.AddSplit(
-                    Stopwatch.GetElapsedTime(engineStart, presentStart).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(engineStart, presentStart).TotalMilliseconds - shown,
                     Stopwatch.GetElapsedTime(0, renderer.GatherTicks).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(0, renderer.SubmitTicks).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(presentStart, presented).TotalMilliseconds);
+                    Stopwatch.GetElapsedTime(presentStart, presented).TotalMilliseconds + shown);
             }
 
             clock.Restart();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -23,8 +24,18 @@ internal sealed unsafe class LatePresent
     /// <summary>A picture is drawn and flushed but not shown yet.</summary>
     public bool Waiting { get; private set; }
 
-    /// <summary>Whether the next <see cref="EndFrame"/> leaves the picture waiting (false: it is shown at once, as raylib does).</summary>
-    public bool Enabled { get; set; }
+    /// <summary>Whether this frame's <see cref="EndFrame"/> leaves the picture waiting (false: it is shown at once, as raylib does).</summary>
+    public bool Enabled { get; private set; }
+
+    /// <summary>Starts a window frame whose picture is shown late or, with <paramref name="showLate"/> false, at its end.</summary>
+    public void BeginFrame(bool showLate)
+    {
+        Enabled = showLate;
+        ShowTicks = 0;
+    }
+
+    /// <summary>Time the last frame spent showing the picture before it (the swap, which waits for its fill), in stopwatch ticks.</summary>
+    public long ShowTicks { get; private set; }
 
     /// <summary>Something drew into the frame being built (the world renderer did).</summary>
     public bool Drawn { get; set; }
@@ -35,7 +46,9 @@ internal sealed unsafe class LatePresent
         if (Waiting)
         {
             Waiting = false;
+            long start = Stopwatch.GetTimestamp();
             Raylib.SwapScreenBuffer();
+            ShowTicks += Stopwatch.GetTimestamp() - start;
         }
     }
 

@@ -30,7 +30,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private const int FirstInstanceLocation = 2;
 
     /// <summary>Copies smaller than this on screen take their light per vertex (see <see cref="Shaders.VertexLitVertex"/>).</summary>
-    public const float VertexLitPixels = Mesh.DistantDetailPixels;
+    public const float VertexLitPixels = 96f;
 
     private readonly Dictionary<Mesh, GpuMesh?> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshBatch> _batches = [];
@@ -42,7 +42,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private Vector3 _eye;
     private float _focalPixels = 1f;
     private bool _uploaded;
-    private static readonly float XV = float.Parse(Environment.GetEnvironmentVariable("DRAW_VL") ?? "32");
     private Frustum _frustum;
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
@@ -98,7 +97,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             return;
         }
 
-        bool vertexLit = pixels < XV;
+        bool vertexLit = pixels < VertexLitPixels;
         var slots = renderer.MaterialSlots;
         for (int s = 0; s < gpu.SubMeshes.Length; s++)
         {

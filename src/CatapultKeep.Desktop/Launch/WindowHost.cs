@@ -54,6 +54,8 @@ internal static class WindowHost
         // made, and the scene is made beside the window from here on.
         var audio = RaylibAudioOutput.TryOpen();
         StartupClock.Mark("audio");
+        // The HUD's icons are painted on spare cores while the scene that shows them is built.
+        Picture.AheadRunner = static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
         var build = SceneBuild.Start(options.Seed, window.Width, window.Height, audio, startScene);
 
         // Written out before the call: if the driver dies in there, the log says where it was.

@@ -6,7 +6,7 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The particle effects: the hit splash every unit carries, a puff of dust, and the bomb's
 /// explosion. The standalone effect templates play as they appear and remove themselves two
-/// seconds later (<see cref="ParticleDestroy"/>).
+/// seconds later (<see cref="ParticleDestroy"/>); nothing keeps one, so they are recycled.
 /// </summary>
 internal static class Effects
 {
@@ -51,7 +51,7 @@ internal static class Effects
 
     public static SceneObject HitSplashTemplate()
     {
-        var root = new SceneObject(TemplateNames.HitSplash);
+        var root = new SceneObject(TemplateNames.HitSplash) { PoolInstances = true };
         HitSplash(root).PlayOnEnable = true;
         root.AddComponent<ParticleDestroy>();
         return root;
@@ -59,7 +59,7 @@ internal static class Effects
 
     public static SceneObject DustTemplate()
     {
-        var root = new SceneObject(TemplateNames.Dust);
+        var root = new SceneObject(TemplateNames.Dust) { PoolInstances = true };
         DustPuff(root, new Color(0.78f, 0.7f, 0.55f), playOnEnable: true);
         root.AddComponent<ParticleDestroy>();
         return root;
@@ -68,7 +68,7 @@ internal static class Effects
     /// <summary>A fireball of sparks with smoke rising after it.</summary>
     public static SceneObject ExplosionTemplate()
     {
-        var root = new SceneObject(TemplateNames.Explosion);
+        var root = new SceneObject(TemplateNames.Explosion) { PoolInstances = true };
         var fire = root.AddComponent<ParticleBurst>();
         fire.Count = 90;
         fire.MaxParticles = 120;

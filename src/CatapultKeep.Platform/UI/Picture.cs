@@ -45,16 +45,28 @@ public sealed class Picture
     }
 
     /// <summary>
-    /// A picture drawn on the thread pool from now on, for pictures a start-up makes before they are
-    /// shown (the HUD's icons): the drawing runs on a spare core while the scene goes on being built.
-    /// Reading it waits for the drawing, or draws it there if the pool has not begun it, so it looks
-    /// exactly as if drawn at once; a drawing that fails throws at the first read. The drawing must
-    /// touch nothing but the canvas (and data nobody changes).
+    /// Where pictures made with <see cref="DrawnAhead"/> are drawn: set by a host with threads to
+    /// spare (the desktop's window hands them to its thread pool). The engine itself starts no
+    /// thread: unset, a picture drawn ahead is drawn at once, as with <see cref="Draw"/>.
+    /// </summary>
+    public static Action<Action>? AheadRunner { get; set; }
+
+    /// <summary>
+    /// A picture drawn by the host's <see cref="AheadRunner"/> from now on, for pictures a start-up
+    /// makes before they are shown (the HUD's icons): the drawing runs on a spare core while the
+    /// scene goes on being built. Reading it waits for the drawing, or draws it there if the runner
+    /// has not begun it, so it looks exactly as if drawn at once; a drawing that fails throws at the
+    /// first read. The drawing must touch nothing but the canvas (and data nobody changes).
     /// </summary>
     public static Picture DrawnAhead(string name, int width, int height, Action<PictureCanvas> draw)
     {
+        if (AheadRunner is not { } runner)
+        {
+            return new Picture(name, width, height).Draw(draw);
+        }
+
         var picture = DrawnOnFirstUse(name, width, height, draw);
-        ThreadPool.UnsafeQueueUserWorkItem(static p => p.DrawAhead(), picture, preferLocal: false);
+        runner(picture.DrawAhead);
         return picture;
     }
 
@@ -149,7 +161,7 @@ public sealed class Picture
         }
     }
 
-    // On the pool: a failure waits for the first reader, nothing may escape into the pool.
+    // On the runner's thread: a failure waits for the first reader, nothing may escape into the runner.
     private void DrawAhead() => TryDraw(keepFailure: true, out _);
 
     /// <summary>

@@ -2,8 +2,13 @@ using System.Numerics;
 
 namespace CatapultKeep.Platform.Tests.UI;
 
-public class PictureTests
+public sealed class PictureTests : IDisposable
 {
+    // The pictures drawn ahead here go to the thread pool, as the desktop's window has them drawn.
+    public PictureTests() => Picture.AheadRunner = static work => ThreadPool.QueueUserWorkItem(static w => w(), work, preferLocal: false);
+
+    public void Dispose() => Picture.AheadRunner = null;
+
     private static readonly Color Red = new(1f, 0f, 0f);
 
     /// <summary>Every way of reading a picture: each must see the put-off drawing done.</summary>
@@ -103,6 +108,23 @@ public class PictureTests
         var thrown = Assert.Throws<InvalidOperationException>(() => ahead.Pixels.ToArray());
         Assert.Equal("no ink", thrown.Message);
         Assert.Equal(Color.FromBytes(0, 0, 0, 0), ahead.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void Without_a_runner_a_picture_drawn_ahead_is_drawn_at_once_on_the_calling_thread()
+    {
+        Picture.AheadRunner = null;
+        int drawingThread = 0;
+
+        var ahead = Picture.DrawnAhead("ahead", 8, 8, c =>
+        {
+            drawingThread = Environment.CurrentManagedThreadId;
+            c.Clear(Red);
+        });
+
+        Assert.Equal(Environment.CurrentManagedThreadId, drawingThread);
+        Assert.Equal(Red, ahead.GetPixel(4, 4));
+        Assert.Equal(1, ahead.Version);
     }
 
     private static void Disc(PictureCanvas c) => c.Circle(new Vector2(0.5f, 0.5f), 0.3f, Red);

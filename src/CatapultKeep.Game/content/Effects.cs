@@ -5,8 +5,9 @@ namespace CatapultKeep.Game;
 
 /// <summary>
 /// The particle effects: the hit splash every unit carries (sparks drawn out along their flight),
-/// a puff of dust, and the bomb's explosion (streaks of fire, soft round smoke lit by the sun). The standalone effect templates play as they appear and remove themselves two
-/// seconds later (<see cref="ParticleDestroy"/>).
+/// a puff of dust, and the bomb's explosion (streaks of fire, soft round smoke lit by the sun).
+/// The standalone effect templates play as they appear and remove themselves two seconds later
+/// (<see cref="ParticleDestroy"/>); nothing keeps one, so they are recycled.
 /// </summary>
 internal static class Effects
 {
@@ -55,7 +56,7 @@ internal static class Effects
 
     public static SceneObject HitSplashTemplate()
     {
-        var root = new SceneObject(TemplateNames.HitSplash);
+        var root = new SceneObject(TemplateNames.HitSplash) { PoolInstances = true };
         HitSplash(root).PlayOnEnable = true;
         root.AddComponent<ParticleDestroy>();
         return root;
@@ -63,7 +64,7 @@ internal static class Effects
 
     public static SceneObject DustTemplate()
     {
-        var root = new SceneObject(TemplateNames.Dust);
+        var root = new SceneObject(TemplateNames.Dust) { PoolInstances = true };
         DustPuff(root, new Color(0.78f, 0.7f, 0.55f), playOnEnable: true);
         root.AddComponent<ParticleDestroy>();
         return root;
@@ -72,7 +73,7 @@ internal static class Effects
     /// <summary>A fireball of sparks with smoke rising after it.</summary>
     public static SceneObject ExplosionTemplate()
     {
-        var root = new SceneObject(TemplateNames.Explosion);
+        var root = new SceneObject(TemplateNames.Explosion) { PoolInstances = true };
         var fire = root.AddComponent<ParticleBurst>();
         fire.Count = 90;
         fire.MaxParticles = 120;

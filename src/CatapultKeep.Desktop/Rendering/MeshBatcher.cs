@@ -123,13 +123,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
-    /// <summary>A copy of a built-in or any mesh with a given colour, unlit (particles).</summary>
-    public void AddUnlit(Mesh mesh, Matrix4x4 model, Platform.Color color)
+    /// <summary>
+    /// One sub-mesh of a mesh with a given colour, lit per vertex, <paramref name="unlitShare"/>
+    /// of it in its plain colour (particles).
+    /// </summary>
+    public void AddParticle(Mesh mesh, int subMesh, in Matrix4x4 model, Platform.Color color, float unlitShare)
     {
         var gpu = Resolve(mesh);
-        if (gpu is not null)
+        if (gpu is not null && subMesh < gpu.SubMeshes.Length)
         {
-            Add(gpu, 0, true, new InstanceData { Model = model, Color = new Vector4(color.R, color.G, color.B, color.A), Emission = new Vector4(0f, 0f, 0f, 1f) });
+            Add(gpu, subMesh, true, new InstanceData { Model = model, Color = new Vector4(color.R, color.G, color.B, color.A), Emission = new Vector4(0f, 0f, 0f, unlitShare) });
         }
     }
 

@@ -74,6 +74,7 @@ public sealed class Level : Singleton<Level>
             }
 
             Engine.Scene.Prepare(template, count);
+            Ballistics.ReserveArrows(Engine, template, count);
         }
     }
 

@@ -44,6 +44,8 @@ public static class Battlefield
             enemies.Add(Place(engine, level, enemy, Slot(i, towardsKeep: false), yaw: 180f));
         }
 
+        // The armies took the copies the level had made of its enemies: it makes them again.
+        level.PrepareEnemies();
         return (soldiers, enemies);
     }
 

@@ -5,9 +5,10 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// A unit that takes a hit shows it: its parts turn to a bright flash for a tenth of a second, then
 /// back. Parts repainted meanwhile (the dead units' paint) keep their new paint. The part list is
-/// gathered at the first hit and kept, so later hits allocate nothing.
+/// gathered at the first hit and kept, so later hits allocate nothing; its room is made with the
+/// copy, so the first hit allocates nothing either.
 /// </summary>
-public sealed class HitFlash : Component
+public sealed class HitFlash : Component, ICloneAware
 {
     private const float FlashSeconds = 0.1f;
 
@@ -41,6 +42,14 @@ public sealed class HitFlash : Component
         }
 
         _left = FlashSeconds;
+    }
+
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap)
+    {
+        _parts.Clear();
+        SceneObject.GetComponentsInChildren(_parts, includeInactive: true);
+        _paint.EnsureCapacity(_parts.Count);
+        _parts.Clear();
     }
 
     protected override void Update()

@@ -290,10 +290,7 @@ public partial class Unit
         SceneObject.GetComponentsInChildren(renderers);
         foreach (var renderer in renderers)
         {
-            renderer.SharedMaterial = material;
-            var slots = new Material[renderer.MaterialCount];
-            Array.Fill(slots, material);
-            renderer.SharedMaterials = slots;
+            renderer.PaintAllSlots(material);
         }
 
         renderers.Clear();

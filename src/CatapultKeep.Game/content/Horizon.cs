@@ -26,9 +26,12 @@ internal static class Horizon
         }
 
         Hedge(land, kit, size, height, Next);
-        float lowland = height - 9f;
+        float lowland = height - Scenery.Drop;
         Copses(land, kit, size, lowland, Next);
         Hills(land, kit, size, lowland, Next);
+
+        // The whole horizon never moves: one mesh, a handful of draws instead of a copy per bush and tree.
+        MeshMerge.MergeDrawnChildren(land, "Horizon");
     }
 
     /// <summary>Bushes just outside the far edge and the two long edges; the back edge is behind the camera.</summary>
@@ -51,7 +54,8 @@ internal static class Horizon
                 float w = 3.4f + (next() * 1.8f);
                 float h = 1.3f + (next() * 1.3f);
                 var material = next() < 0.5f ? kit.Foliage : kit.FoliageDark;
-                Shapes.Part(land, "Bush", Coarse(Mesh.Sphere), material, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(w, h, w));
+                // Turned at random, so the facets of one bush never line up with the next one's.
+                Shapes.Part(land, "Bush", Far(Mesh.Sphere), material, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(w, h, w), new Vector3(0f, next() * 60f, 0f));
             }
         }
     }
@@ -69,31 +73,50 @@ internal static class Horizon
             {
                 var at = center + new Vector3((next() - 0.5f) * 12f, 0f, (next() - 0.5f) * 12f);
                 float h = 7f + (next() * 6f);
-                Shapes.Part(land, "Trunk", Coarse(Mesh.Cylinder), kit.Bark, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(0.9f, h * 0.3f, 0.9f));
+                Shapes.Part(land, "Trunk", Far(Mesh.Cylinder), kit.Bark, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(0.9f, h * 0.3f, 0.9f));
                 if (kit.Theme == LevelTheme.Grass || kit.Theme == LevelTheme.Desert)
                 {
-                    Shapes.Part(land, "Crown", Coarse(Mesh.Sphere), next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(h * 0.7f, h * 0.6f, h * 0.7f));
+                    Shapes.Part(land, "Crown", Far(Mesh.Sphere), next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(h * 0.7f, h * 0.6f, h * 0.7f));
                 }
                 else
                 {
-                    Shapes.Cone(land, "Crown", next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.7f, 0f), h * 0.9f, h * 0.5f);
+                    Shapes.Part(land, "Crown", Far(Mesh.Cone), next() < 0.5f ? kit.Foliage : kit.FoliageDark, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.5f, h * 0.9f, h * 0.5f));
                 }
             }
         }
     }
 
-    /// <summary>The coarse version of a round shape: the land beyond the field is far and soft, and the software renderer pays per triangle.</summary>
-    private static Mesh Coarse(Mesh mesh) => mesh.LowDetail ?? mesh;
+    /// <summary>
+    /// The coarsest version of a round shape (six sides): the land beyond the field is far and
+    /// soft, all of it is drawn every frame as one mesh, and the software renderer pays per triangle.
+    /// </summary>
+    private static Mesh Far(Mesh mesh)
+    {
+        while (mesh.LowDetail is { } coarser)
+        {
+            mesh = coarser;
+        }
+
+        return mesh;
+    }
 
     /// <summary>
-    /// The hills: one ring-shaped mesh around the field, flat low land near it that rolls up into
-    /// hills farther out, in one draw with no hill drawn over another.
+    /// The low land and its hills: one ring-shaped mesh from just under the field's edge out to
+    /// where the haze has taken everything, flat near the field, rolling up into hills farther
+    /// out and down again beyond them. One piece with no part of it drawn over another: the
+    /// software renderer pays for every pixel of every surface, hidden or not, so the low land
+    /// is not a slab under the field and the hills. The flat land is in the low land's colour,
+    /// the hills in their own.
     /// </summary>
     private static void Hills(SceneObject land, SceneryKit kit, Vector2 size, float lowland, Func<float> next)
     {
         const int Segments = 48;
-        float[] reach = [1.35f, 1.9f, 2.5f, 3.2f, 4.2f, 6f];
-        float[] rise = [0f, 0.35f, 0.85f, 1f, 0.9f, 0.8f];
+        // Rows outward: the field's edge (tucked under the cliff), then rings measured in half the
+        // field's size (wider across than deep), the hills rising between the second and the last.
+        float[] reach = [0f, 1.35f, 1.9f, 2.5f, 3.2f, 4.2f, 6f, 9f, 30f];
+        float[] rise = [0f, 0f, 0.35f, 0.85f, 1f, 0.9f, 0.8f, 0.35f, 0f];
+        const int HillsFrom = 1;
+        const int HillsTo = 7;
         // A few bumps around the ring, each its own height and width.
         var bumps = new (float At, float Height, float Width)[9];
         for (int b = 0; b < bumps.Length; b++)
@@ -102,6 +125,7 @@ internal static class Horizon
         }
 
         var vertices = new Vector3[(Segments + 1) * reach.Length];
+        var edge = new Vector2((size.X * 0.5f) - 0.3f, (size.Y * 0.5f) - 0.3f);
         for (int i = 0; i <= Segments; i++)
         {
             float a = i * MathF.Tau / Segments;
@@ -112,14 +136,17 @@ internal static class Horizon
                 height += h * MathF.Exp(-(d * d) / (width * width));
             }
 
+            var across = new Vector2(MathF.Sin(a) * size.X * 0.5f * 1.3f, MathF.Cos(a) * size.Y * 0.5f);
             for (int r = 0; r < reach.Length; r++)
             {
-                float k = reach[r];
-                vertices[(i * reach.Length) + r] = new Vector3(MathF.Sin(a) * size.X * 0.5f * k * 1.3f, lowland + (rise[r] * height), MathF.Cos(a) * size.Y * 0.5f * k);
+                // The first row lies on the field's outline, in the direction of the ring's point.
+                var flat = r == 0 ? across * MathF.Min(edge.X / MathF.Max(MathF.Abs(across.X), 1e-4f), edge.Y / MathF.Max(MathF.Abs(across.Y), 1e-4f)) : across * reach[r];
+                vertices[(i * reach.Length) + r] = new Vector3(flat.X, lowland + (rise[r] * height), flat.Y);
             }
         }
 
-        var indices = new List<int>(Segments * reach.Length * 6);
+        var flatLand = new List<int>(Segments * 6 * 3);
+        var hills = new List<int>(Segments * 6 * (HillsTo - HillsFrom));
         for (int i = 0; i < Segments; i++)
         {
             for (int r = 0; r < reach.Length - 1; r++)
@@ -127,12 +154,13 @@ internal static class Horizon
                 int a = (i * reach.Length) + r;
                 int b = a + reach.Length;
                 // Wound so the face looks up (outward from the land).
-                indices.AddRange([a, a + 1, b, b, a + 1, b + 1]);
+                (r >= HillsFrom && r < HillsTo ? hills : flatLand).AddRange([a, a + 1, b, b, a + 1, b + 1]);
             }
         }
 
+        int[] indices = [.. flatLand, .. hills];
         var normals = new Vector3[vertices.Length];
-        for (int t = 0; t < indices.Count; t += 3)
+        for (int t = 0; t < indices.Length; t += 3)
         {
             var v0 = vertices[indices[t]];
             var n = Vector3.Cross(vertices[indices[t + 1]] - v0, vertices[indices[t + 2]] - v0);
@@ -147,7 +175,8 @@ internal static class Horizon
             normals[v] = n.Y < 0f ? -n : n;
         }
 
-        var mesh = Mesh.Create("Hills", vertices, [.. indices], normals);
-        Shapes.Part(land, "Hills", mesh, kit.Hill, Vector3.Zero, Vector3.One);
+        var mesh = Mesh.Create("Hills", vertices, indices, normals, [new SubMesh(0, flatLand.Count), new SubMesh(flatLand.Count, hills.Count)]);
+        var part = Shapes.Part(land, "Hills", mesh, kit.Lowland, Vector3.Zero, Vector3.One);
+        part.GetComponent<MeshRenderer>()!.SharedMaterials = [kit.Lowland, kit.Hill];
     }
 }

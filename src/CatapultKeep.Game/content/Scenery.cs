@@ -16,13 +16,18 @@ internal static class Scenery
     private const float TurfDepth = 0.2f;
     private const float CliffDepth = 8.8f;
 
+    /// <summary>How far the low land lies below the field's top.</summary>
+    public const float Drop = TurfDepth + CliffDepth;
+
     /// <summary>
     /// The field: a turf slab whose top is the ground height, tagged "Ground" on the "Ground"
     /// layer, solid, drawn; the earth cliff under it and the low land around are drawn only, so
     /// whatever goes over the edge falls past them to below the level's floor. Returns the turf,
-    /// whose scale is the field's size (the walkable surface is built from it).
+    /// whose scale is the field's size (the walkable surface is built from it). Without
+    /// <paramref name="withLowland"/> the land around is left to the caller (a level's horizon
+    /// lays it in one piece with its hills).
     /// </summary>
-    public static SceneObject Ground(SceneObject root, SceneryKit kit, Engine engine, Vector2 size, float height)
+    public static SceneObject Ground(SceneObject root, SceneryKit kit, Engine engine, Vector2 size, float height, bool withLowland = true)
     {
         int groundLayer = GameLayers.Of(engine, GameLayers.Ground);
         var ground = Shapes.Node(root, "Ground", new Vector3(0f, height, 0f));
@@ -34,9 +39,72 @@ internal static class Scenery
         // The collider sits on the tagged ground object itself (not the scaled turf), so a landing
         // contact finds the "Ground" tag on the object of the shape it touched.
         Shapes.HitBox(ground, new Vector3(0f, -0.5f, 0f), new Vector3(size.X, 1f, size.Y));
-        Shapes.Box(ground, "Cliff", kit.Earth, new Vector3(0f, -TurfDepth - (CliffDepth * 0.5f), 0f), new Vector3(size.X - 0.02f, CliffDepth, size.Y - 0.02f));
-        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(0f, height - TurfDepth - CliffDepth - 0.5f, 0f), new Vector3(2400f, 1f, 2400f));
+        Shapes.Part(ground, "Cliff", CliffWalls, kit.Earth, new Vector3(0f, -TurfDepth - (CliffDepth * 0.5f), 0f), new Vector3(size.X - 0.02f, CliffDepth, size.Y - 0.02f));
+        if (withLowland)
+        {
+            Lowland(root, kit, size, height - Drop);
+        }
+
         return turf;
+    }
+
+    /// <summary>The four sides of a box, without its top and bottom: the turf lies on the cliff and nothing looks at it from below.</summary>
+    internal static Mesh CliffWalls => s_cliffWalls.Value;
+
+    private static readonly Lazy<Mesh> s_cliffWalls = new(() => WithoutFlatFaces(Mesh.Cube, "Cliff Walls"));
+
+    private const float LowlandReach = 2400f;
+
+    /// <summary>
+    /// The low land as a frame of four slabs round the field's footprint: under the field itself
+    /// it would never show, yet a software renderer would paint it there every frame.
+    /// </summary>
+    private static void Lowland(SceneObject root, SceneryKit kit, Vector2 size, float top)
+    {
+        float y = top - 0.5f;
+        float side = (LowlandReach - size.X) * 0.5f;
+        float end = (LowlandReach - size.Y) * 0.5f;
+        float sideX = (size.X + side) * 0.5f;
+        float endZ = (size.Y + end) * 0.5f;
+        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(0f, y, endZ), new Vector3(LowlandReach, 1f, end));
+        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(0f, y, -endZ), new Vector3(LowlandReach, 1f, end));
+        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(sideX, y, 0f), new Vector3(side, 1f, size.Y));
+        Shapes.Box(root, "Lowland", kit.Lowland, new Vector3(-sideX, y, 0f), new Vector3(side, 1f, size.Y));
+    }
+
+    /// <summary>A copy of <paramref name="mesh"/> without the triangles that face straight up or down (and their corners).</summary>
+    private static Mesh WithoutFlatFaces(Mesh mesh, string name)
+    {
+        var normals = mesh.Normals;
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        var keptVertices = new List<Vector3>();
+        var keptNormals = new List<Vector3>();
+        var kept = new List<int>(indices.Length);
+        var renumbered = new Dictionary<int, int>();
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            if (MathF.Abs(normals[indices[t]].Y + normals[indices[t + 1]].Y + normals[indices[t + 2]].Y) >= 1.5f)
+            {
+                continue;
+            }
+
+            for (int k = 0; k < 3; k++)
+            {
+                int old = indices[t + k];
+                if (!renumbered.TryGetValue(old, out int now))
+                {
+                    now = keptVertices.Count;
+                    renumbered[old] = now;
+                    keptVertices.Add(vertices[old]);
+                    keptNormals.Add(normals[old]);
+                }
+
+                kept.Add(now);
+            }
+        }
+
+        return Mesh.Create(name, [.. keptVertices], [.. kept], [.. keptNormals]);
     }
 
     /// <summary>A strip of beaten earth from <paramref name="from"/> to <paramref name="to"/>, just above the turf.</summary>

@@ -5,13 +5,21 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The four game-wide events. Handlers run synchronously in the order they were added; removing
 /// takes out the last entry with the same method on the same object. A handler added or removed
-/// during a raise takes effect from the next raise (delegates are immutable lists). Units hear
+/// during a raise takes effect from the next raise (delegates are immutable lists; every unit's
+/// "a unit died" handler is kept in a <see cref="HandlerList{T}"/> that behaves the same without
+/// copying the list at each unit's coming and going). Units hear
 /// "you are my target" through <see cref="ListenToPicks"/>, before the event's other handlers.
 /// </summary>
 public sealed class Actions : Component
 {
+    private static readonly HandlerList<SceneObject> s_minusTarget = new();
+
     /// <summary>A unit has died; the argument is its own object.</summary>
-    public static event Action<SceneObject>? MinusTarget;
+    public static event Action<SceneObject>? MinusTarget
+    {
+        add => s_minusTarget.Add(value);
+        remove => s_minusTarget.Remove(value);
+    }
 
     /// <summary>A unit tagged "Enemy" has died.</summary>
     public static event Action? EnemyDie;
@@ -26,7 +34,7 @@ public sealed class Actions : Component
     private static readonly Dictionary<SceneObject, List<Unit>> s_pickListeners = new(ReferenceEqualityComparer.Instance);
     private static int s_pickListenerCount;
 
-    public static bool HasMinusTarget => MinusTarget is not null;
+    public static bool HasMinusTarget => s_minusTarget.Count > 0;
 
     public static bool HasEnemyDie => EnemyDie is not null;
 
@@ -34,7 +42,7 @@ public sealed class Actions : Component
 
     public static bool HasYouMyTarget => YouMyTarget is not null || s_pickListenerCount > 0;
 
-    public static void RaiseMinusTarget(SceneObject dead) => MinusTarget?.Invoke(dead);
+    public static void RaiseMinusTarget(SceneObject dead) => s_minusTarget.Raise(dead);
 
     public static void RaiseEnemyDie() => EnemyDie?.Invoke();
 
@@ -98,12 +106,12 @@ public sealed class Actions : Component
 
     /// <summary>How many handlers each event holds (leak checks after long play).</summary>
     public static (int MinusTarget, int EnemyDie, int LevelToStart, int YouMyTarget) HandlerCounts =>
-        (Count(MinusTarget), Count(EnemyDie), Count(LevelToStart), Count(YouMyTarget) + s_pickListenerCount);
+        (s_minusTarget.Count, Count(EnemyDie), Count(LevelToStart), Count(YouMyTarget) + s_pickListenerCount);
 
     /// <summary>Drops every handler (a fresh game in tests).</summary>
     internal static void ClearAll()
     {
-        MinusTarget = null;
+        s_minusTarget.Clear();
         EnemyDie = null;
         LevelToStart = null;
         YouMyTarget = null;

@@ -36,7 +36,7 @@ public static class LevelTemplateBuilder
         sky.AddComponent<Skybox>();
         sky.AddComponent<SkyChanger>();
         var navigation = root.AddComponent<LevelNavigation>();
-        navigation.ground = Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight);
+        navigation.ground = Scenery.Ground(root, kit, engine, data.GroundSize, data.GroundHeight, withLowland: false);
         var footprints = new List<Footprint>();
 
         // The floor: whatever drops below its height is gone (it lies below the field's edge).

@@ -65,6 +65,13 @@ public abstract class Renderer : Component, IRegistryEntry
     /// <summary>The number of material slots.</summary>
     public int MaterialCount => _materials.Length;
 
+    /// <summary>Puts <paramref name="material"/> in every slot (in the one slot when there were none), without a new list: a unit's death paint.</summary>
+    public void PaintAllSlots(Material material)
+    {
+        SetSlot0(material);
+        Array.Fill(_materials, material);
+    }
+
     /// <summary>The material slots as drawing sees them (no copy, nothing instanced).</summary>
     public ReadOnlySpan<Material> MaterialSlots => _materials;
 

@@ -429,7 +429,8 @@ public sealed class SceneObject : SceneEntity
     /// </summary>
     internal void ResetToTemplate(SceneObject template, SceneObject? parent, ReadOnlySpan<SceneObject> children, ReadOnlySpan<Component> components)
     {
-        Name = template.Name;
+        // A copy's root is "Name(Clone)", its other objects keep the template's names.
+        Name = parent is null ? template.CloneName : template.Name;
         Tag = template.Tag;
         _layer = template._layer;
         _localPosition = template._localPosition;

@@ -40,6 +40,25 @@ public class RendererTests
         Assert.All(renderer.SharedMaterials, m => Assert.Same(death, m));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void Painting_every_slot_keeps_the_slot_count_and_gives_an_empty_renderer_one(int slots, int after)
+    {
+        using var host = new HeadlessHost();
+        var death = new Material("Death", Color.Gray);
+        var renderer = host.Engine.Scene.CreateObject("part").AddComponent<MeshRenderer>();
+        var before = Enumerable.Range(0, slots).Select(i => new Material($"M{i}")).ToArray();
+        renderer.SharedMaterials = before;
+
+        renderer.PaintAllSlots(death);
+
+        Assert.Equal(after, renderer.MaterialCount);
+        Assert.All(renderer.SharedMaterials, m => Assert.Same(death, m));
+        Assert.All(before, m => Assert.NotSame(death, m));
+    }
+
     [Fact]
     public void Disabling_a_renderer_or_deactivating_its_object_takes_it_off_the_draw_list()
     {

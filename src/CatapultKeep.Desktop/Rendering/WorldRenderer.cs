@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using CatapultKeep.Platform;
 using Raylib_cs;
-using Mesh = CatapultKeep.Platform.Mesh;
 using PColor = CatapultKeep.Platform.Color;
 using RColor = Raylib_cs.Color;
 
@@ -118,7 +117,7 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
             _batcher.Add(world.MeshRenderers[i]);
         }
 
-        AddParticles(world);
+        AddParticles(world, camera.SceneObject);
         long gathered = Stopwatch.GetTimestamp();
         GatherTicks = gathered - start;
 
@@ -156,16 +155,27 @@ internal sealed unsafe class WorldRenderer : EngineSystem, IDisposable
         SubmitTicks = Stopwatch.GetTimestamp() - gathered;
     }
 
-    private void AddParticles(RenderWorld world)
+    /// <summary>Each particle as a disc turned to the camera (<see cref="ParticleDisc"/>): a core, and a fainter halo for a soft edge.</summary>
+    private void AddParticles(RenderWorld world, SceneObject eye)
     {
+        var disc = ParticleDisc.Mesh;
+        var right = eye.Right;
+        var up = eye.Up;
+        var forward = eye.Forward;
         for (int i = 0; i < world.Particles.Count; i++)
         {
             var emitter = world.Particles[i];
+            float unlit = 1f - Math.Clamp(emitter.Shading, 0f, 1f);
+            bool streak = emitter.Shape == ParticleShape.Streak;
             foreach (ref readonly var p in emitter.LiveParticles)
             {
                 float size = emitter.SizeOf(p);
-                var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-                _batcher.AddUnlit(Mesh.Cube, model, emitter.ColorOf(p));
+                var model = streak
+                    ? ParticleDisc.Streak(p.Position, p.Velocity, size, emitter.StreakSeconds, right, up, forward)
+                    : ParticleDisc.Facing(p.Position, size, right, up, forward);
+                var color = emitter.ColorOf(p);
+                _batcher.AddParticle(disc, 0, model, color, unlit);
+                _batcher.AddParticle(disc, 1, model, color.WithAlpha(color.A * ParticleDisc.HaloOpacity), unlit);
             }
         }
     }

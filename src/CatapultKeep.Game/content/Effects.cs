@@ -4,9 +4,10 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>
-/// The particle effects: the hit splash every unit carries, a puff of dust, and the bomb's
-/// explosion. The standalone effect templates play as they appear and remove themselves two
-/// seconds later (<see cref="ParticleDestroy"/>); nothing keeps one, so they are recycled.
+/// The particle effects: the hit splash every unit carries (sparks drawn out along their flight),
+/// a puff of dust, and the bomb's explosion (streaks of fire, soft round smoke lit by the sun).
+/// The standalone effect templates play as they appear and remove themselves two seconds later
+/// (<see cref="ParticleDestroy"/>); nothing keeps one, so they are recycled.
 /// </summary>
 internal static class Effects
 {
@@ -25,6 +26,8 @@ internal static class Effects
         burst.EndSize = 0.03f;
         burst.StartColor = new Color(1f, 0.92f, 0.55f);
         burst.EndColor = new Color(0.95f, 0.25f, 0.12f, 0f);
+        burst.Shape = ParticleShape.Streak;
+        burst.StreakSeconds = 0.05f;
         return burst;
     }
 
@@ -45,6 +48,8 @@ internal static class Effects
         burst.EndSize = 0.8f;
         burst.StartColor = color.WithAlpha(0.7f);
         burst.EndColor = color.WithAlpha(0f);
+        burst.Shape = ParticleShape.Puff;
+        burst.Shading = 0.8f;
         burst.PlayOnEnable = playOnEnable;
         return burst;
     }
@@ -83,6 +88,7 @@ internal static class Effects
         fire.EndSize = 0.12f;
         fire.StartColor = new Color(1f, 0.95f, 0.6f);
         fire.EndColor = new Color(0.9f, 0.25f, 0.05f, 0f);
+        fire.Shape = ParticleShape.Streak;
         fire.PlayOnEnable = true;
 
         var smoke = new SceneObject("Smoke") { LocalPosition = new Vector3(0f, 0.5f, 0f) };
@@ -101,6 +107,8 @@ internal static class Effects
         puff.EndSize = 2.2f;
         puff.StartColor = new Color(0.35f, 0.33f, 0.32f, 0.75f);
         puff.EndColor = new Color(0.55f, 0.53f, 0.5f, 0f);
+        puff.Shape = ParticleShape.Puff;
+        puff.Shading = 0.85f;
         puff.PlayOnEnable = true;
 
         var ball = new SceneObject("Fireball");

@@ -21,6 +21,12 @@ public sealed class LevelLook : Component
     /// <summary>The camera's vertical field of view in degrees; 0 leaves the camera as it is.</summary>
     public float cameraFieldOfView;
 
+    /// <summary>
+    /// The haze and the fog take the colour of the sky's horizon, so the far land fades into the
+    /// sky that is drawn (a random one from level 16 on) with no band of another colour.
+    /// </summary>
+    internal static void MatchHaze(RenderSettings settings, SkyMaterial sky) => settings.FogColor = sky.Horizon;
+
     protected override void OnCreate()
     {
         var settings = Engine.GetSystem<RenderSettings>();
@@ -42,6 +48,9 @@ public sealed class LevelLook : Component
         if (theme is not null)
         {
             settings.FogDensity = thick ? theme.FogDensity : theme.HazeDensity;
+            // The level's own sky, if one was picked for it already, else the look's.
+            var own = GetComponentInChildren<Skybox>();
+            MatchHaze(settings, Exists(own) && own.Material is { } picked ? picked : theme.Sky);
         }
 
         if (cameraFieldOfView > 0f && Camera.Main is { } camera && Exists(camera))

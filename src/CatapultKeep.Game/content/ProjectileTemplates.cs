@@ -48,6 +48,7 @@ internal static class ProjectileTemplates
         sparks.EndSize = 0.02f;
         sparks.StartColor = new Color(1f, 0.9f, 0.4f);
         sparks.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        sparks.Shape = ParticleShape.Streak;
         return root;
     }
 

@@ -2,7 +2,7 @@ using CatapultKeep.Platform;
 
 namespace CatapultKeep.Game;
 
-/// <summary>From level 16 on, gives the sky a random material from the map's list at its creation.</summary>
+/// <summary>From level 16 on, gives the sky a random material from the map's list at its creation, and the haze its horizon's colour.</summary>
 public sealed class SkyChanger : Component
 {
     protected override void OnCreate()
@@ -21,5 +21,6 @@ public sealed class SkyChanger : Component
         int i = Random.Range(0, skies.Count);
         var sky = skies[i];
         GetComponent<Skybox>()!.Material = sky;
+        LevelLook.MatchHaze(Engine.GetSystem<RenderSettings>(), sky);
     }
 }

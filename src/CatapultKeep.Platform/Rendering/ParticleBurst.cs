@@ -18,6 +18,16 @@ public struct Particle
     public readonly float Progress => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }
 
+/// <summary>How the particles of a burst are drawn.</summary>
+public enum ParticleShape
+{
+    /// <summary>A soft round puff facing the camera: dust, smoke, a fireball's flames.</summary>
+    Puff,
+
+    /// <summary>A puff drawn out along the particle's motion, longer the faster it flies: sparks.</summary>
+    Streak,
+}
+
 /// <summary>
 /// Throws out a burst of small coloured particles from its object on <see cref="Play"/> (and,
 /// with <see cref="EmissionRate"/>, a steady stream while enabled). Particles fly out within
@@ -81,6 +91,18 @@ public sealed class ParticleBurst : Component, IRegistryEntry, ICloneAware
 
     /// <summary>The colour at the end of a particle's life (give it alpha 0 to fade out).</summary>
     public Color EndColor { get; set; } = new(1f, 1f, 1f, 0f);
+
+    /// <summary>How the particles are drawn.</summary>
+    public ParticleShape Shape { get; set; }
+
+    /// <summary>
+    /// How much the scene's light shapes the particles: 0 draws them in their own colour, glowing
+    /// (sparks, fire); 1 lights them like any surface, so they read as round (dust, smoke).
+    /// </summary>
+    public float Shading { get; set; }
+
+    /// <summary>With <see cref="ParticleShape.Streak"/>: how far back along its path a particle's streak reaches, in seconds of its motion.</summary>
+    public float StreakSeconds { get; set; } = 0.04f;
 
     /// <summary>Particles alive now.</summary>
     public int LiveCount => _live;

@@ -85,4 +85,33 @@ public sealed class LevelSkyTests
 
         Assert.True(drawn.Count > 1, "every load drew the same sky");
     }
+
+    /// <summary>Levels of each look, with the light haze and with their thick fog.</summary>
+    public static TheoryData<int, int> Loads => new()
+    {
+        { 15, 0 },
+        { 15, 6 },
+        { 16, 0 },
+        { 16, 4 },
+        { 17, 6 },
+        { 20, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loads))]
+    public void The_haze_and_the_fog_take_the_colour_of_the_drawn_skys_horizon(int savedLevel, int location)
+    {
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var game = new GameFixture(seed: seed);
+            Saves.Level = savedLevel;
+            Saves.Location = location;
+            game.StartGame();
+
+            var sky = game.Engine.GetSystem<RenderWorld>().ActiveSky!;
+            var settings = game.Engine.GetSystem<RenderSettings>();
+            Assert.True(settings.Fog);
+            Assert.True(sky.Horizon == settings.FogColor, $"level {savedLevel}, template {location}, seed {seed}: the sky \"{sky.Name}\" meets the land in {settings.FogColor}, not its horizon {sky.Horizon}");
+        }
+    }
 }

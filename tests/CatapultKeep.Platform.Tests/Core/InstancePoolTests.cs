@@ -176,12 +176,13 @@ public sealed class InstancePoolTests
         // Two engines play the same script, one recycling and one not: a shot falls onto a floor,
         // sticks (its body kinematic, its shape destroyed, hung on the floor), goes, and a second
         // shot is made. The second must fly, touch and report as the new copy does.
-        var runs = new List<string>[2];
-        for (int run = 0; run < 2; run++)
+        // A third run recycles too, its first shot a spare made ahead with its parked body.
+        var runs = new List<string>[3];
+        for (int run = 0; run < 3; run++)
         {
             using var host = new HeadlessHost(seed: 3);
             var scene = host.Engine.Scene;
-            scene.PoolingEnabled = run == 0;
+            scene.PoolingEnabled = run != 1;
             var floor = scene.CreateObject("floor");
             floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
             var template = new SceneObject("Shot") { PoolInstances = true };
@@ -195,6 +196,11 @@ public sealed class InstancePoolTests
             capsule.IsTrigger = true;
             var log = new List<string>();
             template.AddComponent<Sticker>();
+            if (run == 2)
+            {
+                scene.AddSpares(template, 2);
+                Assert.Equal(2, scene.SpareInstanceCount);
+            }
 
             var jitterBodies = new List<object>();
             for (int shot = 0; shot < 2; shot++)
@@ -217,11 +223,12 @@ public sealed class InstancePoolTests
             runs[run] = log;
 
             // Recycling keeps the Jitter body (parked in the world between lives); a new copy has a new one.
-            Assert.Equal(run == 0, ReferenceEquals(jitterBodies[0], jitterBodies[1]));
+            Assert.Equal(run != 1, ReferenceEquals(jitterBodies[0], jitterBodies[1]));
         }
 
         Assert.Contains(runs[1], l => l.StartsWith("1 ", StringComparison.Ordinal) && l.EndsWith(" floor False", StringComparison.Ordinal));
         Assert.Equal(runs[1], runs[0]);
+        Assert.Equal(runs[1], runs[2]);
     }
 
     [Fact]

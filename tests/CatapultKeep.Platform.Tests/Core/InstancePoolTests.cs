@@ -231,6 +231,36 @@ public sealed class InstancePoolTests
         Assert.Equal(runs[1], runs[2]);
     }
 
+    [Fact]
+    public void Tweens_of_a_destroyed_instance_do_not_carry_on_into_its_next_life()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var template = new SceneObject("Puff") { PoolInstances = true };
+        template.AddComponent<Probe>();
+        var used = scene.Instantiate(template);
+        float written = 0f;
+        int completions = 0;
+        Tween.Scale(used, 5f, 1f).OnComplete(() => completions++);
+        Tween.Float(used.GetComponent<Probe>(), () => 0f, v => written = v, 1f, 1f);
+        host.StepFrame();
+        scene.Destroy(used);
+        host.StepFrame();
+        written = 0f;
+
+        var again = scene.Instantiate(template);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            host.StepFrame();
+        }
+
+        Assert.Same(used, again);
+        Assert.Equal(Vector3.One, again.LocalScale);
+        Assert.Equal(0f, written);
+        Assert.Equal(0, completions);
+        Assert.Equal(0, host.Engine.GetSystem<Tweens>().ActiveCount);
+    }
+
     /// <summary>Sticks where its trigger first enters something: kinematic, hung there, shape gone.</summary>
     private sealed class Sticker : Component
     {

@@ -171,6 +171,25 @@ public sealed class InstancePoolTests
     }
 
     [Fact]
+    public void An_instance_made_while_recycling_was_on_and_destroyed_after_it_was_switched_off_leaves_no_body_behind()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var jitter = host.Engine.GetSystem<PhysicsWorld>().JitterWorld;
+        var template = Template(scene.CreateObject("outside"));
+        template.AddComponent<Rigidbody>();
+        int bodiesBefore = jitter.RigidBodies.Count;
+        var live = scene.Instantiate(template);
+        host.StepFrame();
+
+        scene.PoolingEnabled = false;
+        scene.Destroy(live);
+        host.StepFrame();
+
+        Assert.Equal(bodiesBefore, jitter.RigidBodies.Count);
+    }
+
+    [Fact]
     public void A_stuck_shot_comes_back_with_its_shape_and_body_and_flies_as_a_new_one()
     {
         // Two engines play the same script, one recycling and one not: a shot falls onto a floor,

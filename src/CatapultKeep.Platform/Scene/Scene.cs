@@ -291,9 +291,17 @@ public sealed class Scene
         o.IsDestroyed = true;
         o.ActiveInHierarchy = false;
         LiveObjectCount--;
-        if (_pooling && o.Pooled is { } tree && ReferenceEquals(tree.Root, o))
+        if (o.Pooled is { } tree && ReferenceEquals(tree.Root, o))
         {
-            _pool.Returning(tree);
+            if (_pooling)
+            {
+                _pool.Returning(tree);
+            }
+            else
+            {
+                // Made while recycling was on: what it kept for a next life (a parked body) goes now.
+                tree.LetGo();
+            }
         }
     }
 

@@ -171,6 +171,25 @@ public sealed class InstancePoolTests
     }
 
     [Fact]
+    public void An_instance_made_while_recycling_was_on_and_destroyed_after_it_was_switched_off_leaves_no_body_behind()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var jitter = host.Engine.GetSystem<PhysicsWorld>().JitterWorld;
+        var template = Template(scene.CreateObject("outside"));
+        template.AddComponent<Rigidbody>();
+        int bodiesBefore = jitter.RigidBodies.Count;
+        var live = scene.Instantiate(template);
+        host.StepFrame();
+
+        scene.PoolingEnabled = false;
+        scene.Destroy(live);
+        host.StepFrame();
+
+        Assert.Equal(bodiesBefore, jitter.RigidBodies.Count);
+    }
+
+    [Fact]
     public void A_stuck_shot_comes_back_with_its_shape_and_body_and_flies_as_a_new_one()
     {
         // Two engines play the same script, one recycling and one not: a shot falls onto a floor,
@@ -229,6 +248,36 @@ public sealed class InstancePoolTests
         Assert.Contains(runs[1], l => l.StartsWith("1 ", StringComparison.Ordinal) && l.EndsWith(" floor False", StringComparison.Ordinal));
         Assert.Equal(runs[1], runs[0]);
         Assert.Equal(runs[1], runs[2]);
+    }
+
+    [Fact]
+    public void Tweens_of_a_destroyed_instance_do_not_carry_on_into_its_next_life()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var template = new SceneObject("Puff") { PoolInstances = true };
+        template.AddComponent<Probe>();
+        var used = scene.Instantiate(template);
+        float written = 0f;
+        int completions = 0;
+        Tween.Scale(used, 5f, 1f).OnComplete(() => completions++);
+        Tween.Float(used.GetComponent<Probe>(), () => 0f, v => written = v, 1f, 1f);
+        host.StepFrame();
+        scene.Destroy(used);
+        host.StepFrame();
+        written = 0f;
+
+        var again = scene.Instantiate(template);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            host.StepFrame();
+        }
+
+        Assert.Same(used, again);
+        Assert.Equal(Vector3.One, again.LocalScale);
+        Assert.Equal(0f, written);
+        Assert.Equal(0, completions);
+        Assert.Equal(0, host.Engine.GetSystem<Tweens>().ActiveCount);
     }
 
     /// <summary>Sticks where its trigger first enters something: kinematic, hung there, shape gone.</summary>

@@ -137,8 +137,7 @@ internal static class WindowHost
                 engine.GetSystem<Screen>().SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // A frame with no time to spare shows its picture late (see LatePresent), which
                 // leaves raylib's own frame clock behind: the time between frames is taken here.
-                // The first frame is shown at once: start-up is timed to it.
-                renderer.Present.BeginFrame(showLate: frame > 1 && !pacer.Waited);
+                renderer.Present.BeginFrame(showLate: LatePresent.ShowsLate(frame, pacer.Waited, appliedVsync));
                 Raylib.BeginDrawing();
                 double begin = Raylib.GetTime();
                 float seconds = double.IsNaN(lastBegin) ? Raylib.GetFrameTime() : (float)(begin - lastBegin);

@@ -21,6 +21,16 @@ internal sealed unsafe class LatePresent
         _flush = FindFlush();
     }
 
+    /// <summary>
+    /// Whether window frame <paramref name="frame"/> (counted from 1) shows its picture late:
+    /// only when the frame before had no time to spare (<paramref name="waited"/>: the pacer
+    /// waited after it), never for the first frame (start-up is timed to it), and never under
+    /// vertical sync. With <paramref name="vsync"/> the swap itself waits for the monitor, time to
+    /// spare that the pacer never sees, so every frame would look pressed for time and each
+    /// picture would reach the screen a refresh behind its update.
+    /// </summary>
+    public static bool ShowsLate(long frame, bool waited, bool vsync) => frame > 1 && !waited && !vsync;
+
     /// <summary>A picture is drawn and flushed but not shown yet.</summary>
     public bool Waiting { get; private set; }
 

@@ -35,6 +35,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private readonly Dictionary<Mesh, GpuMesh?> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshBatch> _batches = [];
     private readonly List<Mesh> _sweep = [];
+    // The frame's copies in the order they came, each with its batch; sorted into _staging by
+    // batch at upload. One pair of arrays sized to the frame's total grows far less often than
+    // an array per batch would, each to its own peak, as a battle's copies move between levels.
+    private InstanceData[] _added = new InstanceData[1024];
+    private MeshBatch[] _addedTo = new MeshBatch[1024];
+    private int _addedCount;
     private InstanceData[] _staging = new InstanceData[1024];
     private uint _instanceBuffer;
     private int _instanceCapacity;
@@ -67,6 +73,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
         {
             batch.Count = 0;
         }
+
+        // Forgets last frame's batches too: a batch dropped since must not be kept reachable from here.
+        Array.Clear(_addedTo, 0, _addedCount);
+        _addedCount = 0;
     }
 
     public void Add(MeshRenderer renderer)
@@ -156,7 +166,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
         foreach (var batch in _batches)
         {
-            Array.Copy(batch.Items, 0, _staging, batch.Offset, batch.Count);
+            batch.Filled = 0;
+        }
+
+        for (int i = 0; i < _addedCount; i++)
+        {
+            var batch = _addedTo[i];
+            if (!batch.Dropped)
+            {
+                _staging[batch.Offset + batch.Filled++] = _added[i];
+            }
         }
 
         EnsureInstanceBuffer(total);
@@ -231,12 +250,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
             _batches.Add(batch);
         }
 
-        if (batch.Count == batch.Items.Length)
+        if (_addedCount == _added.Length)
         {
-            Array.Resize(ref batch.Items, batch.Items.Length * 2);
+            Array.Resize(ref _added, _added.Length * 2);
+            Array.Resize(ref _addedTo, _addedTo.Length * 2);
         }
 
-        batch.Items[batch.Count++] = data;
+        _added[_addedCount] = data;
+        _addedTo[_addedCount++] = batch;
+        batch.Count++;
     }
 
     private GpuMesh? Resolve(Mesh mesh)
@@ -312,6 +334,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
         {
             if (ReferenceEquals(_batches[i].Mesh, gpu))
             {
+                // Copies added to it earlier in this frame are left out with it.
+                _batches[i].Dropped = true;
                 _batches.RemoveAt(i);
             }
         }
@@ -347,9 +371,14 @@ internal sealed class MeshBatch(GpuMesh mesh, int subMesh, bool transparent, boo
 
     public bool VertexLit { get; } = vertexLit;
 
-    public InstanceData[] Items = new InstanceData[64];
-
+    /// <summary>Copies added this frame.</summary>
     public int Count;
+
+    /// <summary>Copies sorted into the upload so far.</summary>
+    public int Filled;
+
+    /// <summary>Its mesh changed or went out of use: the batch is no longer drawn.</summary>
+    public bool Dropped;
 
     public int Offset;
 }

@@ -25,6 +25,17 @@ public static class Battlefield
     {
         var soldiers = new List<Unit>(count);
         var enemies = new List<Unit>(count);
+        int archers = 0;
+        for (int i = first; i < first + count; i++)
+        {
+            archers += i % 4 == 3 ? 1 : 0;
+        }
+
+        if (engine.Templates.Load(TemplateNames.Archer) is { } archer)
+        {
+            Ballistics.ReserveArrows(engine, archer, archers);
+        }
+
         for (int i = first; i < first + count; i++)
         {
             string name = i % 4 == 3 ? "ArcherPhysic" : "FootmanPhysic";
@@ -33,6 +44,8 @@ public static class Battlefield
             enemies.Add(Place(engine, level, enemy, Slot(i, towardsKeep: false), yaw: 180f));
         }
 
+        // The armies took the copies the level had made of its enemies: it makes them again.
+        level.PrepareEnemies();
         return (soldiers, enemies);
     }
 

@@ -19,6 +19,24 @@ public sealed class Ballistics : Component
 
     private Rigidbody? _rigidbody;
 
+    /// <summary>
+    /// Spare arrows to have ready for each bow in a battle: an arrow lives six seconds and a bow
+    /// shoots about one a second, so a growing battle makes no new arrows in play.
+    /// </summary>
+    public const int ArrowsInReserve = 6;
+
+    /// <summary>Makes the spare arrows for <paramref name="bows"/> archers made from <paramref name="archerTemplate"/> now (nothing for a template without a bow).</summary>
+    public static void ReserveArrows(Engine engine, SceneObject archerTemplate, int bows)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(archerTemplate);
+        var bow = archerTemplate.GetComponent<Ballistics>();
+        if (Exists(bow) && Exists(bow.Bullet) && bows > 0)
+        {
+            engine.Scene.AddSpares(bow.Bullet, bows * ArrowsInReserve);
+        }
+    }
+
     /// <summary>Launch elevation above the horizontal, in degrees.</summary>
     public float AngleInDegrees;
 

@@ -395,11 +395,23 @@ public sealed class Control : Singleton<Control>
         // Every caller empties the indicator in this frame anyway; emptying it first makes the
         // charge start from 0 whenever the tween reads its start value.
         indicator.Progress = 0f;
+
+        // The charge's reads and writes, made once rather than at every shot.
+        _chargeShownOn = indicator;
+        _readCharge ??= () => _chargeShownOn!.Progress;
+        _writeCharge ??= value => _chargeShownOn!.Progress = value;
+        _orderToFire ??= OrderToFire;
+
         // Owned by the launcher: a launcher that is gone (the level replaced) is never made ready.
-        Tween.Float(this, () => indicator.Progress, value => indicator.Progress = value, 1f, ChargeSeconds)
+        Tween.Float(this, _readCharge, _writeCharge, 1f, ChargeSeconds)
             .SetEase(Ease.Linear)
-            .OnComplete(OrderToFire);
+            .OnComplete(_orderToFire);
     }
+
+    private IndicatorBullet? _chargeShownOn;
+    private Func<float>? _readCharge;
+    private Action<float>? _writeCharge;
+    private Action? _orderToFire;
 
     private void OrderToFire()
     {

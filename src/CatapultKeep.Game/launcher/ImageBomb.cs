@@ -21,6 +21,11 @@ public sealed class ImageBomb : Component
     /// <summary>The effect shown from arming until the indicator is next hidden.</summary>
     public SceneObject? particles;
 
+    // The rise's reads and writes, made once (on first showing, so each live indicator has its own).
+    private Func<float>? _readFill;
+    private Action<float>? _writeFill;
+    private Action? _armWhenFull;
+
     /// <summary>The recharge: the image's fill amount, kept in 0..1.</summary>
     public float Progress
     {
@@ -30,12 +35,14 @@ public sealed class ImageBomb : Component
 
     protected override void OnEnable()
     {
-        var image = _image!;
         float target = GameServices.Store.GetFloat(StoreKey, 0f) + StepPerShowing;
+        _readFill ??= () => _image!.FillAmount;
+        _writeFill ??= value => _image!.FillAmount = value;
+        _armWhenFull ??= ArmWhenFull;
         // It keeps running while the indicator is hidden, and ends with it when it is destroyed.
-        Tween.Float(this, () => image.FillAmount, value => image.FillAmount = value, target, RiseSeconds)
+        Tween.Float(this, _readFill, _writeFill, target, RiseSeconds)
             .SetEase(Ease.Flash)
-            .OnComplete(ArmWhenFull);
+            .OnComplete(_armWhenFull);
     }
 
     protected override void OnDisable()

@@ -51,9 +51,11 @@ public sealed class Level : Singleton<Level>
 
     /// <summary>
     /// Every enemy the waves will bring is copied now, while the level loads, and handed out as
-    /// new when its time comes: the waves make nothing new in play.
+    /// new when its time comes: the waves make nothing new in play. Called again by whoever
+    /// instantiates the same kinds outside the waves (the stress battle's armies), which take
+    /// prepared copies too.
     /// </summary>
-    private void PrepareEnemies()
+    internal void PrepareEnemies()
     {
         var o = WaveOverride();
         for (int i = 0; i < enemies.Count; i++)
@@ -74,6 +76,7 @@ public sealed class Level : Singleton<Level>
             }
 
             Engine.Scene.Prepare(template, count);
+            Ballistics.ReserveArrows(Engine, template, count);
         }
     }
 

@@ -475,6 +475,48 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Parked = pb;
     }
 
+    /// <summary>
+    /// Gives a recycled template's copy made ahead of time the parked body and shapes its first
+    /// life would otherwise make: the body joins the world parked, each collider that belongs to
+    /// it keeps a shape to be renewed.
+    /// </summary>
+    internal void ParkAhead(Rigidbody rb)
+    {
+        if (_disposed || rb.Parked is not null || rb.Runtime is not null)
+        {
+            return;
+        }
+
+        var pb = new PhysicsBody(this, _world.CreateRigidBody(), rb.SceneObject, rb);
+        Listen(pb);
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        foreach (var c in _colliderScratch)
+        {
+            if (ReferenceEquals(NearestBodyComponent(c.SceneObject), rb))
+            {
+                var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
+                c.ParkedShape = new ColliderShape(c, pb, c.Describe(scale));
+            }
+        }
+
+        _colliderScratch.Clear();
+        Park(rb, pb);
+    }
+
+    private static Rigidbody? NearestBodyComponent(SceneObject sceneObject)
+    {
+        for (var o = sceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Rigidbody>() is { } rb)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>A recycled instance was let go for good: its parked body leaves the world.</summary>
     internal void ReleaseParked(Rigidbody rb)
     {

@@ -169,6 +169,18 @@ internal sealed class PooledTree
         return true;
     }
 
+    /// <summary>Parks a body ahead for each rigid body of a spare made ahead of time.</summary>
+    public void ParkAhead(PhysicsWorld physics)
+    {
+        foreach (var component in _components)
+        {
+            if (component is Rigidbody rb)
+            {
+                physics.ParkAhead(rb);
+            }
+        }
+    }
+
     /// <summary>The instance will not be used again: its components let go of what they kept for it (a parked physics body).</summary>
     public void LetGo()
     {
@@ -315,6 +327,41 @@ internal sealed class InstancePool
         PreparedCount--;
         tree.HandOutFresh(engine);
         return tree.Root;
+    }
+
+    /// <summary>
+    /// Adds up to <paramref name="count"/> spares of a recycled template, made now with their
+    /// parked bodies, so long as spares and copies in play stay within <see cref="MaxSparePerTemplate"/>.
+    /// </summary>
+    public void AddSpares(SceneObject template, int count, Engine engine)
+    {
+        if (!_spare.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<PooledTree>();
+            _spare[template] = stack;
+        }
+
+        var physics = engine.FindSystem<PhysicsWorld>();
+        var before = Engine.SwapCurrent(null);
+        try
+        {
+            for (int i = 0; i < count && stack.Count < MaxSparePerTemplate; i++)
+            {
+                var tree = PooledTree.Record(template, SceneCloner.Clone(template));
+                if (physics is not null)
+                {
+                    tree.ParkAhead(physics);
+                }
+
+                tree.Reset(engine: null);
+                stack.Push(tree);
+                SpareCount++;
+            }
+        }
+        finally
+        {
+            Engine.SwapCurrent(before);
+        }
     }
 
     /// <summary>Forgets the copies made ahead of time for <paramref name="template"/> (its level is over).</summary>

@@ -62,6 +62,21 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="count"/> spares to a recycled template's (<see cref="SceneObject.PoolInstances"/>)
+    /// pool now, bodies included, so that a battle growing past its most shots so far makes none
+    /// in play (a bow adds its share when its archer is made). Nothing happens while
+    /// <see cref="PoolingEnabled"/> is off or for a template that is not recycled.
+    /// </summary>
+    public void AddSpares(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_pooling && template.PoolInstances && count > 0)
+        {
+            _pool.AddSpares(template, count, Engine);
+        }
+    }
+
     /// <summary>Lets go of the copies prepared for <paramref name="template"/> and not used.</summary>
     public void Unprepare(SceneObject template)
     {
@@ -276,9 +291,17 @@ public sealed class Scene
         o.IsDestroyed = true;
         o.ActiveInHierarchy = false;
         LiveObjectCount--;
-        if (_pooling && o.Pooled is { } tree && ReferenceEquals(tree.Root, o))
+        if (o.Pooled is { } tree && ReferenceEquals(tree.Root, o))
         {
-            _pool.Returning(tree);
+            if (_pooling)
+            {
+                _pool.Returning(tree);
+            }
+            else
+            {
+                // Made while recycling was on: what it kept for a next life (a parked body) goes now.
+                tree.LetGo();
+            }
         }
     }
 

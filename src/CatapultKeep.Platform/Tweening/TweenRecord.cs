@@ -24,6 +24,9 @@ internal struct TweenRecord
     /// <summary>Set when the tween belongs to an entity: the tween ends quietly once it is destroyed.</summary>
     public bool HasOwner;
     public SceneEntity? Owner;
+
+    /// <summary>The owner's identity when the tween began: a recycled instance comes back with a new one, and its old tweens must not play on it.</summary>
+    public int OwnerId;
     public SceneObject? Target;
     public Func<float>? Getter;
     public Action<float>? Setter;

@@ -41,6 +41,7 @@ public sealed class Tweens : EngineSystem
         ref var r = ref _records[index];
         r.HasOwner = owner is not null;
         r.Owner = owner;
+        r.OwnerId = owner is null ? 0 : owner.InstanceId;
         r.Getter = getter;
         r.Setter = setter;
         r.To = to;
@@ -157,7 +158,7 @@ public sealed class Tweens : EngineSystem
     private void Step(int index, int generation, float dt)
     {
         ref var r = ref _records[index];
-        if (r.HasOwner && !SceneEntity.Exists(r.Owner))
+        if (r.HasOwner && (!SceneEntity.Exists(r.Owner) || r.Owner.InstanceId != r.OwnerId))
         {
             Release(index);
             return;
@@ -278,6 +279,7 @@ public sealed class Tweens : EngineSystem
         ref var r = ref _records[index];
         r.HasOwner = true;
         r.Owner = target;
+        r.OwnerId = target.InstanceId;
         r.Target = target;
         return handle;
     }

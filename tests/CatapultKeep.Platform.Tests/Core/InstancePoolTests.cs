@@ -171,17 +171,37 @@ public sealed class InstancePoolTests
     }
 
     [Fact]
+    public void An_instance_made_while_recycling_was_on_and_destroyed_after_it_was_switched_off_leaves_no_body_behind()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var jitter = host.Engine.GetSystem<PhysicsWorld>().JitterWorld;
+        var template = Template(scene.CreateObject("outside"));
+        template.AddComponent<Rigidbody>();
+        int bodiesBefore = jitter.RigidBodies.Count;
+        var live = scene.Instantiate(template);
+        host.StepFrame();
+
+        scene.PoolingEnabled = false;
+        scene.Destroy(live);
+        host.StepFrame();
+
+        Assert.Equal(bodiesBefore, jitter.RigidBodies.Count);
+    }
+
+    [Fact]
     public void A_stuck_shot_comes_back_with_its_shape_and_body_and_flies_as_a_new_one()
     {
         // Two engines play the same script, one recycling and one not: a shot falls onto a floor,
         // sticks (its body kinematic, its shape destroyed, hung on the floor), goes, and a second
         // shot is made. The second must fly, touch and report as the new copy does.
-        var runs = new List<string>[2];
-        for (int run = 0; run < 2; run++)
+        // A third run recycles too, its first shot a spare made ahead with its parked body.
+        var runs = new List<string>[3];
+        for (int run = 0; run < 3; run++)
         {
             using var host = new HeadlessHost(seed: 3);
             var scene = host.Engine.Scene;
-            scene.PoolingEnabled = run == 0;
+            scene.PoolingEnabled = run != 1;
             var floor = scene.CreateObject("floor");
             floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
             var template = new SceneObject("Shot") { PoolInstances = true };
@@ -195,6 +215,11 @@ public sealed class InstancePoolTests
             capsule.IsTrigger = true;
             var log = new List<string>();
             template.AddComponent<Sticker>();
+            if (run == 2)
+            {
+                scene.AddSpares(template, 2);
+                Assert.Equal(2, scene.SpareInstanceCount);
+            }
 
             var jitterBodies = new List<object>();
             for (int shot = 0; shot < 2; shot++)
@@ -217,11 +242,42 @@ public sealed class InstancePoolTests
             runs[run] = log;
 
             // Recycling keeps the Jitter body (parked in the world between lives); a new copy has a new one.
-            Assert.Equal(run == 0, ReferenceEquals(jitterBodies[0], jitterBodies[1]));
+            Assert.Equal(run != 1, ReferenceEquals(jitterBodies[0], jitterBodies[1]));
         }
 
         Assert.Contains(runs[1], l => l.StartsWith("1 ", StringComparison.Ordinal) && l.EndsWith(" floor False", StringComparison.Ordinal));
         Assert.Equal(runs[1], runs[0]);
+        Assert.Equal(runs[1], runs[2]);
+    }
+
+    [Fact]
+    public void Tweens_of_a_destroyed_instance_do_not_carry_on_into_its_next_life()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var template = new SceneObject("Puff") { PoolInstances = true };
+        template.AddComponent<Probe>();
+        var used = scene.Instantiate(template);
+        float written = 0f;
+        int completions = 0;
+        Tween.Scale(used, 5f, 1f).OnComplete(() => completions++);
+        Tween.Float(used.GetComponent<Probe>(), () => 0f, v => written = v, 1f, 1f);
+        host.StepFrame();
+        scene.Destroy(used);
+        host.StepFrame();
+        written = 0f;
+
+        var again = scene.Instantiate(template);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            host.StepFrame();
+        }
+
+        Assert.Same(used, again);
+        Assert.Equal(Vector3.One, again.LocalScale);
+        Assert.Equal(0f, written);
+        Assert.Equal(0, completions);
+        Assert.Equal(0, host.Engine.GetSystem<Tweens>().ActiveCount);
     }
 
     /// <summary>Sticks where its trigger first enters something: kinematic, hung there, shape gone.</summary>

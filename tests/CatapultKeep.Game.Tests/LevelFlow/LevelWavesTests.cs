@@ -39,6 +39,23 @@ public sealed class LevelWavesTests
         Assert.Equal(total, game.Level.MaxEnemyCount);
     }
 
+    [Theory]
+    [InlineData(0, 21)]
+    [InlineData(10, 12)]
+    public void The_waves_enemies_are_copied_at_the_load_and_all_handed_out_by_the_waves(int savedLevel, int total)
+    {
+        using var levels = new TestLevels().Write(0, (7, 0.1f, 0.1f, ["A"]), (7, 0.1f, 0.1f, ["B"]), (7, 0.1f, 0.1f, ["C"]));
+        using var game = Start(levels, savedLevel);
+        Assert.Equal(total, game.Engine.Scene.PreparedCount);
+
+        game.Tap();
+        game.Host.StepSeconds(30);
+
+        Assert.Equal(total, Enemies(game).Count);
+        Assert.Equal(0, game.Engine.Scene.PreparedCount);
+        Assert.All(Enemies(game), e => Assert.Equal("Dummy(Clone)", e.Name));
+    }
+
     [Fact]
     public void Spawn_points_are_used_in_order_then_at_random_and_enemies_are_children_of_the_level_there()
     {

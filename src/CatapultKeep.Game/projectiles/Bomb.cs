@@ -22,9 +22,8 @@ public sealed class Bomb : Stone
     protected override void Start() => StartTask(nameof(Explode), Explode());
 
     /// <summary>A bomb does nothing when it touches things.</summary>
-    protected internal override IEnumerator<Wait> OnHit(Collision collision)
+    protected internal override void OnHit(in Collision collision)
     {
-        yield break;
     }
 
     /// <summary>

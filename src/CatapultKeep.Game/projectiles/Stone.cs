@@ -41,10 +41,26 @@ public class Stone : States
     }
 
     /// <summary>Every collision runs its own handler; several may wait side by side.</summary>
-    protected override void OnCollisionEnter(Collision collision) => StartTask(nameof(OnHit), OnHit(collision));
+    protected override void OnCollisionEnter(Collision collision) => OnHit(collision);
 
-    /// <summary>Hurts the unit struck (any side) if it struck fast, then waits for the stone to stop and removes it.</summary>
-    protected internal virtual IEnumerator<Wait> OnHit(Collision collision)
+    /// <summary>
+    /// Starts the handler of one collision as a task: hurts the unit struck (any side) if it struck
+    /// fast, then waits for the stone to stop and removes it. Stones roll over the ground and into
+    /// crowds, so the routine is one object shared by every stone and collision (an iterator would
+    /// be a new object at each touch); the collision it handles is handed over in <see cref="_hit"/>,
+    /// which its first step, run at once by the start, reads.
+    /// </summary>
+    protected internal virtual void OnHit(in Collision collision)
+    {
+        _hit = collision;
+        StartTask(nameof(OnHit), HitSteps.Steps);
+        _hit = default;
+    }
+
+    // The collision being started, for the first step of its handler only.
+    private Collision _hit;
+
+    private void Strike(in Collision collision)
     {
         _unit = null;
         _unit = collision.SceneObject.GetComponentInParent<Unit>();
@@ -52,11 +68,32 @@ public class Stone : States
         {
             _unit.GetDamage(SceneObject, damage);
         }
+    }
 
-        yield return Wait.Until(_stopped);
-        if (Exists(SceneObject))
+    private sealed class HitSteps : StepRoutine
+    {
+        public static readonly HitSteps Steps = new();
+
+        protected override bool Step(Component owner, int step, out Wait wait)
         {
-            Destroy(SceneObject);
+            var stone = (Stone)owner;
+            if (step == 0)
+            {
+                // Read before the blow: whatever the hurt unit sets off must not see this collision as its own.
+                var collision = stone._hit;
+                stone._hit = default;
+                stone.Strike(collision);
+                wait = Wait.Until(stone._stopped);
+                return true;
+            }
+
+            if (Exists(stone.SceneObject))
+            {
+                stone.Destroy(stone.SceneObject);
+            }
+
+            wait = default;
+            return false;
         }
     }
 }

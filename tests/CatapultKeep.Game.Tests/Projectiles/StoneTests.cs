@@ -41,7 +41,7 @@ public sealed class StoneTests
 
         // The contact records the other party's velocity minus the stone's, before the bounce.
         var relative = new Vector3(-speedBeforeTouch, 0f, 0f);
-        stone.StartTask("hit", stone.OnHit(new Collision(limb, limb.SceneObject.Position, relative)));
+        stone.OnHit(new Collision(limb, limb.SceneObject.Position, relative));
 
         Assert.Equal(healthAfter, foe.currentHealth);
         Assert.Equal(9, stone.damage);
@@ -55,7 +55,7 @@ public sealed class StoneTests
         var body = stone.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
         body.Velocity = new Vector3(0.2f, 0f, 0f);
-        stone.StartTask("hit", stone.OnHit(new Collision(world.Ground.GetComponent<Collider>()!, Vector3.Zero, Vector3.Zero)));
+        stone.OnHit(new Collision(world.Ground.GetComponent<Collider>()!, Vector3.Zero, Vector3.Zero));
 
         world.Seconds(0.5);
         Assert.True(stone.SceneObject);
@@ -78,5 +78,43 @@ public sealed class StoneTests
 
         Assert.True(world.Host.RunUntil(() => !stone.SceneObject, 20));
         Assert.Equal(41, foe.currentHealth);
+    }
+
+    [Fact]
+    public void Every_collision_waits_for_the_stop_and_makes_no_garbage_the_first_to_see_it_removes_the_stone()
+    {
+        using var world = new CombatWorld();
+        var stone = MakeStone(world, new Vector3(5f, 3f, 5f));
+        var body = stone.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0.5f, 0f, 0f);
+        var ground = new Collision(world.Ground.GetComponent<Collider>()!, Vector3.Zero, Vector3.Zero);
+        var tasks = world.Engine.Tasks;
+        int before = tasks.WaitingCount;
+
+        // The first touches may grow the scheduler's pools; the later ones must reuse them.
+        for (int i = 0; i < 4; i++)
+        {
+            stone.OnHit(ground);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 16; i++)
+        {
+            stone.OnHit(ground);
+        }
+
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Equal(before + 20, tasks.WaitingCount);
+
+        world.Step(2);
+        Assert.True(stone.SceneObject);
+        Assert.Equal(before + 20, tasks.WaitingCount);
+
+        body.Velocity = new Vector3(0.1f, 0f, 0f);
+        world.Step(2);
+        Assert.False(stone.SceneObject);
+        Assert.Equal(before, tasks.WaitingCount);
     }
 }

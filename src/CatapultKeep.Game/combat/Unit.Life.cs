@@ -240,12 +240,19 @@ public partial class Unit
         }
     }
 
-    /// <summary>The foot soldier's fall: a short lift, after which the body drops free.</summary>
-    protected virtual void Fall(SceneObject? damagePos) =>
-        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos));
+    /// <summary>
+    /// The foot soldier's fall: a short lift, after which the body drops free. The damage source
+    /// is looked at again when the lift ends; it is known by its identity as well, because a
+    /// recycled stone or bomb is the same object in a later life, and that one did not strike.
+    /// </summary>
+    protected virtual void Fall(SceneObject? damagePos)
+    {
+        int sourceId = Exists(damagePos) ? damagePos.InstanceId : 0;
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos, sourceId));
+    }
 
     /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>
-    private void FallAfterLift(SceneObject? damagePos)
+    private void FallAfterLift(SceneObject? damagePos, int sourceId)
     {
         if (!Exists(_rigidbody))
         {
@@ -254,7 +261,7 @@ public partial class Unit
 
         _rigidbody.IsKinematic = false;
         _rigidbody.FreezeRotation = false;
-        if (Exists(damagePos))
+        if (Exists(damagePos) && damagePos.InstanceId == sourceId)
         {
             var from = damagePos.Position;
             _rigidbody.AddRelativeForce(new Vector3(from.X * 5f, 0f, from.Z * 5f), ForceMode.Impulse);

@@ -19,6 +19,10 @@ internal static class ProjectileTemplates
         Shapes.Ball(root, "Rock", p.StoneGrey, Vector3.Zero, new Vector3(0.92f, 0.84f, 0.88f), new Vector3(10f, 25f, 0f));
         Shapes.Ball(root, "Lump", p.StoneGrey, new Vector3(0.18f, 0.16f, -0.1f), new Vector3(0.5f, 0.46f, 0.5f));
         Shapes.Ball(root, "Lump", p.Iron, new Vector3(-0.2f, -0.12f, 0.12f), new Vector3(0.42f, 0.38f, 0.44f));
+
+        // Nothing keeps a stone after it is gone: a unit it felled looks at it again after its lift
+        // only while it is the same life (see Unit.Fall), and its collision tasks end with it.
+        root.PoolInstances = true;
         return root;
     }
 
@@ -49,6 +53,9 @@ internal static class ProjectileTemplates
         sparks.StartColor = new Color(1f, 0.9f, 0.4f);
         sparks.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
         sparks.Shape = ParticleShape.Streak;
+
+        // As the stone: what the blast felled checks that the bomb is still the one that burst.
+        root.PoolInstances = true;
         return root;
     }
 

@@ -117,4 +117,39 @@ public sealed class StoneTests
         Assert.False(stone.SceneObject);
         Assert.Equal(before, tasks.WaitingCount);
     }
+
+    [Fact]
+    public void A_unit_felled_by_a_stone_is_not_pushed_by_the_stone_in_its_next_life()
+    {
+        // The stone is gone before the unit's lift ends, and the launcher throws it again far away:
+        // recycled, it is the same object, and the fall must be the one without recycling.
+        var falls = new Vector3[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var world = new CombatWorld();
+            world.Engine.Scene.PoolingEnabled = run == 0;
+            var foe = Foe(world, new Vector3(0.25f, 0f, 0.25f));
+            var template = new SceneObject("Stone") { Layer = world.Layer(GameLayers.Projectiles), PoolInstances = true };
+            template.AddComponent<Rigidbody>().Mass = 5f;
+            template.AddComponent<SphereCollider>().Radius = 0.3f;
+            template.AddComponent<Stone>().damage = 100;
+            var first = world.Engine.Scene.Instantiate(template, new Vector3(5f, 3f, 5f), Quaternion.Identity, world.Level.SceneObject);
+            world.Step();
+            var stone = first.GetComponent<Stone>()!;
+            var limb = foe.SceneObject.FindChild("LegL")!.GetComponent<Collider>()!;
+            stone.OnHit(new Collision(limb, limb.SceneObject.Position, new Vector3(-6f, 0f, 0f)));
+            Assert.True(foe.isDie);
+
+            stone.Destroy(first);
+            world.Step();
+            var next = world.Engine.Scene.Instantiate(template, new Vector3(20f, 3f, 20f), Quaternion.Identity, world.Level.SceneObject);
+            next.GetComponent<Rigidbody>()!.UseGravity = false;
+            Assert.Equal(run == 0, ReferenceEquals(first, next));
+
+            world.Seconds(0.3);
+            falls[run] = foe.SceneObject.Position;
+        }
+
+        Assert.Equal(falls[1], falls[0]);
+    }
 }

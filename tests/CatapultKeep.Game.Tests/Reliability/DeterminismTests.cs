@@ -44,11 +44,14 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void A_seeded_level_plays_the_same_with_recycled_arrows_and_without()
+    public void A_seeded_level_plays_the_same_with_recycled_shots_and_without()
     {
-        // Level 2 brings the first enemy archers; the shop's soldiers shoot back.
+        const int Levels = 4;
+        // Level 2 brings the first enemy archers; the shop's soldiers shoot back, and the bot's
+        // launcher throws stones and bombs among them.
         var runs = new List<string>[2];
         long reused = 0;
+        var lives = new ShotLives();
         for (int run = 0; run < 2; run++)
         {
             var store = new InMemoryKeyValueStore();
@@ -58,13 +61,13 @@ public sealed class DeterminismTests
             host.Engine.Scene.PoolingEnabled = run == 0;
             var bot = BalanceRunner.StartGame(host.Engine, store, buyUpgrades: false);
             var lines = new List<string>();
-            for (int second = 0; second < 150 && bot.Results.Count == 0; second += 5)
+            for (int second = 0; second < 600 && bot.Results.Count < Levels; second += 5)
             {
-                host.RunUntil(() => bot.Results.Count > 0, 5);
+                host.RunUntil(() => (run != 0 || lives.Look()) && bot.Results.Count >= Levels, 5);
                 lines.Add(string.Create(CultureInfo.InvariantCulture, $"{host.Engine.Time.FrameCount} {SessionLevel.DigestPoses(host.Engine.Scene):x16} {host.Engine.Scene.LiveObjectCount}"));
             }
 
-            lines.Add(bot.Results.Count > 0 ? bot.Results[0].ToString() : "not ended");
+            lines.Add(bot.Results.Count >= Levels ? string.Join(" ", bot.Results) : "not ended");
             runs[run] = lines;
             if (run == 0)
             {
@@ -72,8 +75,57 @@ public sealed class DeterminismTests
             }
         }
 
-        Assert.True(reused > 20, $"only {reused} arrows were used again");
+        Assert.True(reused > 20, $"only {reused} instances were used again");
+        Assert.True(lives.Stones > 0 && lives.Bombs > 0, $"stones used again: {lives.Stones}, bombs: {lives.Bombs}, of {lives.Seen} seen; {runs[0].Count} lines, {runs[0][^1]}");
         Assert.Equal(runs[1], runs[0]);
+    }
+
+    /// <summary>Counts the launcher's stones and bombs that come back in a later life (the same object under a new identity).</summary>
+    private sealed class ShotLives
+    {
+        private readonly Dictionary<SceneObject, int> _identities = new(ReferenceEqualityComparer.Instance);
+
+        public int Stones { get; private set; }
+
+        public int Bombs { get; private set; }
+
+        public int Seen { get; private set; }
+
+        /// <summary>Looks over the level's children; always true, to sit in a run's stop condition.</summary>
+        public bool Look()
+        {
+            var level = Game.Level.Instance;
+            if (!SceneEntity.Exists(level))
+            {
+                return true;
+            }
+
+            foreach (var child in level.SceneObject.Children)
+            {
+                var stone = child.GetComponent<Stone>();
+                if (!SceneEntity.Exists(stone))
+                {
+                    continue;
+                }
+
+                if (_identities.TryGetValue(child, out int seen) && seen != child.InstanceId)
+                {
+                    if (stone is Bomb)
+                    {
+                        Bombs++;
+                    }
+                    else
+                    {
+                        Stones++;
+                    }
+                }
+
+                if (!_identities.ContainsKey(child)) { Seen++; }
+                _identities[child] = child.InstanceId;
+            }
+
+            return true;
+        }
     }
 
     /// <summary>tests/CatapultKeep.SessionChild playing a session, started with dotnet.</summary>

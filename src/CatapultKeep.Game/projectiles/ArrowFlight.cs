@@ -14,30 +14,14 @@ internal static class ArrowFlight
     /// <summary>An arrow goes this long after it was shot, stuck or not.</summary>
     public const float LifeSeconds = 6f;
 
+    // One routine for every arrow in flight, so a shot starts its life without garbage.
+    private static readonly DestroyAfter Life = new(LifeSeconds);
+
     /// <summary>Fetches the arrow's body, then destroys the arrow <see cref="LifeSeconds"/> later.</summary>
     public static void StartLife(Component arrow, out Rigidbody? body)
     {
         body = arrow.GetComponent<Rigidbody>();
-        arrow.StartTask(LifeTimeTask, LifeTime.Steps);
-    }
-
-    /// <summary>Waits out the life, then destroys the arrow: one object for every arrow in flight, so a shot starts it without garbage.</summary>
-    private sealed class LifeTime : StepRoutine
-    {
-        public static readonly LifeTime Steps = new();
-
-        protected override bool Step(Component owner, int step, out Wait wait)
-        {
-            if (step == 0)
-            {
-                wait = Wait.ForSeconds(LifeSeconds);
-                return true;
-            }
-
-            owner.Destroy(owner.SceneObject);
-            wait = default;
-            return false;
-        }
+        arrow.StartTask(LifeTimeTask, Life);
     }
 
     /// <summary>One physics step of steering, while the arrow has its body.</summary>

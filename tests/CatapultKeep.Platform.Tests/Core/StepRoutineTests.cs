@@ -28,6 +28,27 @@ public sealed class StepRoutineTests
     }
 
     [Fact]
+    public void One_destroy_after_routine_ends_each_owner_its_time_after_that_owner_started_it()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var life = new DestroyAfter(1f);
+        var first = scene.CreateObject("first").AddComponent<Stepper>();
+        first.StartTask("Life", life);
+        host.StepSeconds(0.5);
+        var second = scene.CreateObject("second").AddComponent<Stepper>();
+        second.StartTask("Life", life);
+
+        host.StepSeconds(0.45);
+        Assert.True(SceneEntity.Exists(first.SceneObject));
+        host.StepSeconds(0.1);
+        Assert.False(SceneEntity.Exists(first.SceneObject));
+        Assert.True(SceneEntity.Exists(second.SceneObject));
+        host.StepSeconds(0.5);
+        Assert.False(SceneEntity.Exists(second.SceneObject));
+    }
+
+    [Fact]
     public void A_step_that_throws_ends_that_instance_only_and_is_reported_with_its_task()
     {
         using var host = new HeadlessHost();

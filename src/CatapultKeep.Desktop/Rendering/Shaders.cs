@@ -3,14 +3,11 @@ namespace CatapultKeep.Desktop;
 /// <summary>GLSL 330 sources of the game's own shaders.</summary>
 internal static class Shaders
 {
-    /// <summary>
-    /// Lit, fogged, instanced meshes. Each instance brings its model matrix as four rows (the
-    /// row-vector convention of System.Numerics, uploaded as it lies in memory), its colour, and
-    /// its glow with an unlit share in w. Normals use the inverse-transpose of the model matrix,
-    /// worked out from the row lengths (exact for rotation and scale without shear).
-    /// </summary>
-    public const string LitVertex = """
-        #version 330
+    // What every lit copy brings (its model matrix as four rows, in the row-vector convention of
+    // System.Numerics as it lies in memory, its colour, and its glow with an unlit share in w), and
+    // where it lands. Normals use the inverse-transpose of the model matrix, worked out from the
+    // row lengths (exact for rotation and scale without shear); the normal comes out unnormalised.
+    private const string InstanceInputs = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
         layout(location = 2) in vec4 instanceRow0;
@@ -21,6 +18,50 @@ internal static class Shaders
         layout(location = 7) in vec4 instanceEmission;
 
         uniform mat4 viewProjection;
+
+        vec4 instanceWorld()
+        {
+            return vertexPosition.x * instanceRow0 + vertexPosition.y * instanceRow1 + vertexPosition.z * instanceRow2 + instanceRow3;
+        }
+
+        vec3 instanceNormal()
+        {
+            vec3 inverseScale2 = 1.0 / max(vec3(dot(instanceRow0.xyz, instanceRow0.xyz), dot(instanceRow1.xyz, instanceRow1.xyz), dot(instanceRow2.xyz, instanceRow2.xyz)), vec3(1e-12));
+            vec3 n = vertexNormal * inverseScale2;
+            return n.x * instanceRow0.xyz + n.y * instanceRow1.xyz + n.z * instanceRow2.xyz;
+        }
+        """;
+
+    // The light and the fog, the same whether worked out per pixel or per vertex: ambient from sky
+    // and ground, the sun, a rim and a highlight, the glow and unlit share, then the fog by distance.
+    private const string Lighting = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec4 fog;
+
+        vec3 shade(vec3 n, vec3 position, vec4 color, vec4 emission)
+        {
+            vec3 toLight = -sunDirection;
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(cameraPosition - position);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 24.0) * 0.18 * diffuse;
+            vec3 lit = color.rgb * (ambient + sunColor * diffuse) + vec3(rim + highlight) * sunColor;
+            vec3 glowing = mix(lit, color.rgb, emission.w) + emission.rgb;
+            float distance = length(position - cameraPosition);
+            float through = exp(-pow(fog.w * distance, 2.0));
+            return mix(fog.rgb, glowing, through);
+        }
+        """;
+
+    /// <summary>Lit, fogged, instanced meshes, the light worked out per pixel.</summary>
+    public const string LitVertex = $$"""
+        #version 330
+        {{InstanceInputs}}
 
         out vec3 worldPosition;
         out vec3 worldNormal;
@@ -29,10 +70,8 @@ internal static class Shaders
 
         void main()
         {
-            vec4 world = vertexPosition.x * instanceRow0 + vertexPosition.y * instanceRow1 + vertexPosition.z * instanceRow2 + instanceRow3;
-            vec3 inverseScale2 = 1.0 / max(vec3(dot(instanceRow0.xyz, instanceRow0.xyz), dot(instanceRow1.xyz, instanceRow1.xyz), dot(instanceRow2.xyz, instanceRow2.xyz)), vec3(1e-12));
-            vec3 n = vertexNormal * inverseScale2;
-            worldNormal = n.x * instanceRow0.xyz + n.y * instanceRow1.xyz + n.z * instanceRow2.xyz;
+            vec4 world = instanceWorld();
+            worldNormal = instanceNormal();
             worldPosition = world.xyz;
             surfaceColor = instanceColor;
             surfaceEmission = instanceEmission;
@@ -40,84 +79,40 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 surfaceColor;
         in vec4 surfaceEmission;
 
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 cameraPosition;
-        uniform vec4 fog;
+        {{Lighting}}
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            vec3 toLight = -sunDirection;
-            float diffuse = max(dot(n, toLight), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(cameraPosition - worldPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 24.0) * 0.18 * diffuse;
-            vec3 lit = surfaceColor.rgb * (ambient + sunColor * diffuse) + vec3(rim + highlight) * sunColor;
-            vec3 color = mix(lit, surfaceColor.rgb, surfaceEmission.w) + surfaceEmission.rgb;
-            float distance = length(worldPosition - cameraPosition);
-            float through = exp(-pow(fog.w * distance, 2.0));
-            color = mix(fog.rgb, color, through);
-            finalColor = vec4(color, surfaceColor.a);
+            finalColor = vec4(shade(normalize(worldNormal), worldPosition, surfaceColor, surfaceEmission), surfaceColor.a);
         }
         """;
 
     /// <summary>
     /// The same light worked out once per vertex instead of per pixel, for copies a few dozen
     /// pixels across or less: across such a copy the light barely changes, and a software renderer
-    /// spends most of the picture's fill time on the per-pixel light of the crowd. The instance
-    /// layout and the formula are those of <see cref="LitVertex"/> and <see cref="LitFragment"/>.
+    /// spends most of the picture's fill time on the per-pixel light of the crowd.
     /// </summary>
-    public const string VertexLitVertex = """
+    public const string VertexLitVertex = $$"""
         #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec3 vertexNormal;
-        layout(location = 2) in vec4 instanceRow0;
-        layout(location = 3) in vec4 instanceRow1;
-        layout(location = 4) in vec4 instanceRow2;
-        layout(location = 5) in vec4 instanceRow3;
-        layout(location = 6) in vec4 instanceColor;
-        layout(location = 7) in vec4 instanceEmission;
+        {{InstanceInputs}}
 
-        uniform mat4 viewProjection;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 cameraPosition;
-        uniform vec4 fog;
+        {{Lighting}}
 
         out vec4 shaded;
 
         void main()
         {
-            vec4 world = vertexPosition.x * instanceRow0 + vertexPosition.y * instanceRow1 + vertexPosition.z * instanceRow2 + instanceRow3;
-            vec3 inverseScale2 = 1.0 / max(vec3(dot(instanceRow0.xyz, instanceRow0.xyz), dot(instanceRow1.xyz, instanceRow1.xyz), dot(instanceRow2.xyz, instanceRow2.xyz)), vec3(1e-12));
-            vec3 m = vertexNormal * inverseScale2;
-            vec3 n = normalize(m.x * instanceRow0.xyz + m.y * instanceRow1.xyz + m.z * instanceRow2.xyz);
-            vec3 toLight = -sunDirection;
-            float diffuse = max(dot(n, toLight), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(cameraPosition - world.xyz);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 24.0) * 0.18 * diffuse;
-            vec3 lit = instanceColor.rgb * (ambient + sunColor * diffuse) + vec3(rim + highlight) * sunColor;
-            vec3 color = mix(lit, instanceColor.rgb, instanceEmission.w) + instanceEmission.rgb;
-            float distance = length(world.xyz - cameraPosition);
-            float through = exp(-pow(fog.w * distance, 2.0));
-            shaded = vec4(mix(fog.rgb, color, through), instanceColor.a);
+            vec4 world = instanceWorld();
+            shaded = vec4(shade(normalize(instanceNormal()), world.xyz, instanceColor, instanceEmission), instanceColor.a);
             gl_Position = viewProjection * world;
         }
         """;

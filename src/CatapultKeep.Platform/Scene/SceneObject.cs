@@ -315,6 +315,14 @@ public sealed class SceneObject : SceneEntity
         return stamp;
     }
 
+    /// <summary>The world matrix and rotation together, with one look at the pose cache.</summary>
+    internal void GetWorldPose(out Matrix4x4 matrix, out Quaternion rotation)
+    {
+        UpdateWorld();
+        matrix = _worldMatrix;
+        rotation = _worldRotation;
+    }
+
     private void MarkWorldDirty()
     {
         PoseVersion = Volatile.Read(ref s_poseClock);

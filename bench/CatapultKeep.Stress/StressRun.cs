@@ -23,6 +23,10 @@ internal static class StressRun
 
         probe.Reset();
         sampler?.Start();
+
+        // The first object of a type is always in an allocation trace: this one marks where the
+        // measured stretch begins (see "How to measure" in docs/performance.md).
+        GC.KeepAlive(new MeasuredStretchBegins());
         var frameTicks = new long[measuredFrames];
         var frameCpu = new long[measuredFrames];
         int allocatingFrames = 0;
@@ -78,3 +82,6 @@ internal static class StressRun
             probe.AllocationsByPhase(measuredFrames));
     }
 }
+
+/// <summary>Made once as the measured stretch begins, so that an allocation trace can find the stretch.</summary>
+internal sealed class MeasuredStretchBegins;

@@ -36,6 +36,11 @@ internal static class WindowHost
         }
 
         NativeLog.Route();
+        if (!NativeHeap.KeepFreedMemory())
+        {
+            Log.Info("The C heap keeps its usual limits (not glibc): a software renderer may spend time on page faults.");
+        }
+
         // No high-DPI flag: with it raylib's fullscreen toggling breaks on some desktops.
         // Multisampling is opt-in: on a software renderer it costs a third of the frame.
         var flags = ConfigFlags.ResizableWindow;

@@ -44,8 +44,10 @@ public static class Battlefield
             enemies.Add(Place(engine, level, enemy, Slot(i, towardsKeep: false), yaw: 180f));
         }
 
-        // The armies took the copies the level had made of its enemies: it makes them again.
+        // The armies took the copies the level had made of its enemies and of the launcher's
+        // soldiers: it makes them again.
         level.PrepareEnemies();
+        level.PrepareShots();
         return (soldiers, enemies);
     }
 

@@ -67,6 +67,10 @@ internal static class ProjectileTemplates
         SetStats(arrow, stats);
         Capsule(root, 0.12f, 2f);
         Shaft(root, p, length: 2f, diameter: 0.09f, head: 0.34f, fletching: p.FeatherRed);
+
+        // As the archers' arrow, whose flight and sticking it shares: nothing keeps a big arrow
+        // after it is gone (what it felled checks the source by identity, see Unit.Fall).
+        root.PoolInstances = true;
         return root;
     }
 

@@ -47,6 +47,36 @@ public sealed class Level : Singleton<Level>
 
         Interface.Instance.TapToStartEnable();
         PrepareEnemies();
+        PrepareShots();
+    }
+
+    /// <summary>
+    /// The launcher's copies for this level are made now, while it loads (see <see cref="ShotStock"/>);
+    /// called again when the level starts, for soldiers bought in the shop meanwhile, and by whoever
+    /// takes the same kinds outside the launcher (the stress battle's armies).
+    /// </summary>
+    internal void PrepareShots()
+    {
+        var map = Map.Instance;
+        if (Exists(map))
+        {
+            ShotStock.Prepare(Engine, this, map);
+        }
+    }
+
+    /// <summary>Seconds from the first enemy of the waves to the end of the last wave's pause, with the boss levels' sizes.</summary>
+    internal float WavesSeconds()
+    {
+        var o = WaveOverride();
+        float seconds = 0f;
+        foreach (var wave in enemies)
+        {
+            int count = o is { } fixedSize ? fixedSize.Count : wave.EnemisCount;
+            float pause = o is { } fixedPause ? fixedPause.Delay : wave.DelayWave;
+            seconds += (count * wave.DelayCreate) + pause;
+        }
+
+        return seconds;
     }
 
     /// <summary>
@@ -126,6 +156,7 @@ public sealed class Level : Singleton<Level>
         Interface.Instance.EnableHpbar();
         StartTask(nameof(CreateEnemy), CreateEnemy());
         isTimer = true;
+        PrepareShots();
     }
 
     /// <summary>Fixes the wave sizes for the boss levels and adds up the level's enemies.</summary>

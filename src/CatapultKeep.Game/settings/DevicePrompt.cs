@@ -18,14 +18,25 @@ public sealed class DevicePrompt : Component
 
     private InputDevice _shown = (InputDevice)(-1);
     private int _revision = -1;
+    private SettingsFile? _settings;
+
+    // The words for each device under the settings read last: a player (or the bot) moving between
+    // the mouse and the keys switches the prompt back and forth without making its text again.
+    private readonly string?[] _texts = new string?[Enum.GetValues<InputDevice>().Length];
 
     protected override void Update()
     {
         var device = Engine.GetSystem<Input>().LastDevice;
         int revision = GameServices.Settings.Revision;
-        if (device == _shown && revision == _revision && ReferenceEquals(GameServices.Settings, _settings))
+        bool sameSettings = revision == _revision && ReferenceEquals(GameServices.Settings, _settings);
+        if (device == _shown && sameSettings)
         {
             return;
+        }
+
+        if (!sameSettings)
+        {
+            Array.Clear(_texts);
         }
 
         _shown = device;
@@ -33,11 +44,12 @@ public sealed class DevicePrompt : Component
         _settings = GameServices.Settings;
         if (Exists(label))
         {
-            label.Text = Text(kind, device);
+            int slot = (int)device;
+            label.Text = (uint)slot < (uint)_texts.Length
+                ? _texts[slot] ??= Text(kind, device)
+                : Text(kind, device);
         }
     }
-
-    private SettingsFile? _settings;
 
     /// <summary>The prompt's words for a device.</summary>
     public static string Text(DevicePromptKind kind, InputDevice device)

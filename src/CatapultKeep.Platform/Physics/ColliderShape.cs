@@ -98,10 +98,14 @@ internal sealed class ColliderShape : RigidBodyShape
     {
         var body = Home.Object;
         var own = Owner.SceneObject;
-        var inverseBody = Quaternion.Conjugate(body.Rotation);
-        var worldCentre = own.TransformPoint(Owner.Center);
-        LocalPosition = Vector3.Transform(worldCentre - body.Position, inverseBody);
-        var relative = IsOnBodyObject ? Quaternion.Identity : Quaternion.Normalize(inverseBody * own.Rotation);
+
+        // One look at each chain of parents rather than one for every pose read.
+        own.GetWorldPose(out var ownMatrix, out var ownRotation);
+        body.GetWorldPose(out var bodyMatrix, out var bodyRotation);
+        var inverseBody = Quaternion.Conjugate(bodyRotation);
+        var worldCentre = Vector3.Transform(Owner.Center, ownMatrix);
+        LocalPosition = Vector3.Transform(worldCentre - bodyMatrix.Translation, inverseBody);
+        var relative = IsOnBodyObject ? Quaternion.Identity : Quaternion.Normalize(inverseBody * ownRotation);
         LocalRotation = Quaternion.Normalize(relative * _primitive.AxisRotation);
         PathStamp = pathStamp;
     }
@@ -115,25 +119,35 @@ internal sealed class ColliderShape : RigidBodyShape
     }
 
     /// <summary>
-    /// The newest pose stamp of the objects from the shape's own up to (not including) its body's:
-    /// it grows whenever one of them moves, turns or changes parent. -1 when the body's object is
-    /// no longer an ancestor.
+    /// The newest pose stamp of the shape's object and every object above it, the body's and
+    /// those above the body included: it grows whenever one of them moves, turns or changes
+    /// parent, and the shape is placed again then (its place in the body's frame is worked out
+    /// from world poses, so a moved body gives it the rounding of its new pose). A shape on the
+    /// body's own object never needs placing again: 0. -1 when the body's object is no longer an
+    /// ancestor.
     /// </summary>
     public long ComputePathStamp()
     {
-        long newest = 0;
         var body = Home.Object;
-        for (var o = Owner.SceneObject; o is not null; o = o.Parent)
+        var o = Owner.SceneObject;
+        if (ReferenceEquals(o, body))
         {
-            if (ReferenceEquals(o, body))
-            {
-                return SceneObject.Observed(newest);
-            }
-
-            newest = Math.Max(newest, o.PoseVersion);
+            return 0;
         }
 
-        return -1;
+        long newest = 0;
+        bool belowBody = false;
+        for (; o is not null; o = o.Parent)
+        {
+            belowBody |= ReferenceEquals(o, body);
+            long stamp = o.PoseVersion;
+            if (stamp > newest)
+            {
+                newest = stamp;
+            }
+        }
+
+        return belowBody ? SceneObject.Observed(newest) : -1;
     }
 
     /// <summary>

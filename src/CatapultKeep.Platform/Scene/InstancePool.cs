@@ -290,9 +290,9 @@ internal sealed class InstancePool
     /// <summary>
     /// Makes copies of <paramref name="template"/> now, until <paramref name="count"/> wait for it.
     /// They count no identities of the engine until they are handed out, so the engine's
-    /// identities run on exactly as if they had not been made.
+    /// identities run on exactly as if they had not been made. Returns how many it made.
     /// </summary>
-    public void Prepare(SceneObject template, int count)
+    public int Prepare(SceneObject template, int count)
     {
         if (!_prepared.TryGetValue(template, out var queue))
         {
@@ -300,6 +300,7 @@ internal sealed class InstancePool
             _prepared[template] = queue;
         }
 
+        int made = 0;
         var engine = Engine.SwapCurrent(null);
         try
         {
@@ -307,13 +308,22 @@ internal sealed class InstancePool
             {
                 queue.Enqueue(PooledTree.Record(template, SceneCloner.Clone(template), template.PoolInstances));
                 PreparedCount++;
+                made++;
             }
         }
         finally
         {
             Engine.SwapCurrent(engine);
         }
+
+        return made;
     }
+
+    /// <summary>Copies made ahead of time for <paramref name="template"/> and not yet handed out.</summary>
+    public int PreparedOf(SceneObject template) => _prepared.TryGetValue(template, out var queue) ? queue.Count : 0;
+
+    /// <summary>Spare instances of <paramref name="template"/> waiting now.</summary>
+    public int SparesOf(SceneObject template) => _spare.TryGetValue(template, out var stack) ? stack.Count : 0;
 
     /// <summary>A copy made ahead of time for <paramref name="template"/>, handed out as new, or null when none is left.</summary>
     public SceneObject? TakePrepared(SceneObject template, Engine engine)

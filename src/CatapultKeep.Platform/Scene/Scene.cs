@@ -51,15 +51,12 @@ public sealed class Scene
     /// wait (a level's enemies when it loads), so that instantiating it in play makes nothing
     /// new. A prepared copy is a new copy in every way: it takes its identities when it is
     /// handed out, and the engine's identities run on as if it had not been made. Nothing is
-    /// prepared while <see cref="PoolingEnabled"/> is off.
+    /// prepared while <see cref="PoolingEnabled"/> is off. Returns how many copies it made.
     /// </summary>
-    public void Prepare(SceneObject template, int count)
+    public int Prepare(SceneObject template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (_pooling && count > 0)
-        {
-            _pool.Prepare(template, count);
-        }
+        return _pooling && count > 0 ? _pool.Prepare(template, count) : 0;
     }
 
     /// <summary>
@@ -77,6 +74,21 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Adds spares to a recycled template's pool until <paramref name="count"/> wait (see
+    /// <see cref="AddSpares"/>): what a level fires of it at once, kept across levels without
+    /// growing at every load.
+    /// </summary>
+    public void KeepSpares(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        int missing = count - _pool.SparesOf(template);
+        if (missing > 0)
+        {
+            AddSpares(template, missing);
+        }
+    }
+
     /// <summary>Lets go of the copies prepared for <paramref name="template"/> and not used.</summary>
     public void Unprepare(SceneObject template)
     {
@@ -86,6 +98,9 @@ public sealed class Scene
 
     /// <summary>Copies prepared ahead of time and not yet handed out (diagnostics and tests).</summary>
     public int PreparedCount => _pool.PreparedCount;
+
+    /// <summary>Copies of <paramref name="template"/> prepared ahead of time and not yet handed out (diagnostics and tests).</summary>
+    public int PreparedCountOf(SceneObject template) => _pool.PreparedOf(template);
 
     /// <summary>Recycled instances waiting for their template's next instantiation (diagnostics and tests).</summary>
     public int SpareInstanceCount => _pool.SpareCount;

@@ -17,7 +17,10 @@ public sealed class SceneObject : SceneEntity
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _worldDirty = true;
+
+    // The newest pose stamp of this object and its ancestors when the world pose above was worked
+    // out; -1 when it must be worked out before it is read.
+    private long _worldStamp = -1;
     private bool _activeSelf = true;
     private int _layer;
     private static long s_poseClock;
@@ -132,7 +135,7 @@ public sealed class SceneObject : SceneEntity
         set
         {
             _localPosition = value;
-            MarkWorldDirty();
+            StampPose();
         }
     }
 
@@ -143,7 +146,7 @@ public sealed class SceneObject : SceneEntity
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkWorldDirty();
+            StampPose();
         }
     }
 
@@ -154,7 +157,7 @@ public sealed class SceneObject : SceneEntity
         set
         {
             _localScale = value;
-            MarkWorldDirty();
+            StampPose();
         }
     }
 
@@ -253,7 +256,8 @@ public sealed class SceneObject : SceneEntity
     /// <summary>
     /// Stamped from one clock shared by every object whenever the local pose changes (parent
     /// changes included). The largest stamp along an object's chain of parents therefore grows
-    /// whenever its world pose may have changed: physics notices moved objects without reading poses.
+    /// whenever its world pose may have changed: the cached world pose is checked against it when
+    /// read, and physics notices moved objects without reading poses.
     /// </summary>
     /// <remarks>
     /// A pose set takes the clock's current value without moving it; the clock moves on only when
@@ -286,19 +290,7 @@ public sealed class SceneObject : SceneEntity
     }
 
     /// <summary>The newest <see cref="PoseVersion"/> of this object and its parents.</summary>
-    internal long WorldPoseVersion
-    {
-        get
-        {
-            long newest = PoseVersion;
-            for (var p = Parent; p is not null; p = p.Parent)
-            {
-                newest = Math.Max(newest, p.PoseVersion);
-            }
-
-            return Observed(newest);
-        }
-    }
+    internal long WorldPoseVersion => Observed(NewestOnChain());
 
     /// <summary>
     /// Notes that <paramref name="stamp"/> (a <see cref="PoseVersion"/> or the newest of several) was
@@ -315,41 +307,83 @@ public sealed class SceneObject : SceneEntity
         return stamp;
     }
 
-    private void MarkWorldDirty()
+    /// <summary>The world matrix and rotation together, with one look at the chain of parents.</summary>
+    internal void GetWorldPose(out Matrix4x4 matrix, out Quaternion rotation)
     {
-        PoseVersion = Volatile.Read(ref s_poseClock);
-        if (_worldDirty)
-        {
-            return;
-        }
-
-        _worldDirty = true;
-        foreach (var child in _children)
-        {
-            child.MarkWorldDirty();
-        }
+        UpdateWorld();
+        matrix = _worldMatrix;
+        rotation = _worldRotation;
     }
 
+    // A pose set stamps the object alone. Whoever reads a world pose below it finds the stamp newer
+    // than the one its cached pose was worked out at, and works its pose out again then: a moved
+    // unit costs one write, not a walk over the forty objects of its figure.
+    private void StampPose() => PoseVersion = Volatile.Read(ref s_poseClock);
+
+    private long NewestOnChain()
+    {
+        long newest = PoseVersion;
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            long stamp = p.PoseVersion;
+            if (stamp > newest)
+            {
+                newest = stamp;
+            }
+        }
+
+        return newest;
+    }
+
+    /// <summary>
+    /// Brings the cached world pose up to date. It is current while the newest stamp on the chain
+    /// of parents is the one it was worked out at: every stamp only grows, and once read (observed)
+    /// a later set anywhere on the chain stamps something newer, so the newest grows as well.
+    /// </summary>
     private void UpdateWorld()
     {
-        if (!_worldDirty)
+        long newest = NewestOnChain();
+        if (newest == _worldStamp)
         {
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (Parent is null)
+        Refresh();
+        Observed(newest);
+    }
+
+    // Works the pose out again where it is stale, from the root down; returns the chain's newest stamp.
+    private long Refresh()
+    {
+        var parent = Parent;
+        long newest = PoseVersion;
+        if (parent is not null)
         {
-            _worldMatrix = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _worldMatrix = local * Parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            long above = parent.Refresh();
+            if (above > newest)
+            {
+                newest = above;
+            }
         }
 
-        _worldDirty = false;
+        if (newest != _worldStamp)
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            if (parent is null)
+            {
+                _worldMatrix = local;
+                _worldRotation = _localRotation;
+            }
+            else
+            {
+                _worldMatrix = local * parent._worldMatrix;
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            }
+
+            _worldStamp = newest;
+        }
+
+        return newest;
     }
 
     // ---- Hierarchy -------------------------------------------------------------------------
@@ -402,8 +436,8 @@ public sealed class SceneObject : SceneEntity
 
         MarkLineageChanged();
 
-        _worldDirty = false;
-        MarkWorldDirty();
+        // A new line of parents: the stamp makes every pose below it stale.
+        StampPose();
         if (keepWorldPose)
         {
             Position = worldPosition;
@@ -418,7 +452,7 @@ public sealed class SceneObject : SceneEntity
         child.Parent = this;
         _children.Add(child);
         child.MarkLineageChanged();
-        child.MarkWorldDirty();
+        child.StampPose();
     }
 
     /// <summary>
@@ -439,7 +473,7 @@ public sealed class SceneObject : SceneEntity
         _activeSelf = template._activeSelf;
         _worldMatrix = Matrix4x4.Identity;
         _worldRotation = Quaternion.Identity;
-        _worldDirty = true;
+        _worldStamp = -1;
         KeepAcrossLoads = template.KeepAcrossLoads;
         PoolInstances = false;
         Scene = null;
@@ -464,13 +498,27 @@ public sealed class SceneObject : SceneEntity
     internal void StampPoseAsNew()
     {
         PoseVersion = Volatile.Read(ref s_poseClock);
-        _worldDirty = true;
+        _worldStamp = -1;
     }
 
+    /// <summary>
+    /// Takes a destroyed tree off its parent. A world pose that was current stays as it was (the
+    /// pose in the tree it left); a stale one is worked out again without the parent.
+    /// </summary>
     internal void DetachFromParentRaw()
     {
-        Parent?._children.Remove(this);
+        if (Parent is null)
+        {
+            return;
+        }
+
+        bool current = NewestOnChain() == _worldStamp;
+        Parent._children.Remove(this);
         Parent = null;
+
+        // Stamped, so that every pose below is worked out again from this one.
+        StampPose();
+        _worldStamp = current ? Observed(PoseVersion) : -1;
     }
 
     /// <summary>The direct child of that name, or null.</summary>

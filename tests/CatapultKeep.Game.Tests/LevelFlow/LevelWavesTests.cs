@@ -46,13 +46,14 @@ public sealed class LevelWavesTests
     {
         using var levels = new TestLevels().Write(0, (7, 0.1f, 0.1f, ["A"]), (7, 0.1f, 0.1f, ["B"]), (7, 0.1f, 0.1f, ["C"]));
         using var game = Start(levels, savedLevel);
-        Assert.Equal(total, game.Engine.Scene.PreparedCount);
+        var dummy = game.Engine.Templates.Load("Dummy")!;
+        Assert.Equal(total, game.Engine.Scene.PreparedCountOf(dummy));
 
         game.Tap();
         game.Host.StepSeconds(30);
 
         Assert.Equal(total, Enemies(game).Count);
-        Assert.Equal(0, game.Engine.Scene.PreparedCount);
+        Assert.Equal(0, game.Engine.Scene.PreparedCountOf(dummy));
         Assert.All(Enemies(game), e => Assert.Equal("Dummy(Clone)", e.Name));
     }
 

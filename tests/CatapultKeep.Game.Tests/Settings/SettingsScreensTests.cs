@@ -243,4 +243,40 @@ public sealed class SettingsScreensTests : IDisposable
         game.Host.StepFrames(2);
         Assert.StartsWith("Aim with W / A / S / D.", hint.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_prompt_keeps_up_with_new_keys_while_the_player_moves_between_devices()
+    {
+        using var game = new GameFixture();
+        var input = game.StartGameWithInput();
+        var prompt = game.Hud.SceneObject.FindByPath("Tap To Start/Prompt")!.GetComponent<UiText>()!;
+
+        void Use(InputDevice device)
+        {
+            input.ReleaseAll();
+            game.Host.StepFrame();
+            if (device == InputDevice.Keyboard)
+            {
+                input.SetKey(Key.J, true);
+            }
+            else
+            {
+                input.SetGamepadButton(GamepadButtons.North, true);
+            }
+
+            game.Host.StepFrame();
+        }
+
+        Use(InputDevice.Keyboard);
+        Use(InputDevice.Gamepad);
+        Use(InputDevice.Keyboard);
+        Assert.Equal("PRESS SPACE TO START", prompt.Text);
+
+        GameServices.Settings.Values.Bindings.Keys["fire"] = ["Enter"];
+        GameServices.Settings.NotifyChanged();
+        Use(InputDevice.Gamepad);
+        Assert.Equal("PRESS A TO START", prompt.Text);
+        Use(InputDevice.Keyboard);
+        Assert.Equal("PRESS ENTER TO START", prompt.Text);
+    }
 }

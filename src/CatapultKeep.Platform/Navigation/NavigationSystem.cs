@@ -16,6 +16,9 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavAgent> _agents = [];
     private readonly NavCrowd _crowd = new();
 
+    // The agents' parent (most often the level) as placing them in the world needs it.
+    private ParentFrame _frame;
+
     /// <summary>Navigation runs before animation, so animators see this frame's walking.</summary>
     public override int Order => 100;
 
@@ -155,6 +158,8 @@ public sealed class NavigationSystem : EngineSystem
                 Settle(agent, surface, deltaSeconds, now);
             }
         }
+
+        _frame.Forget();
     }
 
     /// <inheritdoc/>
@@ -229,7 +234,7 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     /// <summary>Adds the crowd's push, keeps the result on walkable cells, writes the pose.</summary>
-    private static void Settle(NavAgent agent, NavSurface surface, float dt, float now)
+    private void Settle(NavAgent agent, NavSurface surface, float dt, float now)
     {
         Vector2 from = agent.StepStart;
         Vector2 to = agent.StepTarget + agent.Push;
@@ -244,16 +249,30 @@ public sealed class NavigationSystem : EngineSystem
         }
 
         var so = agent.SceneObject;
+        var parent = so.Parent;
+        if (parent is not null)
+        {
+            _frame.Use(parent);
+        }
+
         Vector2 delta = to - from;
         if (delta.LengthSquared() > 1e-12f)
         {
-            so.Position = new Vector3(to.X, surface.GroundHeight + agent.BaseOffset, to.Y);
+            var position = new Vector3(to.X, surface.GroundHeight + agent.BaseOffset, to.Y);
+            if (parent is null)
+            {
+                so.LocalPosition = position;
+            }
+            else
+            {
+                _frame.SetPosition(so, position);
+            }
         }
 
         agent.Velocity = new Vector3(delta.X / dt, 0f, delta.Y / dt);
         if (agent.Walked)
         {
-            Turn(agent, dt);
+            Turn(agent, parent, dt);
         }
 
         if (blocked && agent.HasPath && now >= agent.NextReplanTime)
@@ -268,15 +287,13 @@ public sealed class NavigationSystem : EngineSystem
     private static bool IsOpen(NavSurface surface, Vector2 p) => surface.TryCellOf(p.X, p.Y, out int cell) && surface.IsWalkableCell(cell);
 
     /// <summary>Turns the object's heading (about the vertical only) toward where it walks, at its angular speed.</summary>
-    private static void Turn(NavAgent agent, float dt)
+    private void Turn(NavAgent agent, SceneObject? parent, float dt)
     {
         var so = agent.SceneObject;
 
-        // The world rotation as the object would work it out, but without bringing its stale pose
-        // up to date: the walk has just moved it, and a fresh pose would make the turn below mark
-        // every child stale a second time.
-        var parent = so.Parent;
-        Quaternion rotation = ReferenceEquals(parent, null) ? so.LocalRotation : Quaternion.Normalize(parent.Rotation * so.LocalRotation);
+        // The world rotation as the object would work it out, without bringing its pose up to
+        // date: the walk has just moved it, and the turn below stales it again.
+        Quaternion rotation = parent is null ? so.LocalRotation : Quaternion.Normalize(_frame.ParentRotation * so.LocalRotation);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float current = MathF.Atan2(forward.X, forward.Z);
         float wanted = MathF.Atan2(agent.Heading.X, agent.Heading.Y);
@@ -284,6 +301,14 @@ public sealed class NavigationSystem : EngineSystem
         diff -= MathF.Floor((diff + MathF.PI) / (2f * MathF.PI)) * 2f * MathF.PI;
         float maxTurn = agent.AngularSpeed * Euler.DegToRad * dt;
         float yaw = MathF.Abs(diff) <= maxTurn ? wanted : current + MathF.CopySign(maxTurn, diff);
-        so.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        if (parent is null)
+        {
+            so.LocalRotation = turn;
+        }
+        else
+        {
+            _frame.SetRotation(so, turn);
+        }
     }
 }

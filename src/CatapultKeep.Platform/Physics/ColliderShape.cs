@@ -81,6 +81,9 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public bool IsOnBodyObject => ReferenceEquals(Owner.SceneObject, Home.Object);
 
+    /// <summary>The entry standing for the shape in Jitter's tree while its body is kinematic, or null while the shape is in the tree itself.</summary>
+    public KinematicEntry? Entry { get; set; }
+
     /// <summary>
     /// When its body was last found to be the nearest above it: its object's
     /// <see cref="SceneObject.LineageStamp"/> then (see <see cref="PhysicsWorld"/>'s child shape check).
@@ -90,15 +93,28 @@ internal sealed class ColliderShape : RigidBodyShape
     /// <summary>Places the shape in its body's frame from the current world poses.</summary>
     public void MeasurePlacement() => MeasurePlacement(ComputePathStamp());
 
-    /// <summary>As <see cref="MeasurePlacement()"/>, with the path stamp the caller has just computed.</summary>
-    public void MeasurePlacement(long pathStamp)
+    /// <summary>
+    /// As <see cref="MeasurePlacement()"/>, with the path stamp the caller has just computed;
+    /// <paramref name="refreshed"/>: by <see cref="SceneObject.RefreshWorldPose"/> on the shape's
+    /// object, which brought the body's pose up to date as well.
+    /// </summary>
+    public void MeasurePlacement(long pathStamp, bool refreshed = false)
     {
         var body = Home.Object;
         var own = Owner.SceneObject;
+        Matrix4x4 ownMatrix, bodyMatrix;
+        Quaternion ownRotation, bodyRotation;
+        if (refreshed)
+        {
+            own.ReadRefreshedWorldPose(out ownMatrix, out ownRotation);
+            body.ReadRefreshedWorldPose(out bodyMatrix, out bodyRotation);
+        }
+        else
+        {
+            own.GetWorldPose(out ownMatrix, out ownRotation);
+            body.GetWorldPose(out bodyMatrix, out bodyRotation);
+        }
 
-        // One look at each chain of parents rather than one for every pose read.
-        own.GetWorldPose(out var ownMatrix, out var ownRotation);
-        body.GetWorldPose(out var bodyMatrix, out var bodyRotation);
         var inverseBody = Quaternion.Conjugate(bodyRotation);
         var worldCentre = Vector3.Transform(Owner.Center, ownMatrix);
         LocalPosition = Vector3.Transform(worldCentre - bodyMatrix.Translation, inverseBody);

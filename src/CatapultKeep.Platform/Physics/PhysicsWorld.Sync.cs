@@ -75,9 +75,9 @@ public sealed partial class PhysicsWorld
     {
         if (moved)
         {
-            var sceneObject = pb.Object;
-            pb.SyncedPosition = sceneObject.Position;
-            pb.SyncedRotation = sceneObject.Rotation;
+            pb.Object.GetWorldPose(out var matrix, out var turn);
+            pb.SyncedPosition = matrix.Translation;
+            pb.SyncedRotation = turn;
         }
 
         var position = pb.SyncedPosition;
@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         {
             body.Position = target;
             body.Orientation = rotation;
+            pb.Placed();
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             pb.Following = false;
@@ -242,19 +243,23 @@ public sealed partial class PhysicsWorld
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
             var shape = _childShapes[i];
-            long stamp = shape.ComputePathStamp();
+
+            // One walk up gives the stamp to compare (the newest from the shape's object to the
+            // root, as ComputePathStamp) and brings up to date the poses the placement reads.
+            long stamp = shape.Owner.SceneObject.RefreshWorldPose();
             if (stamp == shape.PathStamp)
             {
                 continue;
             }
 
-            if (stamp < 0 || !HomeIsStillNearest(shape))
+            // The body is then still above the shape, its pose brought up to date with the walk.
+            if (!HomeIsStillNearest(shape))
             {
                 Rehome(shape);
                 continue;
             }
 
-            shape.MeasurePlacement(stamp);
+            shape.MeasurePlacement(stamp, refreshed: true);
             var home = shape.Home;
             if (home.IsKinematic && !home.MassDirty)
             {

@@ -315,6 +315,20 @@ public sealed class SceneObject : SceneEntity
         rotation = _worldRotation;
     }
 
+    /// <summary>
+    /// Brings the world poses of this object and every parent up to date in one walk and returns
+    /// <see cref="WorldPoseVersion"/>: who compares the stamp and then reads poses on the chain
+    /// (<see cref="ReadRefreshedWorldPose"/>) looks at each parent once.
+    /// </summary>
+    internal long RefreshWorldPose() => Observed(Refresh());
+
+    /// <summary>The cached world pose, with no look at the parents: only right after <see cref="RefreshWorldPose"/> on this object or one below it.</summary>
+    internal void ReadRefreshedWorldPose(out Matrix4x4 matrix, out Quaternion rotation)
+    {
+        matrix = _worldMatrix;
+        rotation = _worldRotation;
+    }
+
     // A pose set stamps the object alone. Whoever reads a world pose below it finds the stamp newer
     // than the one its cached pose was worked out at, and works its pose out again then: a moved
     // unit costs one write, not a walk over the forty objects of its figure.

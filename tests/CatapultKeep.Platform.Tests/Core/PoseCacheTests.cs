@@ -249,6 +249,45 @@ public sealed class PoseCacheTests
         Assert.True(leaf.WorldPoseVersion > seen);
     }
 
+    [Fact]
+    public void A_kept_parent_frame_sets_the_same_local_poses_as_the_world_setters_and_follows_a_moved_parent()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var random = new Random(9);
+        var grand = scene.CreateObject("grand");
+        var parent = scene.CreateObject("parent", grand);
+        var byFrame = scene.CreateObject("byFrame", parent);
+        var bySetter = scene.CreateObject("bySetter", parent);
+        var frame = default(ParentFrame);
+        for (int round = 0; round < 40; round++)
+        {
+            // Now the parent moves, now the one above it, now neither.
+            switch (round % 3)
+            {
+                case 0:
+                    Place(parent, random);
+                    parent.LocalScale = new Vector3(0.5f + random.NextSingle(), 1f, 1.5f);
+                    break;
+                case 1:
+                    Place(grand, random);
+                    break;
+            }
+
+            var position = RandomVector(random, 10f);
+            var rotation = RandomTurn(random);
+            frame.Use(parent);
+            frame.SetPosition(byFrame, position);
+            frame.SetRotation(byFrame, rotation);
+            bySetter.Position = position;
+            bySetter.Rotation = rotation;
+
+            Assert.Equal(Bits(bySetter.LocalPosition), Bits(byFrame.LocalPosition));
+            Assert.Equal(Bits(bySetter.LocalRotation), Bits(byFrame.LocalRotation));
+            Assert.Equal(Bits(parent.Rotation), Bits(frame.ParentRotation));
+        }
+    }
+
     private static void Place(SceneObject o, Random random)
     {
         o.LocalPosition = RandomVector(random, 3f);

@@ -81,6 +81,9 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public bool IsOnBodyObject => ReferenceEquals(Owner.SceneObject, Home.Object);
 
+    /// <summary>The entry standing for the shape in Jitter's tree while its body is kinematic, or null while the shape is in the tree itself.</summary>
+    public KinematicEntry? Entry { get; set; }
+
     /// <summary>
     /// When its body was last found to be the nearest above it: its object's
     /// <see cref="SceneObject.LineageStamp"/> then (see <see cref="PhysicsWorld"/>'s child shape check).

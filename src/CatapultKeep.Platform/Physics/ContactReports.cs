@@ -105,7 +105,7 @@ internal sealed class ContactReports
     /// Calls the components of both parties, ordered by shape ids. A report whose shapes have
     /// left the world by its turn (an earlier handler removed one) is dropped.
     /// </summary>
-    public void Deliver(Engine engine)
+    public void Deliver(Engine engine, IContactProbe? probe)
     {
         if (_events.Count > 1)
         {
@@ -119,6 +119,8 @@ internal sealed class ContactReports
             {
                 continue;
             }
+
+            probe?.Delivered(e.A.Owner, e.B.Owner, e.IsTrigger);
 
             if (e.IsTrigger)
             {

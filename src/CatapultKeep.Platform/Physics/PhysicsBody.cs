@@ -97,18 +97,116 @@ internal sealed class PhysicsBody
     /// <summary>Scratch for ordering the pose write-back, parents before children.</summary>
     public int Depth { get; set; }
 
+    /// <summary>The one tree entry of the shapes while they are grouped (see <see cref="KinematicEntry"/>), or null.</summary>
+    public KinematicEntry? Entry { get; private set; }
+
     public void AddShape(ColliderShape shape)
     {
         _shapes.Add(shape);
         shape.ApplyOffset(CenterOfMass);
-        Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (Entry is { } entry)
+        {
+            // What joining the body and the tree would do for the shape, but for the tree itself.
+            JitterInternals.SetRigidBody(shape, Body);
+            shape.UpdateWorldBoundingBox();
+            entry.Add(shape);
+        }
+        else
+        {
+            Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     public void RemoveShape(ColliderShape shape)
     {
         _shapes.Remove(shape);
-        Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (shape.Entry is { } entry)
+        {
+            // Jitter's removal of a shape from its body: its contacts end with it.
+            World.EndContactsOf(shape);
+            JitterInternals.SetRigidBody(shape, null);
+            entry.Remove(shape);
+        }
+        else
+        {
+            Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
+
+    /// <summary>
+    /// The shapes leave Jitter's tree and the body's shape list for one entry of their own,
+    /// keeping their link to the body and every contact they have.
+    /// </summary>
+    public void Group()
+    {
+        if (Entry is not null)
+        {
+            return;
+        }
+
+        var entry = new KinematicEntry(World, this);
+        Entry = entry;
+        if (_shapes.Count == 0)
+        {
+            return;
+        }
+
+        var tree = World.JitterWorld.DynamicTree;
+        var listed = JitterInternals.InternalShapes(Body);
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var shape = _shapes[i];
+            tree.RemoveProxy(shape);
+            listed.Remove(shape);
+            shape.Entry = entry;
+            entry.Shapes.Add(shape);
+        }
+
+        entry.Refit();
+    }
+
+    /// <summary>The shapes join the body and Jitter's tree again as ordinary shapes (the body turned dynamic).</summary>
+    public void Ungroup()
+    {
+        if (Entry is not { } entry)
+        {
+            return;
+        }
+
+        Entry = null;
+        entry.LeaveTree();
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var shape = _shapes[i];
+            shape.Entry = null;
+            JitterInternals.SetRigidBody(shape, null);
+            Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        entry.Shapes.Clear();
+    }
+
+    /// <summary>The body leaves the world: grouped shapes let go of it (Jitter unlinks only those on its list).</summary>
+    public void ReleaseEntry()
+    {
+        if (Entry is not { } entry)
+        {
+            return;
+        }
+
+        Entry = null;
+        entry.LeaveTree();
+        foreach (var shape in entry.Shapes)
+        {
+            shape.Entry = null;
+            JitterInternals.SetRigidBody(shape, null);
+        }
+
+        entry.Shapes.Clear();
+    }
+
+    /// <summary>After the body's pose was set: Jitter puts the shapes on its list through the tree; grouped ones follow here.</summary>
+    public void Placed() => Entry?.Placed();
 
     /// <summary>The world point that the Jitter body's origin must take for an object at this pose.</summary>
     public Vector3 BodyPositionFor(Vector3 objectPosition, Quaternion objectRotation) =>
@@ -134,6 +232,7 @@ internal sealed class PhysicsBody
         var rotation = Object.Rotation;
         Body.Position = BodyPositionFor(position, rotation);
         Body.Orientation = rotation;
+        Placed();
         SyncedPosition = position;
         SyncedRotation = rotation;
         SyncedStamp = Object.WorldPoseVersion;
@@ -186,6 +285,7 @@ internal sealed class PhysicsBody
         {
             // The object stays put; the body's origin follows the new centre.
             Body.Position = BodyPositionFor(Object.Position, Object.Rotation);
+            Placed();
         }
 
         Body.SetActivationState(true);

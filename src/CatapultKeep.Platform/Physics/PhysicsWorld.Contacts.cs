@@ -91,12 +91,29 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is ColliderShape a)
         {
-            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+            if (proxyB is ColliderShape b)
+            {
+                return ShapesMayPair(a, b);
+            }
+
+            if (proxyB is KinematicEntry entry)
+            {
+                return EntryMeets(entry, a, asCandidate: true);
+            }
+        }
+        else if (proxyA is KinematicEntry entry)
+        {
+            return proxyB is ColliderShape b && EntryMeets(entry, b, asCandidate: false);
         }
 
-        // Shapes of one body never touch; a pair with no dynamic party does not either.
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    /// <summary>Shapes of one body never touch; a pair with no dynamic party does not either.</summary>
+    private bool ShapesMayPair(ColliderShape a, ColliderShape b)
+    {
         var homeA = a.Home;
         var homeB = b.Home;
         return !ReferenceEquals(homeA, homeB)
@@ -107,7 +124,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a shape through the tree again, so pairs its filter now lets in are found before the next step.</summary>
     private void RefreshPairs(ColliderShape shape)
     {
-        if (shape.Live)
+        if (!shape.Live)
+        {
+            return;
+        }
+
+        if (shape.Entry is { } entry)
+        {
+            // What putting the shape itself through the tree would do to its box.
+            shape.UpdateWorldBoundingBox();
+            entry.Refit();
+        }
+        else
         {
             _world.DynamicTree.Update(shape);
         }

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
         float reach = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!_world.DynamicTree.RayCast(origin, unit, reach, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            || proxy is not ColliderShape shape)
+            || (proxy as ColliderShape ?? (proxy as KinematicEntry)?.RayHit) is not { } shape)
         {
             return false;
         }
@@ -236,9 +236,23 @@ public sealed partial class PhysicsWorld
                 Push(ref count, node.Left);
                 Push(ref count, node.Right);
             }
-            else if (node.Proxy is ColliderShape shape && Accepts(shape) && shape.TouchesSphere(center, radius))
+            else if (node.Proxy is ColliderShape shape)
             {
-                results.Add(shape.Owner);
+                if (Accepts(shape) && shape.TouchesSphere(center, radius))
+                {
+                    results.Add(shape.Owner);
+                }
+            }
+            else if (node.Proxy is KinematicEntry entry)
+            {
+                var shapes = entry.Shapes;
+                for (int i = 0; i < shapes.Count; i++)
+                {
+                    if (Accepts(shapes[i]) && shapes[i].TouchesSphere(center, radius))
+                    {
+                        results.Add(shapes[i].Owner);
+                    }
+                }
             }
         }
     }
@@ -268,10 +282,15 @@ public sealed partial class PhysicsWorld
         && _queryMask.Contains(shape.Owner.SceneObject.Layer)
         && (_queryTriggers || !shape.Owner.IsTrigger);
 
-    private bool RayAccepts(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape);
+    // A kinematic entry tests its shapes one by one (KinematicEntry.RayCast).
+    private bool RayAccepts(IDynamicTreeProxy proxy) => proxy is ColliderShape shape ? Accepts(shape) : proxy is KinematicEntry;
+
+    internal bool RayAccepts(ColliderShape shape) => Accepts(shape);
+
+    private static bool RayKeeps(DynamicTree.RayCastResult result) => RayKeeps(result.Lambda, result.Normal);
 
     /// <summary>Jitter reports a ray starting inside a shape as a hit at distance 0 with no normal.</summary>
-    private static bool RayKeeps(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
+    internal static bool RayKeeps(float lambda, JVector normal) => lambda > 0f || normal != JVector.Zero;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -306,9 +325,11 @@ public sealed partial class PhysicsWorld
 
         public bool Finds(ColliderShape shape)
         {
-            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            // A grouped shape is in the tree through its body's entry.
+            IDynamicTreeProxy proxy = shape.Entry is { } entry ? entry : shape;
+            int node = proxy.NodePtr;
             return (uint)node < (uint)_nodes.Length
-                && ReferenceEquals(_nodes[node].Proxy, shape)
+                && ReferenceEquals(_nodes[node].Proxy, proxy)
                 && (_triggers || !shape.Owner.IsTrigger)
                 && SphereReachesBox(_nodes[node].ExpandedBox, _centre, _reach)
                 && shape.TouchesSphere(_center, _radius);

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         {
             body.Position = target;
             body.Orientation = rotation;
+            pb.Placed();
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             pb.Following = false;

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // sorts them by shape id (creation order) instead.
         _world.SolveMode = SolveMode.Deterministic;
         _world.DynamicTree.Filter = TreeFilter;
-        _world.BroadPhaseFilter = null;
+        _world.BroadPhaseFilter = new EntryPairs(this);
         _world.NarrowPhaseFilter = new TriggerFilter(this);
         _rayPre = RayAccepts;
         _rayPost = RayKeeps;
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world.Step(stepSeconds, multiThread: false);
         WriteBack();
         _reports.EndStep();
-        _reports.Deliver(Engine);
+        _reports.Deliver(Engine, ContactProbe);
     }
 
     /// <inheritdoc/>
@@ -370,6 +370,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         pb.MovesFreely = !rb.IsKinematic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
+        Regroup(pb);
         body.SetMassInertia(rb.Mass);
         ApplyDamping(pb);
         ApplyAllowedMotion(pb);
@@ -463,6 +464,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             KeepForReuse(shape);
         }
 
+        pb.ReleaseEntry();
         var body = pb.Body;
         body.EnableCcd = false;
         body.MotionType = MotionType.Kinematic;
@@ -534,6 +536,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _massDirty.Remove(pb);
         if (!_disposed)
         {
+            pb.ReleaseEntry();
             _world.Remove(pb.Body);
         }
     }
@@ -560,10 +563,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         pb.TeleportToObject();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         bool wasFree = pb.MovesFreely;
+        bool wasGrouped = pb.Entry is not null;
         pb.MovesFreely = !rb.IsKinematic;
-        if (pb.MovesFreely && !wasFree)
+        Regroup(pb);
+        if (pb.MovesFreely && !wasFree && !wasGrouped)
         {
             // The kinematic body's shapes had no pairs with other kinematic and static shapes.
+            // (Grouped shapes have just joined the tree again, which finds their pairs.)
             RefreshPairs(pb);
         }
 

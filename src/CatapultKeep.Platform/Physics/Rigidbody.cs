@@ -132,6 +132,7 @@ public sealed class Rigidbody : Component, ICloneAware
             if (Runtime is { } body)
             {
                 body.Body.EnableCcd = value;
+                body.World.Regroup(body);
             }
         }
     }

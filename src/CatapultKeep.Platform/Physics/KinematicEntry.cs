@@ -1,0 +1,169 @@
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace CatapultKeep.Platform;
+
+/// <summary>
+/// The one entry Jitter's tree holds for a kinematic body's shapes (a walking unit's dozen limbs):
+/// its box holds theirs. The shapes leave the tree and the body's shape list while the body is
+/// kinematic, but keep their link to the body, so that Jitter's own pair test, sweep and ray
+/// tests read the body's pose for them as before. An animated limb leaves its tree box nearly
+/// every step, and each new box made Jitter search the crowd for pairs, nearly all of them with
+/// other units' limbs, which cannot touch (no dynamic party); the entry leaves its box far less
+/// often, and a search finds a dozen times fewer neighbours.
+/// <para>Each shape's own box is worked out at the moments Jitter would have worked it out were
+/// the shape in the tree: in the tree's update after each step while the body is awake, when the
+/// body is placed (its pose set), when the shape joins, and when it is put through the tree
+/// again (<see cref="PhysicsWorld"/>'s pair refresh). So every pair Jitter would have tested
+/// (the pair filter passes and the two shape boxes overlap) is tested, through Jitter's own code,
+/// when the world's broad-phase filter meets the entry; see <see cref="PhysicsWorld"/>.</para>
+/// </summary>
+internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDynamicTreeProxy, IUpdatableBoundingBox, IRayCastable
+{
+    private readonly List<ColliderShape> _shapes = [];
+
+    // Set while the entry is put through the tree for a change made between steps: the shapes'
+    // boxes are already new, and only their union is wanted.
+    private bool _refitting;
+
+    public PhysicsBody Home { get; } = home;
+
+    public List<ColliderShape> Shapes => _shapes;
+
+    /// <summary>Whether the entry is in Jitter's tree (it is while it holds a shape).</summary>
+    public bool InTree { get; private set; }
+
+    /// <summary>The shape the last ray cast through the entry hit.</summary>
+    public ColliderShape? RayHit { get; private set; }
+
+    int IDynamicTreeProxy.NodePtr { get; set; }
+
+    int IPartitionedSetIndex.SetIndex { get; set; } = -1;
+
+    public int NodePtr => ((IDynamicTreeProxy)this).NodePtr;
+
+    public JVector Velocity => Home.Body.Velocity;
+
+    public JBoundingBox WorldBoundingBox { get; private set; }
+
+    /// <summary>
+    /// The tree's update after a step (the entry is always in its active part). The shapes of a
+    /// sleeping body keep their boxes, as their own proxies would have, asleep with the body.
+    /// </summary>
+    public void UpdateWorldBoundingBox(float dt)
+    {
+        if (!_refitting && Home.Body.IsActive)
+        {
+            for (int i = 0; i < _shapes.Count; i++)
+            {
+                _shapes[i].UpdateWorldBoundingBox(dt);
+            }
+        }
+
+        WorldBoundingBox = Union();
+    }
+
+    /// <summary>Takes in a shape whose box is already worked out, and lets the tree see the new union.</summary>
+    public void Add(ColliderShape shape)
+    {
+        shape.Entry = this;
+        _shapes.Add(shape);
+        Refit();
+    }
+
+    /// <summary>Lets a shape go; the last one takes the entry out of the tree.</summary>
+    public void Remove(ColliderShape shape)
+    {
+        shape.Entry = null;
+        _shapes.Remove(shape);
+        if (_shapes.Count == 0)
+        {
+            LeaveTree();
+        }
+    }
+
+    /// <summary>Works the shapes' boxes out at the body's pose now, as Jitter does when a body is placed.</summary>
+    public void Placed()
+    {
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            _shapes[i].UpdateWorldBoundingBox();
+        }
+
+        Refit();
+    }
+
+    /// <summary>A shape's box changed between steps: the entry's box follows, and the tree finds its new pairs.</summary>
+    public void Refit()
+    {
+        if (_shapes.Count == 0)
+        {
+            return;
+        }
+
+        var tree = world.JitterWorld.DynamicTree;
+        WorldBoundingBox = Union();
+        if (!InTree)
+        {
+            tree.AddProxy(this, active: true);
+            InTree = true;
+            return;
+        }
+
+        _refitting = true;
+        try
+        {
+            tree.Update(this);
+        }
+        finally
+        {
+            _refitting = false;
+        }
+    }
+
+    public void LeaveTree()
+    {
+        if (InTree)
+        {
+            InTree = false;
+            world.JitterWorld.DynamicTree.RemoveProxy(this);
+        }
+    }
+
+    /// <summary>The nearest shape the ray hits that the world's current ray query accepts.</summary>
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        RayHit = null;
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var shape = _shapes[i];
+            if (world.RayAccepts(shape)
+                && shape.RayCast(origin, direction, out var n, out float l)
+                && PhysicsWorld.RayKeeps(l, n)
+                && l < lambda)
+            {
+                RayHit = shape;
+                normal = n;
+                lambda = l;
+            }
+        }
+
+        return RayHit is not null;
+    }
+
+    private JBoundingBox Union()
+    {
+        var box = _shapes[0].WorldBoundingBox;
+        for (int i = 1; i < _shapes.Count; i++)
+        {
+            var other = _shapes[i].WorldBoundingBox;
+            box.Min = JVector.Min(box.Min, other.Min);
+            box.Max = JVector.Max(box.Max, other.Max);
+        }
+
+        return box;
+    }
+}

@@ -45,6 +45,7 @@ public class DrawListBenchmark
     {
         FullDetail,
         CoarseBelow48,
+        LevelsBySize,
         LevelsOfDetail,
     }
 
@@ -54,6 +55,10 @@ public class DrawListBenchmark
     /// <summary>Every part at full detail: the walk and the matrices alone.</summary>
     [Benchmark]
     public long FullDetail() => Count(Rule.FullDetail).Triangles;
+
+    /// <summary>The levels picked by the whole copy's size alone (the rule before round parts went by their width).</summary>
+    [Benchmark]
+    public long LevelsBySize() => Count(Rule.LevelsBySize).Triangles;
 
     [Benchmark]
     public long LevelsOfDetail() => Count(Rule.LevelsOfDetail).Triangles;
@@ -79,7 +84,8 @@ public class DrawListBenchmark
             {
                 Rule.FullDetail => mesh,
                 Rule.CoarseBelow48 => mesh.LowDetail is { } coarse && mesh.ScreenPixels(model, eye, focal) < Mesh.LowDetailPixels ? coarse : mesh,
-                _ => mesh.ForScreenSize(mesh.ScreenPixels(model, eye, focal)),
+                Rule.LevelsBySize => mesh.ForScreenSize(mesh.ScreenPixels(model, eye, focal)),
+                _ => mesh.ForScreenSize(mesh.ScreenPixels(model, eye, focal), mesh.RoundPixels(model, eye, focal)),
             };
             if (shown is null)
             {

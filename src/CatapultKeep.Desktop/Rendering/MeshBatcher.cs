@@ -95,7 +95,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
         // Small on screen: the software renderer spends its time per copy, vertex and triangle, so fewer is faster.
         float pixels = mesh.ScreenPixels(model, _eye, _focalPixels);
-        var shown = mesh.ForScreenSize(pixels);
+        var shown = mesh.ForScreenSize(pixels, mesh.RoundPixels(model, _eye, _focalPixels));
         if (shown is null)
         {
             return;

@@ -11,6 +11,7 @@ namespace CatapultKeep.Game;
 internal sealed class ShowcaseGunner : Component
 {
     private const int HoldFrames = 40;
+    private const int UnitsRefreshFrames = 30;
 
     private readonly ScriptedInputSource _pointer = new();
     private readonly List<Unit> _units = [];
@@ -46,13 +47,25 @@ internal sealed class ShowcaseGunner : Component
 
     private void AimAtNearestEnemy(Control control, Level level)
     {
-        _units.Clear();
-        level.SceneObject.GetComponentsInChildren(_units);
+        // Walking every object of a big battle for its units costs the window a millisecond and
+        // more each frame, which a player aiming by hand never costs: the list is taken again
+        // twice a second (enemies enter at the far end, so a newcomer is never the nearest).
+        if (_frame % UnitsRefreshFrames == 0)
+        {
+            _units.Clear();
+            level.SceneObject.GetComponentsInChildren(_units);
+        }
+
         var from = control.bulletPosition!.Position;
         Unit? target = null;
         float nearest = float.MaxValue;
         foreach (var unit in _units)
         {
+            if (!Exists(unit))
+            {
+                continue;
+            }
+
             float z = unit.SceneObject.Position.Z;
             if (!unit.isDie && unit.CompareTag(GameTags.Enemy) && z < nearest)
             {

@@ -104,14 +104,17 @@ public sealed class Mesh
     /// <summary>Below this size on screen (pixels across its bounds), a mesh is drawn with its <see cref="LowDetail"/> version.</summary>
     public const float LowDetailPixels = 48f;
 
-    /// <summary>Below this size on screen, the coarse version gives way to its own coarser one.</summary>
+    /// <summary>Below this size on screen, or this roundness (<see cref="RoundPixels"/>), the coarse version gives way to its own coarser one.</summary>
     public const float DistantDetailPixels = 32f;
 
-    /// <summary>Below this size on screen, the distant version gives way to its own coarser one again.</summary>
+    /// <summary>Below this size on screen, or this roundness, the distant version gives way to its own coarser one again.</summary>
     public const float FarDetailPixels = 10f;
 
     /// <summary>Below this size on screen a copy is left out: it would colour a pixel or two (an eye of a far figure).</summary>
     public const float HiddenPixels = 2f;
+
+    // A sphere's bounds diagonal over its width (the square root of 3): how ScreenPixels measures a sphere.
+    private const float SphereDiagonalOverWidth = 1.7320508f;
 
     /// <summary>
     /// About how many pixels across this mesh's bounds measure on screen when drawn with
@@ -128,8 +131,40 @@ public sealed class Mesh
         return size * focalPixels / distance;
     }
 
+    /// <summary>
+    /// About how many pixels a copy's roundness spans on screen, the measure that picks its
+    /// level of detail (<see cref="ForScreenSize(float, float)"/>). The sides of a round shape
+    /// show across its round section, not along its length: an arm or a leg (a capsule
+    /// stretched along Y) is as long on screen as a head but a third as wide, and needs no more
+    /// sides than a head that wide. Measured so that a sphere comes out at its
+    /// <see cref="ScreenPixels"/>: a capsule, cylinder or cone as wide as a sphere gets the
+    /// sphere's level. Shapes without a round section measure their <see cref="ScreenPixels"/>.
+    /// </summary>
+    public float RoundPixels(in Matrix4x4 model, Vector3 eye, float focalPixels)
+    {
+        if (Shape is not (PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone))
+        {
+            return ScreenPixels(model, eye, focalPixels);
+        }
+
+        // The round section lies across the shape's X and Z axes, its length along Y.
+        float across = MathF.Sqrt(MathF.Max(
+            (model.M11 * model.M11) + (model.M12 * model.M12) + (model.M13 * model.M13),
+            (model.M31 * model.M31) + (model.M32 * model.M32) + (model.M33 * model.M33)));
+        float width = (BoundsMax.X - BoundsMin.X) * across * SphereDiagonalOverWidth;
+        float distance = MathF.Max(0.01f, Vector3.Distance(model.Translation, eye));
+        return width * focalPixels / distance;
+    }
+
     /// <summary>The version of this mesh to draw when it measures <paramref name="pixels"/> across on screen, or null when too small to draw at all.</summary>
-    public Mesh? ForScreenSize(float pixels)
+    public Mesh? ForScreenSize(float pixels) => ForScreenSize(pixels, pixels);
+
+    /// <summary>
+    /// The version of this mesh to draw when it measures <paramref name="pixels"/> across on
+    /// screen (<see cref="ScreenPixels"/>: too small to see is left out, null) and its roundness
+    /// spans <paramref name="roundPixels"/> (<see cref="RoundPixels"/>: picks the level of detail).
+    /// </summary>
+    public Mesh? ForScreenSize(float pixels, float roundPixels)
     {
         if (pixels < HiddenPixels)
         {
@@ -140,6 +175,9 @@ public sealed class Mesh
         {
             return this;
         }
+
+        // A copy drawn at full detail stays as it was; the coarser levels go by its roundness.
+        pixels = MathF.Min(pixels, roundPixels);
 
         if (pixels >= DistantDetailPixels || coarse.LowDetail is not { } distant)
         {

@@ -68,6 +68,39 @@ public class MeshTests
         Assert.Same(expected, fine.ForScreenSize(pixels));
     }
 
+    // Seen by a camera of 500 pixels per unit at one unit: a copy 20 units off measures 25 pixels a unit.
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, 0.8f, 0.8f, 0.8f, 20f, 1)] // a head: round everywhere, the measures agree
+    [InlineData(PrimitiveShape.Capsule, 0.4f, 0.4f, 0.4f, 20f, 2)]
+    [InlineData(PrimitiveShape.Capsule, 0.2f, 0.6f, 0.2f, 20f, 3)] // a limb, 37 px long (coarse by its length) but 9 px round
+    [InlineData(PrimitiveShape.Capsule, 0.2f, 0.6f, 0.2f, 10f, 0)] // the same limb at 73 px: full detail however thin
+    [InlineData(PrimitiveShape.Cylinder, 0.05f, 1f, 0.05f, 20f, 0)] // a spear near the camera (the launcher's axle) stays as drawn
+    [InlineData(PrimitiveShape.Cylinder, 0.05f, 1f, 0.05f, 40f, 3)] // far off, a pixel round but 31 px long: still drawn, at the far level
+    [InlineData(PrimitiveShape.Cone, 0.3f, 1f, 0.3f, 20f, 2)] // a tall roof far off: 43 px high, 13 px round
+    [InlineData(PrimitiveShape.Cube, 0.2f, 1f, 0.2f, 20f, 0)] // no round section: its size alone counts
+    public void Round_shapes_take_their_level_from_their_round_width_below_full_detail(PrimitiveShape shape, float x, float y, float z, float distance, int level)
+    {
+        var fine = Mesh.FromShape(shape);
+        var eye = new Vector3(3f, 1f, -distance);
+        // Turned, so the round section is found in whatever rows the model matrix carries it.
+        var model = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 1.1f, 0.4f) * Matrix4x4.CreateTranslation(3f, 1f, 0f);
+        float pixels = fine.ScreenPixels(model, eye, 500f);
+        float round = fine.RoundPixels(model, eye, 500f);
+        Assert.True(round <= pixels + 1e-3f, "the roundness never measures more than the whole copy");
+        if (shape is PrimitiveShape.Sphere or PrimitiveShape.Cube)
+        {
+            Assert.Equal(pixels, round, 3);
+        }
+
+        var expected = fine;
+        for (int i = 0; i < level; i++)
+        {
+            expected = expected.LowDetail!;
+        }
+
+        Assert.Same(expected, fine.ForScreenSize(pixels, round));
+    }
+
     [Fact]
     public void Screen_size_follows_the_largest_scale_and_the_distance()
     {

@@ -48,6 +48,7 @@ public static class Battlefield
         // soldiers: it makes them again.
         level.PrepareEnemies();
         level.PrepareShots();
+        BattleRoom.Reserve(engine, BattleRoom.UnitsToCome(engine));
         return (soldiers, enemies);
     }
 

@@ -12,7 +12,7 @@ namespace CatapultKeep.Game;
 /// </summary>
 public partial class Unit
 {
-    // Made in OnCreate: copies of a template would share the template's otherwise.
+    // Made with the conditions (MakeOwnDelegates): copies of a template would share the template's otherwise.
     private CheckDistance _distanceCheck = null!;
     private CheckAttack _attackCheck = null!;
     private CheckTargets _targetCheck = null!;

@@ -16,7 +16,7 @@ namespace CatapultKeep.Game;
 /// again. The blows themselves come from the attack animation's events (<see cref="SetDamage"/>).
 /// Landing, standing up and death are in Unit.Life.cs.
 /// </remarks>
-public partial class Unit : States
+public partial class Unit : States, ICloneAware
 {
     /// <summary>How far the search looks for the other side.</summary>
     public const float SearchRadius = 15f;
@@ -86,8 +86,9 @@ public partial class Unit : States
     private PhysicsWorld? _physics;
     private Ballistics? _ballistics;
 
-    // The waiting checks' conditions, made once per unit so that waiting allocates nothing. They
-    // are built in OnCreate: copies of a template share its delegates otherwise.
+    // The waiting checks' conditions, made once per unit so that waiting allocates nothing. A
+    // copy makes its own as it is copied (a copy made ahead, at the level's load), else in
+    // OnCreate: copies of a template would share the template's delegates otherwise.
     private Func<bool> _targetGone = null!;
     private Func<bool> _targetOutOfReach = null!;
     private Func<bool> _targetInReach = null!;
@@ -111,6 +112,19 @@ public partial class Unit : States
     protected override void OnCreate()
     {
         _agent = GetComponent<NavAgent>();
+        MakeOwnDelegates();
+    }
+
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => MakeOwnDelegates();
+
+    /// <summary>The unit's own conditions, handlers and checks, unless it has them already.</summary>
+    private void MakeOwnDelegates()
+    {
+        if (ReferenceEquals(_removeEnemy?.Target, this))
+        {
+            return;
+        }
+
         _targetGone = () => !Exists(currentTarget);
         _targetOutOfReach = () => Exists(currentTarget) && GapToTarget > distance;
         _targetInReach = () => Exists(currentTarget) && GapToTarget <= distance;
@@ -128,7 +142,7 @@ public partial class Unit : States
         _rigidbody = GetComponent<Rigidbody>();
         setBaseStats();
         Params();
-        targets = [];
+        targets.Clear();
         _physics = Engine.GetSystem<PhysicsWorld>();
         _ballistics = GetComponent<Ballistics>();
     }

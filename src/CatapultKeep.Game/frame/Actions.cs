@@ -34,6 +34,9 @@ public sealed class Actions : Component
     private static readonly Dictionary<SceneObject, List<Unit>> s_pickListeners = new(ReferenceEqualityComparer.Instance);
     private static int s_pickListenerCount;
 
+    // Lists of objects that no longer have listeners, for the next: units come and go all level long.
+    private static readonly Stack<List<Unit>> s_spareListenerLists = new();
+
     public static bool HasMinusTarget => s_minusTarget.Count > 0;
 
     public static bool HasEnemyDie => EnemyDie is not null;
@@ -77,7 +80,7 @@ public sealed class Actions : Component
         var key = unit.SceneObject;
         if (!s_pickListeners.TryGetValue(key, out var units))
         {
-            units = [];
+            units = s_spareListenerLists.TryPop(out var spare) ? spare : [];
             s_pickListeners.Add(key, units);
         }
 
@@ -85,6 +88,17 @@ public sealed class Actions : Component
         {
             units.Add(unit);
             s_pickListenerCount++;
+        }
+    }
+
+    /// <summary>Room for <paramref name="units"/> units listening to deaths and picks at once, made now rather than as a battle grows.</summary>
+    internal static void Reserve(int units)
+    {
+        s_minusTarget.Reserve(units);
+        s_pickListeners.EnsureCapacity(units);
+        while (s_pickListeners.Count + s_spareListenerLists.Count < units)
+        {
+            s_spareListenerLists.Push(new List<Unit>(1));
         }
     }
 
@@ -101,6 +115,7 @@ public sealed class Actions : Component
         if (units.Count == 0)
         {
             s_pickListeners.Remove(key);
+            s_spareListenerLists.Push(units);
         }
     }
 

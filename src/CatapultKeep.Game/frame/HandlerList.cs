@@ -32,6 +32,16 @@ internal sealed class HandlerList<T>
         _items[_count++] = handler;
     }
 
+    /// <summary>Room for <paramref name="handlers"/> handlers without growing.</summary>
+    public void Reserve(int handlers)
+    {
+        if (_items.Length < handlers)
+        {
+            Unpin(handlers);
+            Array.Resize(ref _items, handlers);
+        }
+    }
+
     public void Remove(Action<T>? handler)
     {
         if (handler is null)

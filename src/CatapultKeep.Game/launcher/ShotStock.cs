@@ -60,7 +60,7 @@ internal static class ShotStock
 
     /// <summary>
     /// Makes the copies <paramref name="level"/>'s shots will take, topping up what earlier levels
-    /// left: soldiers by the draw, with the copies bought in the shop, and their bows' spare arrows;
+    /// left: soldiers by the draw, with the copies bought in the shop, and the puffs of their landings;
     /// spares of the recycled projectiles.
     /// </summary>
     public static void Prepare(Engine engine, Level level, Map map)
@@ -91,14 +91,23 @@ internal static class ShotStock
                 continue;
             }
 
-            int made = scene.Prepare(template, kindShots * VolleyOf(template, states));
-            Ballistics.ReserveArrows(engine, template, made);
+            int volley = VolleyOf(template, states);
+            scene.Prepare(template, kindShots * volley);
+            if (states is Unit { landingDust: { } dust } && dust.PoolInstances)
+            {
+                // Each soldier raises a puff where it lands; a puff lasts shorter than a charge.
+                scene.KeepSpares(dust, RecycledVolleys * volley);
+            }
         }
 
         var bomb = map.Bomb;
         if (SceneEntity.Exists(bomb) && bomb.GetComponent<States>() is { } bombStates && SceneEntity.Exists(bombStates))
         {
             scene.KeepSpares(bomb, RecycledVolleys * bombStates.unitCount);
+            if (bombStates is Bomb { particles: { } blast } && blast.PoolInstances)
+            {
+                scene.KeepSpares(blast, RecycledVolleys * bombStates.unitCount);
+            }
         }
     }
 

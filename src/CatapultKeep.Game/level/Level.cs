@@ -48,6 +48,7 @@ public sealed class Level : Singleton<Level>
         Interface.Instance.TapToStartEnable();
         PrepareEnemies();
         PrepareShots();
+        BattleRoom.Reserve(Engine, BattleRoom.UnitsToCome(Engine));
     }
 
     /// <summary>
@@ -61,6 +62,44 @@ public sealed class Level : Singleton<Level>
         if (Exists(map))
         {
             ShotStock.Prepare(Engine, this, map);
+        }
+
+        KeepArrows(map);
+    }
+
+    /// <summary>
+    /// Spare arrows for every bow made ahead (the waves' archers and the launcher's), so that
+    /// the level's archers shoot from spares: kept at that many across levels, since the arrows
+    /// of a finished level come back as spares too.
+    /// </summary>
+    private void KeepArrows(Map? map)
+    {
+        var bows = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        var counted = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        void Count(SceneObject? template)
+        {
+            if (Exists(template) && counted.Add(template) && template.GetComponent<Ballistics>() is { } bow && Exists(bow) && Exists(bow.Bullet))
+            {
+                bows[bow.Bullet] = bows.GetValueOrDefault(bow.Bullet) + Engine.Scene.PreparedCountOf(template);
+            }
+        }
+
+        foreach (var wave in enemies)
+        {
+            Count(wave.typeOfUnit);
+        }
+
+        if (Exists(map))
+        {
+            foreach (var entry in map.bulletUnits)
+            {
+                Count(entry.typeOfUnit);
+            }
+        }
+
+        foreach (var (arrow, count) in bows)
+        {
+            Engine.Scene.KeepSpares(arrow, count * Ballistics.ArrowsInReserve);
         }
     }
 
@@ -106,7 +145,6 @@ public sealed class Level : Singleton<Level>
             }
 
             Engine.Scene.Prepare(template, count);
-            Ballistics.ReserveArrows(Engine, template, count);
         }
     }
 

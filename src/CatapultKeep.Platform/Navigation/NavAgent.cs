@@ -12,7 +12,7 @@ namespace CatapultKeep.Platform;
 /// transform in the navigation phase, after the every-frame calls; a kinematic body on the
 /// object follows on its own.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, ICloneAware
 {
     private float _speed = 3.5f;
     private float _angularSpeed = 360f;
@@ -186,14 +186,25 @@ public sealed class NavAgent : Component
     protected override void OnCreate()
     {
         // A copy of a live agent arrives with the original's bookkeeping and, since the cloner
-        // shares plain objects, its path buffer: every agent starts unregistered with a path of its own.
-        _path = new NavPath();
+        // shares plain objects, its path buffer: every agent starts unregistered with a path of its
+        // own (a copy made ahead, at a level's load, has made its own already).
+        OwnPath();
         _planned = default;
         System = null;
         Slot = -1;
         OnSurface = false;
         HasPath = false;
         Arrived = false;
+    }
+
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => OwnPath();
+
+    private void OwnPath()
+    {
+        if (!ReferenceEquals(_path.Owner, this))
+        {
+            _path = new NavPath { Owner = this };
+        }
     }
 
     /// <inheritdoc/>

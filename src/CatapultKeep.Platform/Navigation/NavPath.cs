@@ -10,6 +10,9 @@ public sealed class NavPath
 {
     private Vector3[] _corners = new Vector3[8];
 
+    /// <summary>The agent the path belongs to (a copied agent must not keep its original's).</summary>
+    internal object? Owner { get; init; }
+
     /// <summary>The number of corners.</summary>
     public int Count { get; private set; }
 

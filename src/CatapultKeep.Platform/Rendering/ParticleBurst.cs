@@ -132,9 +132,8 @@ public sealed class ParticleBurst : Component, IRegistryEntry, ICloneAware
 
         if (_live + count > _particles.Length && _particles.Length < MaxParticles)
         {
-            // Sized at creation for two bursts at once (and a stream's particles alive at once);
-            // grown further only if more overlap, not to the cap: every unit carries a burst of its own.
-            Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(_live + count, _particles.Length * 2)));
+            // Sized at creation for the cap; only a cap raised after creation grows it here.
+            Array.Resize(ref _particles, MaxParticles);
         }
 
         var origin = SceneObject.Position;
@@ -198,11 +197,14 @@ public sealed class ParticleBurst : Component, IRegistryEntry, ICloneAware
     // A copy made ahead of time (a wave's enemy) gets its storage with the copy, at the level's load.
     void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => SizeStorage();
 
-    /// <summary>The storage a hit needs is made with the unit, not at its first hit in the middle of a battle.</summary>
+    /// <summary>
+    /// The storage for as many particles as the burst may have alive (its cap) is made with its
+    /// object, not in the middle of a battle: hits on one unit come quicker than its sparks fade,
+    /// and the bursts that overlap add up to the cap.
+    /// </summary>
     private void SizeStorage()
     {
-        int stream = EmissionRate > 0f ? (int)MathF.Ceiling(EmissionRate * MaxLifetime) + 1 : 0;
-        int capacity = Math.Min(MaxParticles, Math.Max(2 * Count, stream));
+        int capacity = Math.Max(0, MaxParticles);
         if (_particles.Length < capacity)
         {
             _particles = new Particle[capacity];

@@ -301,6 +301,7 @@ internal sealed class InstancePool
         }
 
         int made = 0;
+        InspectCallbacks(template);
         var engine = Engine.SwapCurrent(null);
         try
         {
@@ -317,6 +318,25 @@ internal sealed class InstancePool
         }
 
         return made;
+    }
+
+    /// <summary>
+    /// Looks up now which callbacks the template's component types have, as their first
+    /// activation would (by reflection, the first time a type is seen): a kind first fired in the
+    /// middle of a battle would pay for it there.
+    /// </summary>
+    private static void InspectCallbacks(SceneObject template)
+    {
+        var components = template.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            _ = ComponentCallbacks.Of(components[i].GetType());
+        }
+
+        for (int i = 0; i < template.ChildCount; i++)
+        {
+            InspectCallbacks(template.GetChild(i));
+        }
     }
 
     /// <summary>Copies made ahead of time for <paramref name="template"/> and not yet handed out.</summary>
@@ -352,6 +372,7 @@ internal sealed class InstancePool
         }
 
         var physics = engine.FindSystem<PhysicsWorld>();
+        InspectCallbacks(template);
         var before = Engine.SwapCurrent(null);
         try
         {

@@ -120,55 +120,59 @@ public abstract class KeyValueStore : IKeyValueStore
     /// </summary>
     private protected abstract void Persist(IReadOnlyList<KeyChange> changes);
 
+    // One change at a time (a setting, the bomb's charge at every shot) is written through these,
+    // under the lock, so that a write allocates nothing of its own; a write from inside a write
+    // (a store that reports from Persist) makes its own.
+    private readonly KeyChange[] _one = new KeyChange[1];
+    private readonly List<KeyChange> _effective = [];
+    private bool _writing;
+
     private void WriteOne(string key, StoredValue? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write([new KeyChange(key, value)]);
+        Write(null, new KeyChange(key, value));
     }
 
-    private void Write(IReadOnlyList<KeyChange> changes)
+    private void Write(IReadOnlyList<KeyChange> changes) => Write(changes, default);
+
+    /// <summary>Writes <paramref name="changes"/>, or <paramref name="single"/> alone when they are null.</summary>
+    private void Write(IReadOnlyList<KeyChange>? changes, KeyChange single)
     {
-        StoreWriteException? refused = null;
+        StoreWriteException? refused;
         lock (_gate)
         {
-            // Values already on disk need no transaction; the copy only holds what the disk accepted.
-            var effective = new List<KeyChange>(changes.Count);
-            foreach (var change in changes)
+            bool outermost = !_writing;
+            var effective = outermost ? _effective : [];
+            if (changes is null)
             {
-                var present = _values.TryGetValue(change.Key, out var current);
-                if (change.Value is { } value ? !present || current != value : present)
+                if (outermost)
                 {
-                    effective.Add(change);
+                    _one[0] = single;
+                    changes = _one;
+                }
+                else
+                {
+                    changes = [single];
                 }
             }
 
-            if (effective.Count > 0)
+            _writing = true;
+            try
             {
-                try
+                refused = WriteUnderLock(changes, effective);
+            }
+            finally
+            {
+                effective.Clear();
+                if (outermost)
                 {
-                    Persist(effective);
-                }
-                catch (StoreWriteException e)
-                {
-                    refused = e;
+                    _one[0] = default;
+                    _writing = false;
                 }
             }
 
-            LastWriteFailed = refused is not null;
             if (refused is null)
             {
-                foreach (var change in effective)
-                {
-                    if (change.Value is { } value)
-                    {
-                        _values[change.Key] = value;
-                    }
-                    else
-                    {
-                        _values.Remove(change.Key);
-                    }
-                }
-
                 return;
             }
         }
@@ -176,5 +180,52 @@ public abstract class KeyValueStore : IKeyValueStore
         Log.Error(refused.InnerException is null ? refused.Message : $"{refused.Message} ({refused.InnerException.Message})");
         WriteFailed?.Invoke(refused);
         ExceptionDispatchInfo.Throw(refused);
+    }
+
+    /// <summary>Persists the real changes among <paramref name="changes"/> and keeps them in the copy; the refusal, if the disk refused.</summary>
+    private StoreWriteException? WriteUnderLock(IReadOnlyList<KeyChange> changes, List<KeyChange> effective)
+    {
+        StoreWriteException? refused = null;
+
+        // Values already on disk need no transaction; the copy only holds what the disk accepted.
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var change = changes[i];
+            var present = _values.TryGetValue(change.Key, out var current);
+            if (change.Value is { } value ? !present || current != value : present)
+            {
+                effective.Add(change);
+            }
+        }
+
+        if (effective.Count > 0)
+        {
+            try
+            {
+                Persist(effective);
+            }
+            catch (StoreWriteException e)
+            {
+                refused = e;
+            }
+        }
+
+        LastWriteFailed = refused is not null;
+        if (refused is null)
+        {
+            foreach (var change in effective)
+            {
+                if (change.Value is { } value)
+                {
+                    _values[change.Key] = value;
+                }
+                else
+                {
+                    _values.Remove(change.Key);
+                }
+            }
+        }
+
+        return refused;
     }
 }

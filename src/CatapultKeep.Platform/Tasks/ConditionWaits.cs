@@ -53,6 +53,21 @@ internal sealed class ConditionWaits
         _entries[_count++] = new Entry(task, task.Generation, group, group.Generation, task.YieldFrame);
     }
 
+    /// <summary>Room for <paramref name="waits"/> entries in the line and as many distinct conditions.</summary>
+    public void Reserve(int waits)
+    {
+        if (_entries.Length < waits)
+        {
+            Array.Resize(ref _entries, waits);
+        }
+
+        _groups.EnsureCapacity(waits);
+        while (_groups.Count + _freeGroups.Count < waits)
+        {
+            _freeGroups.Push(new ConditionGroup());
+        }
+    }
+
     /// <summary>A member stops waiting (resumed or finished); its entry is dropped when next reached.</summary>
     public void Leave(TaskInstance task, bool finished)
     {

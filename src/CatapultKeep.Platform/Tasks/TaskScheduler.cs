@@ -316,7 +316,40 @@ public sealed class TaskScheduler
         }
     }
 
-    private TaskInstance Rent() => _free.Count > 0 ? _free.Pop() : new TaskInstance();
+    private TaskInstance Rent()
+    {
+        if (_free.Count > 0)
+        {
+            return _free.Pop();
+        }
+
+        InstancesMade++;
+        return new TaskInstance();
+    }
+
+    /// <summary>Task instances made so far, pooled or in use (diagnostics and tests).</summary>
+    public int InstancesMade { get; private set; }
+
+    /// <summary>
+    /// Makes room now for <paramref name="instances"/> task instances at once, queued and pooled
+    /// (a level about to bring its units in, a battle placing its armies), so that the battle
+    /// growing to them makes nothing in play. Beyond it everything still grows as needed.
+    /// </summary>
+    public void Reserve(int instances)
+    {
+        while (InstancesMade < instances)
+        {
+            InstancesMade++;
+            _free.Push(new TaskInstance());
+        }
+
+        _timed.EnsureCapacity(instances);
+        _heldBack.EnsureCapacity(instances);
+        _stopping.EnsureCapacity(instances);
+        _runs.EnsureCapacity(instances);
+        _conditionRuns.EnsureCapacity(instances);
+        _conditions.Reserve(instances);
+    }
 
     private void Dequeued(TaskInstance task, bool finished)
     {

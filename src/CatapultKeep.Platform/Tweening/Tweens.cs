@@ -284,6 +284,30 @@ public sealed class Tweens : EngineSystem
         return handle;
     }
 
+    /// <summary>
+    /// Makes room now for <paramref name="tweens"/> tweens running at once (a level about to bring
+    /// its units in, a battle placing its armies), so that a battle growing to them makes nothing
+    /// in play. Beyond it the storage still grows as needed.
+    /// </summary>
+    public void Reserve(int tweens)
+    {
+        if (_records.Length < tweens)
+        {
+            Array.Resize(ref _records, tweens);
+        }
+
+        if (_free.Length < tweens)
+        {
+            Array.Resize(ref _free, tweens);
+        }
+
+        // Ended tweens leave the running list only when it is next compacted.
+        if (_running.Length < 2 * tweens)
+        {
+            Array.Resize(ref _running, 2 * tweens);
+        }
+    }
+
     private TweenHandle Start(TweenKind kind, float duration, out int index)
     {
         index = Acquire();

@@ -70,7 +70,7 @@ public sealed class LongPlayTests(ITestOutputHelper output)
                 Assert.False(due.AnyAlive(), $"objects of level {played} are still reachable: {due.AliveNames()}");
             }
 
-            output.WriteLine($"level {played + 1} {bot.Results[played]}: heap {memory / 1024} KiB, handlers {handlers}, units {units}");
+            output.WriteLine($"level {played + 1} {bot.Results[played]}: heap {memory / 1024} KiB, handlers {handlers}, units {units}, prepared {host.Engine.Scene.PreparedCount}, spares {host.Engine.Scene.SpareInstanceCount}");
         }
 
         output.WriteLine($"{levels} levels in {(DateTime.UtcNow - started).TotalMinutes:F1} min; heap first {firstMemory / 1024} KiB, last {lastMemory / 1024} KiB; handlers {firstHandlers}");

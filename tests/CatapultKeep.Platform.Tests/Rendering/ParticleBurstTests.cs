@@ -43,4 +43,29 @@ public class ParticleBurstTests
         burst.Play();
         Assert.Equal(0, burst.LiveCount);
     }
+
+    [Fact]
+    public void Overlapping_bursts_up_to_the_cap_allocate_nothing_made_directly_or_copied()
+    {
+        using var host = new HeadlessHost();
+        var template = new SceneObject("Effect");
+        var original = template.AddComponent<ParticleBurst>();
+        original.Count = 14;
+        original.MaxParticles = 48;
+        host.Engine.Scene.Add(template);
+        var copy = host.Engine.Scene.Instantiate(template).GetComponent<ParticleBurst>()!;
+
+        foreach (var burst in new[] { original, copy })
+        {
+            burst.Play();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++)
+            {
+                burst.Play();
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(48, burst.LiveCount);
+        }
+    }
 }

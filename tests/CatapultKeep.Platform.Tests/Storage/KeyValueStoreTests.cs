@@ -22,6 +22,26 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0f, store.GetFloat("Bomb"));
     }
 
+    [Fact]
+    public void Writing_one_value_in_memory_allocates_nothing_changed_or_not()
+    {
+        using var store = Create("memory");
+        store.SetFloat("Bomb", 0f);
+        store.SetInt("Coins", 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            store.SetFloat("Bomb", i / 10f);
+            store.SetFloat("Bomb", i / 10f);
+            store.SetInt("Coins", i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.9f, store.GetFloat("Bomb"));
+        Assert.Equal(9, store.GetInt("Coins"));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_key_holds_one_kind_and_the_other_kind_reads_as_the_default(string kind)

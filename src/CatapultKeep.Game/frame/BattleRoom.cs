@@ -1,0 +1,40 @@
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game;
+
+/// <summary>
+/// Room made ahead for the units a level or a battle is about to hold: the engine's task
+/// instances and tweens and the game-wide events' handler lists grow with the crowd, and each
+/// new high in play would be an allocation in the middle of a fight. What a unit needs at most
+/// was counted in the stress battles (the waiting checks of a unit are runs of a few instances;
+/// an attack turns it with a tween, a landing and a fall lift it with another).
+/// </summary>
+internal static class BattleRoom
+{
+    /// <summary>Task instances a fighting unit holds at once, counted generously (its checks, its landing, its arrows' lives).</summary>
+    public const int TasksPerUnit = 8;
+
+    /// <summary>Tweens a unit runs at once (a turn, a lift, the hit flash).</summary>
+    public const int TweensPerUnit = 3;
+
+    /// <summary>Makes room for <paramref name="units"/> units at once, on top of what is there already.</summary>
+    public static void Reserve(Engine engine, int units)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (units <= 0)
+        {
+            return;
+        }
+
+        engine.Tasks.Reserve(units * TasksPerUnit);
+        engine.GetSystem<Tweens>().Reserve(units * TweensPerUnit);
+        Actions.Reserve(units);
+    }
+
+    /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>
+    public static int UnitsToCome(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Scene.PreparedCount + engine.Scene.FindAll<Unit>(includeInactive: false).Count;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using CatapultKeep.Platform;
+
+namespace CatapultKeep.Game.Tests.Reliability;
+
+/// <summary>
+/// Kinematic shapes grouped into one tree entry per body must play every shipped level as the
+/// shapes standing in the tree one by one do: launched soldiers landing, units felled into
+/// ragdolls, recycled projectiles and their parked bodies over several levels in one engine.
+/// </summary>
+[Trait("Category", "Slow")]
+public sealed class GroupedShapesSessionTests
+{
+    /// <summary>Seconds of each level compared; GROUPED_LEVEL_SECONDS plays longer.</summary>
+    private static int LevelSeconds => Setting("GROUPED_LEVEL_SECONDS", 20);
+
+    /// <summary>Seconds of the session of levels one after another; GROUPED_SESSION_SECONDS plays longer.</summary>
+    private static int SessionSeconds => Setting("GROUPED_SESSION_SECONDS", 240);
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 0; level < 15; level++)
+        {
+            data.Add(level);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_shipped_level_plays_frame_for_frame_alike_with_kinematic_shapes_grouped_and_not(int level)
+    {
+        InMemoryKeyValueStore AtLevel()
+        {
+            var store = new InMemoryKeyValueStore();
+            store.SetInt(nameof(Saves.Level), level);
+            store.SetInt(nameof(Saves.Location), level);
+            return store;
+        }
+
+        var grouped = Play(AtLevel(), 11 + level, LevelSeconds, grouped: true, out _);
+        var single = Play(AtLevel(), 11 + level, LevelSeconds, grouped: false, out _);
+        AssertAlike($"level {level}", grouped, single);
+    }
+
+    [Fact]
+    public void A_session_of_levels_one_after_another_plays_frame_for_frame_alike_with_kinematic_shapes_grouped_and_not()
+    {
+        // One engine from a fresh progress: the recycled stones, bombs and arrows and their
+        // parked bodies carry over from level to level.
+        var grouped = Play(new InMemoryKeyValueStore(), 5, SessionSeconds, grouped: true, out int levels);
+        var single = Play(new InMemoryKeyValueStore(), 5, SessionSeconds, grouped: false, out _);
+        Assert.True(levels >= 2, $"the session should reach a second level, it ended {levels} levels");
+        AssertAlike("session", grouped, single);
+    }
+
+    private static List<string> Play(InMemoryKeyValueStore store, int seed, int seconds, bool grouped, out int levelsEnded)
+    {
+        using var host = new HeadlessHost(seed);
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        physics.GroupKinematicShapes = grouped;
+        var probe = new Probe();
+        physics.ContactProbe = probe;
+        var bot = BalanceRunner.StartGame(host.Engine, store, buyUpgrades: true);
+        var lines = new List<string>(seconds * 60);
+        for (int frame = 0; frame < seconds * 60; frame++)
+        {
+            host.StepFrame();
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{host.Engine.Time.FrameCount} {physics.DigestContacts():x16} {probe.TakeFrame():x16} {SessionLevel.DigestPoses(host.Engine.Scene):x16} {physics.BodyCount} {physics.ShapeCount}"));
+        }
+
+        levelsEnded = bot.Results.Count;
+        return lines;
+    }
+
+    private static void AssertAlike(string what, List<string> grouped, List<string> single)
+    {
+        for (int i = 0; i < grouped.Count; i++)
+        {
+            Assert.True(single[i] == grouped[i], $"{what} frame {i}: grouped {grouped[i]}, not grouped {single[i]}");
+        }
+    }
+
+    private static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : fallback;
+
+    private sealed class Probe : IContactProbe
+    {
+        private ulong _frame = 14695981039346656037UL;
+
+        public void Delivered(Collider a, Collider b, bool trigger)
+        {
+            _frame = (_frame ^ (uint)a.InstanceId) * 1099511628211UL;
+            _frame = (_frame ^ (uint)b.InstanceId) * 1099511628211UL;
+            _frame = (_frame ^ (trigger ? 1u : 2u)) * 1099511628211UL;
+        }
+
+        public ulong TakeFrame()
+        {
+            ulong frame = _frame;
+            _frame = 14695981039346656037UL;
+            return frame;
+        }
+    }
+}

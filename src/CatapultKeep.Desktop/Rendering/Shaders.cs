@@ -47,13 +47,21 @@ internal static class Shaders
             vec3 toLight = -sunDirection;
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(cameraPosition - position);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 24.0) * 0.18 * diffuse;
+            vec3 eye = cameraPosition - position;
+            float distance = length(eye);
+            vec3 toEye = eye / max(distance, 1e-6);
+            // Whole powers as products: a software renderer works pow out as exp2(y * log2(x)), two long series, in every pixel.
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.12;
+            float s = max(dot(reflect(-toLight, n), toEye), 0.0);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float highlight = s8 * s8 * s8 * 0.18 * diffuse;
             vec3 lit = color.rgb * (ambient + sunColor * diffuse) + vec3(rim + highlight) * sunColor;
             vec3 glowing = mix(lit, color.rgb, emission.w) + emission.rgb;
-            float distance = length(position - cameraPosition);
-            float through = exp(-pow(fog.w * distance, 2.0));
+            float thickness = fog.w * distance;
+            float through = exp(-(thickness * thickness));
             return mix(fog.rgb, glowing, through);
         }
         """;

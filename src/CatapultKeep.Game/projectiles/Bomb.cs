@@ -19,20 +19,37 @@ public sealed class Bomb : Stone
 
     private Rigidbody? rigidbodyOfUnit;
 
-    protected override void Start() => StartTask(nameof(Explode), Explode());
+    protected override void Start() => StartTask(nameof(Explode), Fuses.Steps);
 
     /// <summary>A bomb does nothing when it touches things.</summary>
     protected internal override void OnHit(in Collision collision)
     {
     }
 
+    /// <summary>The fuse: one routine object for every bomb (an iterator would be a new object at every shot).</summary>
+    private sealed class Fuses : StepRoutine
+    {
+        public static readonly Fuses Steps = new();
+
+        protected override bool Step(Component owner, int step, out Wait wait)
+        {
+            wait = Wait.ForSeconds(Fuse);
+            if (step == 0)
+            {
+                return true;
+            }
+
+            ((Bomb)owner).Explode();
+            return false;
+        }
+    }
+
     /// <summary>
     /// After the fuse, wherever the bomb is: every enemy among the level's children within
     /// <see cref="Distance"/> is hurt and thrown, the effect is left under the level, and the bomb goes.
     /// </summary>
-    private IEnumerator<Wait> Explode()
+    private void Explode()
     {
-        yield return Wait.ForSeconds(Fuse);
         var here = SceneObject.Position;
         var level = Level.Instance;
         var levelObject = Exists(level) ? level.SceneObject : null;

@@ -16,13 +16,22 @@ public class Stone : States
 
     protected Rigidbody? _rigidbody;
 
-    private Func<bool> _stopped = null!;
+    // Bound to this stone; a recycled stone keeps it from life to life.
+    [KeptOnReuse]
+    private Func<bool>? _stopped;
 
     /// <summary>The stone's speed now (0 without a body).</summary>
     protected float CurrentSpeed => Exists(_rigidbody) ? _rigidbody.Velocity.Length() : 0f;
 
-    // Made per stone (a copy would share its template's delegate otherwise).
-    protected override void OnCreate() => _stopped = () => CurrentSpeed < StoppedSpeed;
+    // Made per stone (a copy would share its template's delegate otherwise), once: a recycled
+    // stone's next life waits on the same condition.
+    protected override void OnCreate()
+    {
+        if (!ReferenceEquals(_stopped?.Target, this))
+        {
+            _stopped = () => CurrentSpeed < StoppedSpeed;
+        }
+    }
 
     /// <summary>Stones keep the damage of their template: no upgrade pass here.</summary>
     protected override void Start() => _rigidbody = GetComponent<Rigidbody>();
@@ -83,7 +92,7 @@ public class Stone : States
                 var collision = stone._hit;
                 stone._hit = default;
                 stone.Strike(collision);
-                wait = Wait.Until(stone._stopped);
+                wait = Wait.Until(stone._stopped!);
                 return true;
             }
 

@@ -217,11 +217,14 @@ internal sealed class NavGridSearch
     private sealed class NodeHeap
     {
         private readonly CellState[] _state;
-        private Entry[] _entries = new Entry[256];
+        private Entry[] _entries;
 
         public NodeHeap(CellState[] state)
         {
             _state = state;
+
+            // The open set of a search across the field stays well under a tenth of its cells.
+            _entries = new Entry[Math.Max(256, state.Length / 8)];
         }
 
         public int Count { get; private set; }

@@ -103,6 +103,10 @@ public sealed class NavSurface
 
         surface.MarkSteps();
         surface.LabelRegions();
+
+        // The search's records for every cell are made with the surface (a level's load), not at
+        // the first walk of the level's first wave.
+        surface._search = new NavGridSearch(surface);
         return surface;
     }
 

@@ -224,6 +224,14 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override void GetCenter(out JVector point) => point = _translation;
 
+    /// <summary>Sets the shape's box for its body at this pose, as Jitter's own update does for a body without swept bounds, and gives it back.</summary>
+    public JBoundingBox PlaceBox(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+        return box;
+    }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         // Jitter asks for this every step for every awake shape: work it out directly per kind.

@@ -53,15 +53,24 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
     /// </summary>
     public void UpdateWorldBoundingBox(float dt)
     {
-        if (!_refitting && Home.Body.IsActive)
+        if (_refitting || !Home.Body.IsActive)
         {
-            for (int i = 0; i < _shapes.Count; i++)
-            {
-                _shapes[i].UpdateWorldBoundingBox(dt);
-            }
+            WorldBoundingBox = Union();
+            return;
         }
 
-        WorldBoundingBox = Union();
+        // What each shape's own update would work out (a kinematic body without continuous
+        // collision has no swept bounds), with the body's pose read once.
+        ref var data = ref Home.Body.Data;
+        var box = _shapes[0].PlaceBox(data.Orientation, data.Position);
+        for (int i = 1; i < _shapes.Count; i++)
+        {
+            var other = _shapes[i].PlaceBox(data.Orientation, data.Position);
+            box.Min = JVector.Min(box.Min, other.Min);
+            box.Max = JVector.Max(box.Max, other.Max);
+        }
+
+        WorldBoundingBox = box;
     }
 
     /// <summary>Takes in a shape whose box is already worked out, and lets the tree see the new union.</summary>

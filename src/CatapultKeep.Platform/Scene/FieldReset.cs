@@ -215,10 +215,11 @@ internal static class FieldReset
 }
 
 /// <summary>
-/// Marks an engine field that a recycled instance keeps when it is reset to its template: state
-/// kept for reuse (a parked physics body), never something the game reads.
+/// Marks a field that a recycled instance keeps when it is reset to its template: state made for
+/// the instance itself and good for its next life as it is (a parked physics body, a condition
+/// delegate bound to the instance), never what a life leaves behind for the next to read.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-internal sealed class KeptOnReuseAttribute : Attribute
+public sealed class KeptOnReuseAttribute : Attribute
 {
 }

@@ -301,7 +301,7 @@ internal sealed class InstancePool
         }
 
         int made = 0;
-        InspectCallbacks(template);
+        FindAnimationMessages(template);
         var engine = Engine.SwapCurrent(null);
         try
         {
@@ -321,21 +321,35 @@ internal sealed class InstancePool
     }
 
     /// <summary>
-    /// Looks up now which callbacks the template's component types have, as their first
-    /// activation would (by reflection, the first time a type is seen): a kind first fired in the
-    /// middle of a battle would pay for it there.
+    /// Finds now the methods that the template's animation events call on the components of
+    /// their objects (compiled the first time a type and a name meet): a kind prepared for a
+    /// level would otherwise compile them at its first attack in play.
     /// </summary>
-    private static void InspectCallbacks(SceneObject template)
+    private static void FindAnimationMessages(SceneObject template)
     {
         var components = template.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            _ = ComponentCallbacks.Of(components[i].GetType());
+            if (components[i] is not Animator { Controller: { } controller })
+            {
+                continue;
+            }
+
+            foreach (var state in controller.States)
+            {
+                foreach (var e in state.Clip.Events)
+                {
+                    for (int k = 0; k < components.Count; k++)
+                    {
+                        _ = MessageDispatch.Find(components[k].GetType(), e.MethodName);
+                    }
+                }
+            }
         }
 
         for (int i = 0; i < template.ChildCount; i++)
         {
-            InspectCallbacks(template.GetChild(i));
+            FindAnimationMessages(template.GetChild(i));
         }
     }
 
@@ -372,7 +386,7 @@ internal sealed class InstancePool
         }
 
         var physics = engine.FindSystem<PhysicsWorld>();
-        InspectCallbacks(template);
+        FindAnimationMessages(template);
         var before = Engine.SwapCurrent(null);
         try
         {

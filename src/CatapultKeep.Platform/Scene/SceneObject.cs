@@ -604,6 +604,11 @@ public sealed class SceneObject : SceneEntity
 
         component.SceneObject = this;
         _components.Add(component);
+
+        // Which callbacks the type has is found by reflection the first time the type is seen;
+        // looked up here, that happens as templates and scenes are built, not when a kind first
+        // comes alive in the middle of play.
+        _ = ComponentCallbacks.Of(component.GetType());
         Scene?.OnComponentAdded(component);
         return component;
     }

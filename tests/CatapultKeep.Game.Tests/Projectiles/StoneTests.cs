@@ -152,4 +152,39 @@ public sealed class StoneTests
 
         Assert.Equal(falls[1], falls[0]);
     }
+
+    [Fact]
+    public void A_recycled_stone_or_bomb_makes_nothing_for_its_next_life_and_still_goes_when_stopped()
+    {
+        using var world = new CombatWorld();
+        var templates = world.Engine.Templates;
+        foreach (var name in new[] { TemplateNames.Stone, TemplateNames.Bomb })
+        {
+            var template = templates.Load(name)!;
+            long lives = 0;
+            SceneObject? shot = null;
+            for (int life = 0; life < 4; life++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                shot = world.Engine.Scene.Instantiate(template, new Vector3(0f, 2f, 0f), Quaternion.Identity, world.Level.SceneObject);
+                world.Step();
+                if (life > 0)
+                {
+                    // The first life may still fill the pool; the later ones come from it.
+                    lives += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+
+                if (life < 3)
+                {
+                    world.Engine.Scene.Destroy(shot);
+                    world.Step();
+                }
+            }
+
+            Assert.True(world.Engine.Scene.ReusedInstanceCount > 0);
+            Assert.Equal((name, 0L), (name, lives));
+            world.Seconds(6);
+            Assert.False(shot!, $"{name} stayed");
+        }
+    }
 }

@@ -112,6 +112,34 @@ public sealed class GroupedShapeTests
         Assert.Same(far.GetComponent<Collider>(), scene.Physics.FirstOverlapSphere(new Vector3(0f, 0.5f, 6.2f), 0.3f, LayerMask.All, _ => true));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_search_of_one_layer_among_many_shapes_finds_a_kinematic_figure_s_limbs(bool grouped)
+    {
+        // Few shapes on the searched layer among many others: the query reads that layer's group
+        // and checks each shape against its place in the tree.
+        using var scene = new PhysicsScene();
+        scene.Physics.GroupKinematicShapes = grouped;
+        for (int i = 0; i < 12; i++)
+        {
+            scene.Static<BoxCollider>($"Post {i}", new Vector3(i * 3f, 0f, -20f));
+        }
+
+        var (figure, limb) = Figure(scene, new Vector3(0f, 0f, 5f));
+        figure.SceneObject.Layer = 3;
+        limb.Layer = 3;
+        limb.LocalPosition = new Vector3(0f, 1f, 0f);
+        limb.AddComponent<SphereCollider>().Radius = 0.3f;
+        scene.Steps(2);
+
+        var found = new List<Collider>();
+        scene.Physics.OverlapSphere(new Vector3(0f, 1.5f, 5f), 0.3f, LayerMask.Of(3), found);
+        Assert.Equal(["Limb"], found.Select(c => c.SceneObject.Name));
+        Assert.Same(limb.GetComponent<Collider>(), scene.Physics.FirstOverlapSphere(new Vector3(0f, 1f, 5.2f), 0.1f, LayerMask.Of(3), _ => true));
+        Assert.Null(scene.Physics.FirstOverlapSphere(new Vector3(0f, 1f, 7f), 0.1f, LayerMask.Of(3), _ => true));
+    }
+
     [Fact]
     public void A_figure_s_limbs_keep_their_contacts_across_the_switch_and_go_back_into_the_tree_when_it_turns_dynamic()
     {

@@ -7,7 +7,7 @@ namespace CatapultKeep.Game;
 /// nothing new. A fired soldier cannot be used again as an arrow is (other units keep it as a
 /// target and in their pick lists after it dies, and the dead stay on the field until the level
 /// ends), so each soldier kind gets as many fresh copies as the level is likely to fire of it.
-/// The stones, bombs and big arrows are recycled; they get the spares of two volleys.
+/// The stones, bombs and big arrows are recycled; they get the spares of four volleys (a stone rolls on for a few charges).
 /// </summary>
 /// <remarks>
 /// The launcher fires at most once per <see cref="Control.ChargeSeconds"/>; a level lasts about
@@ -25,7 +25,7 @@ internal static class ShotStock
     public const double Margin = 3;
 
     /// <summary>Volleys of recycled projectiles (stones, bombs, big arrows) kept as spares.</summary>
-    public const int RecycledVolleys = 2;
+    public const int RecycledVolleys = 4;
 
     /// <summary>How many shots the launcher fires in <paramref name="level"/> at most, by the length of its waves.</summary>
     public static int ExpectedShots(Level level)

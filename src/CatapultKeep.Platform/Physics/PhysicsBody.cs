@@ -297,11 +297,14 @@ internal sealed class PhysicsBody
     /// no use for its mass; so animated limbs need not move the body's origin every step, which
     /// costs a broad-phase update per body. The body is woken as a refresh would.
     /// </summary>
-    public void PlaceMovedShape(ColliderShape shape)
+    public void PlaceMovedShape(ColliderShape shape, bool wake = true)
     {
         shape.ApplyOffset(CenterOfMass);
         MassStale = true;
-        Body.SetActivationState(true);
+        if (wake)
+        {
+            Body.SetActivationState(true);
+        }
     }
 
     private Vector3 VolumeCentre(bool solidOnly)

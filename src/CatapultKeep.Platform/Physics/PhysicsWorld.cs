@@ -352,6 +352,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         var parked = rb.Parked;
         rb.Parked = null;
+        if (parked is not null && ReferenceEquals(parked.World, this) && !parked.Body.IsActive)
+        {
+            // Still asleep from its last life (no step has run since it was parked): Jitter would
+            // wake it only in the middle of the next step, after that step has looked for
+            // contacts, and the first step of this life would miss what a new body meets.
+            _world.Remove(parked.Body);
+            parked = null;
+        }
+
         bool renewed = parked is not null && ReferenceEquals(parked.World, this);
         var pb = renewed ? parked! : new PhysicsBody(this, _world.CreateRigidBody(), rb.SceneObject, rb);
         var body = pb.Body;
@@ -451,7 +460,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// take a removed body back: its shapes leave it (and with them every proxy in the tree, so it
     /// is in no pair and no query, and every contact), it turns kinematic with no velocity, no
     /// gravity and no continuous collision, and waits on its component for the next life. It
-    /// stays awake: a sleeping body wakes only in the middle of Jitter's next step, after that
+    /// stays awake (one that slept is woken): a sleeping body wakes only in the middle of Jitter's next step, after that
     /// step has looked for contacts, and its shapes would join the tree asleep, where a new body's
     /// join awake; with a parked body woken at its next life the battle played differently.
     /// </summary>
@@ -472,6 +481,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = false;
         body.DeactivationTime = TimeSpan.MaxValue;
+
+        // A body that fell asleep in its last life (an arrow at rest in the ground) wakes at the
+        // next step and stays awake from then on; alone, with no shape, contact or joint left, it
+        // wakes nothing else.
+        body.SetActivationState(true);
         _bodies.Remove(pb);
         _massDirty.Remove(pb);
         rb.Parked = pb;

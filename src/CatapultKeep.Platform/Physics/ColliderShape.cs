@@ -18,7 +18,6 @@ internal sealed class ColliderShape : RigidBodyShape
     private JVector _translation;
     private JMatrix _orientation = JMatrix.Identity;
     private bool _turned;
-    private bool _orientationStale;
 
     public ColliderShape(Collider owner, PhysicsBody home, in Primitive primitive)
     {
@@ -42,7 +41,6 @@ internal sealed class ColliderShape : RigidBodyShape
         Layer = Owner.SceneObject.Layer;
         _translation = JVector.Zero;
         _orientation = JMatrix.Identity;
-        _orientationStale = false;
         _turned = false;
         LocalPosition = Vector3.Zero;
         LocalRotation = Quaternion.Identity;
@@ -130,23 +128,7 @@ internal sealed class ColliderShape : RigidBodyShape
     {
         _translation = LocalPosition - centerOfMass;
         _turned = LocalRotation != Quaternion.Identity;
-        _orientationStale = true;
-    }
-
-    // The matrix is read only by the pair tests, sweeps and ray casts, which meet few of the
-    // limbs placed again in a step: it is worked out from the rotation at the first read.
-    private ref readonly JMatrix Orientation
-    {
-        get
-        {
-            if (_orientationStale)
-            {
-                _orientation = _turned ? JMatrix.CreateFromQuaternion(LocalRotation) : JMatrix.Identity;
-                _orientationStale = false;
-            }
-
-            return ref _orientation;
-        }
+        _orientation = _turned ? JMatrix.CreateFromQuaternion(LocalRotation) : JMatrix.Identity;
     }
 
     /// <summary>
@@ -217,7 +199,7 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        var d = _turned ? JVector.TransposedTransform(direction, Orientation) : direction;
+        var d = _turned ? JVector.TransposedTransform(direction, _orientation) : direction;
         JVector local;
         switch (_primitive.Kind)
         {
@@ -237,7 +219,7 @@ internal sealed class ColliderShape : RigidBodyShape
                 break;
         }
 
-        result = (_turned ? JVector.Transform(local, Orientation) : local) + _translation;
+        result = (_turned ? JVector.Transform(local, _orientation) : local) + _translation;
     }
 
     public override void GetCenter(out JVector point) => point = _translation;

@@ -297,14 +297,11 @@ internal sealed class PhysicsBody
     /// no use for its mass; so animated limbs need not move the body's origin every step, which
     /// costs a broad-phase update per body. The body is woken as a refresh would.
     /// </summary>
-    public void PlaceMovedShape(ColliderShape shape, bool wake = true)
+    public void PlaceMovedShape(ColliderShape shape)
     {
         shape.ApplyOffset(CenterOfMass);
         MassStale = true;
-        if (wake)
-        {
-            Body.SetActivationState(true);
-        }
+        Body.SetActivationState(true);
     }
 
     private Vector3 VolumeCentre(bool solidOnly)

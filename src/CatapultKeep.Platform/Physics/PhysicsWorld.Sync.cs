@@ -240,7 +240,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CheckChildShapes()
     {
-        PhysicsBody? woken = null;
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
             var shape = _childShapes[i];
@@ -264,9 +263,7 @@ public sealed partial class PhysicsWorld
             var home = shape.Home;
             if (home.IsKinematic && !home.MassDirty)
             {
-                // A body's limbs come one after another: waking it once for them is enough.
-                home.PlaceMovedShape(shape, wake: !ReferenceEquals(home, woken));
-                woken = home;
+                home.PlaceMovedShape(shape);
             }
             else
             {

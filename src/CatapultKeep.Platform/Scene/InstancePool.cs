@@ -290,9 +290,11 @@ internal sealed class InstancePool
     /// <summary>
     /// Makes copies of <paramref name="template"/> now, until <paramref name="count"/> wait for it.
     /// They count no identities of the engine until they are handed out, so the engine's
-    /// identities run on exactly as if they had not been made. Returns how many it made.
+    /// identities run on exactly as if they had not been made. Their bodies are parked in the
+    /// physics world now, with their shapes, as a spare's are, so that handing one out makes
+    /// none. Returns how many it made.
     /// </summary>
-    public int Prepare(SceneObject template, int count)
+    public int Prepare(SceneObject template, int count, Engine engine)
     {
         if (!_prepared.TryGetValue(template, out var queue))
         {
@@ -302,19 +304,26 @@ internal sealed class InstancePool
 
         int made = 0;
         FindAnimationMessages(template);
-        var engine = Engine.SwapCurrent(null);
+        var physics = engine.FindSystem<PhysicsWorld>();
+        var before = Engine.SwapCurrent(null);
         try
         {
             while (queue.Count < count)
             {
-                queue.Enqueue(PooledTree.Record(template, SceneCloner.Clone(template), template.PoolInstances));
+                var tree = PooledTree.Record(template, SceneCloner.Clone(template), template.PoolInstances);
+                if (physics is not null)
+                {
+                    tree.ParkAhead(physics);
+                }
+
+                queue.Enqueue(tree);
                 PreparedCount++;
                 made++;
             }
         }
         finally
         {
-            Engine.SwapCurrent(engine);
+            Engine.SwapCurrent(before);
         }
 
         return made;
@@ -415,6 +424,10 @@ internal sealed class InstancePool
         if (_prepared.Remove(template, out var queue))
         {
             PreparedCount -= queue.Count;
+            foreach (var tree in queue)
+            {
+                tree.LetGo();
+            }
         }
     }
 
@@ -491,6 +504,14 @@ internal sealed class InstancePool
         _spare.Clear();
         _returning.Clear();
         SpareCount = 0;
+        foreach (var queue in _prepared.Values)
+        {
+            foreach (var tree in queue)
+            {
+                tree.LetGo();
+            }
+        }
+
         _prepared.Clear();
         PreparedCount = 0;
     }

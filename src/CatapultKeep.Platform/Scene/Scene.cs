@@ -56,7 +56,7 @@ public sealed class Scene
     public int Prepare(SceneObject template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
-        return _pooling && count > 0 ? _pool.Prepare(template, count) : 0;
+        return _pooling && count > 0 ? _pool.Prepare(template, count, Engine) : 0;
     }
 
     /// <summary>

@@ -151,6 +151,51 @@ public sealed class InstancePoolTests
     }
 
     [Fact]
+    public void A_copy_made_ahead_comes_into_play_on_the_body_parked_for_it_and_unpreparing_takes_the_rest_out()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var jitter = host.Engine.GetSystem<PhysicsWorld>().JitterWorld;
+        var template = new SceneObject("Soldier");
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        template.AddComponent<BoxCollider>();
+        var limb = new SceneObject("Limb") { LocalPosition = new Vector3(0f, 1f, 0f) };
+        limb.AddComponent<SphereCollider>();
+        limb.SetParent(template, keepWorldPose: false);
+        int bodiesBefore = jitter.RigidBodies.Count;
+
+        scene.Prepare(template, 7);
+        Assert.Equal(bodiesBefore + 7, jitter.RigidBodies.Count);
+
+        var live = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            live.Add(scene.Instantiate(template, new Vector3(3f * i, 0f, 0f), Quaternion.Identity));
+            host.StepFrame();
+        }
+
+        var sixth = scene.Instantiate(template, new Vector3(-4f, 0f, 0f), Quaternion.Identity);
+        host.StepFrame();
+        live.Add(sixth);
+
+        // No body was made for any of them: each took the one parked for it, shapes included.
+        Assert.Equal(bodiesBefore + 7, jitter.RigidBodies.Count);
+        Assert.All(live, o => Assert.Null(o.GetComponent<BoxCollider>()!.ParkedShape));
+        Assert.True(host.Engine.GetSystem<PhysicsWorld>().Raycast(new Vector3(-4f, 5f, 0f), -Vector3.UnitY, 10f, LayerMask.All, out var hit));
+        Assert.Equal(sixth, hit.Collider.SceneObject.Parent ?? hit.Collider.SceneObject);
+
+        scene.Unprepare(template);
+        Assert.Equal(bodiesBefore + 6, jitter.RigidBodies.Count);
+        foreach (var o in live)
+        {
+            scene.Destroy(o);
+        }
+
+        host.StepFrame();
+        Assert.Equal(bodiesBefore, jitter.RigidBodies.Count);
+    }
+
+    [Fact]
     public void Switching_recycling_off_lets_the_spares_and_their_parked_bodies_go()
     {
         using var host = new HeadlessHost();

@@ -100,6 +100,9 @@ internal sealed class PhysicsBody
     /// <summary>The one tree entry of the shapes while they are grouped (see <see cref="KinematicEntry"/>), or null.</summary>
     public KinematicEntry? Entry { get; private set; }
 
+    /// <summary>Room for <paramref name="shapes"/> shapes, made while the body is parked ahead of its first life.</summary>
+    public void ReserveShapes(int shapes) => _shapes.EnsureCapacity(shapes);
+
     public void AddShape(ColliderShape shape)
     {
         _shapes.Add(shape);

@@ -507,15 +507,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         Listen(pb);
         _colliderScratch.Clear();
         rb.SceneObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        int parkedShapes = 0;
         foreach (var c in _colliderScratch)
         {
             if (ReferenceEquals(NearestBodyComponent(c.SceneObject), rb))
             {
                 var scale = PhysicsMath.LossyScale(c.SceneObject.LocalToWorldMatrix);
                 c.ParkedShape = new ColliderShape(c, pb, c.Describe(scale));
+                parkedShapes++;
             }
         }
 
+        // The shapes join the body's list when its life begins; a unit's limbs would grow it there.
+        pb.ReserveShapes(parkedShapes);
         _colliderScratch.Clear();
         Park(rb, pb);
     }

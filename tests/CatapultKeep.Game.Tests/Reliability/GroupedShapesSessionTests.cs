@@ -17,6 +17,12 @@ public sealed class GroupedShapesSessionTests
     /// <summary>Seconds of the session of levels one after another; GROUPED_SESSION_SECONDS plays longer.</summary>
     private static int SessionSeconds => Setting("GROUPED_SESSION_SECONDS", 240);
 
+    /// <summary>Units a side of the crowded battle; GROUPED_BATTLE_SIZE brings more.</summary>
+    private static int BattleSize => Setting("GROUPED_BATTLE_SIZE", 60);
+
+    /// <summary>Seconds of the crowded battle; GROUPED_BATTLE_SECONDS plays longer.</summary>
+    private static int BattleSeconds => Setting("GROUPED_BATTLE_SECONDS", 30);
+
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
@@ -56,6 +62,52 @@ public sealed class GroupedShapesSessionTests
         AssertAlike("session", grouped, single);
     }
 
+    [Fact]
+    public void A_crowded_battle_plays_frame_for_frame_alike_with_kinematic_shapes_grouped_and_not()
+    {
+        // The stress battle's crowd: armies brought in over a second on the first level, fighting
+        // to the death (felled units turn to ragdolls among walking ones).
+        var grouped = Battle(grouped: true, out int reports);
+        var single = Battle(grouped: false, out _);
+        Assert.True(reports > 100, $"the battle should be full of contacts, it reported {reports}");
+        AssertAlike("battle", grouped, single);
+    }
+
+    private static List<string> Battle(bool grouped, out int reports)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(nameof(Saves.Level), 0);
+        store.SetInt(nameof(Saves.Location), 0);
+        using var host = new HeadlessHost(9);
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        physics.GroupKinematicShapes = grouped;
+        var probe = new Probe();
+        physics.ContactProbe = probe;
+        BalanceRunner.StartGame(host.Engine, store, buyUpgrades: false);
+        Assert.True(host.RunUntil(() => SceneEntity.Exists(Game.Level.Instance), 10), "the level never started");
+        int perSide = BattleSize;
+        var lines = new List<string>();
+        for (int frame = 0; frame < BattleSeconds * 60; frame++)
+        {
+            if (frame < 60)
+            {
+                int first = perSide * frame / 60;
+                var (soldiers, _) = Battlefield.Deploy(host.Engine, Game.Level.Instance!, first, (perSide * (frame + 1) / 60) - first);
+                host.StepFrame();
+                Battlefield.Wake(soldiers);
+            }
+            else
+            {
+                host.StepFrame();
+            }
+
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{host.Engine.Time.FrameCount} {physics.DigestContacts():x16} {probe.TakeFrame():x16} {SessionLevel.DigestPoses(host.Engine.Scene):x16} {physics.BodyCount} {physics.ShapeCount}"));
+        }
+
+        reports = probe.Count;
+        return lines;
+    }
+
     private static List<string> Play(InMemoryKeyValueStore store, int seed, int seconds, bool grouped, out int levelsEnded)
     {
         using var host = new HeadlessHost(seed);
@@ -90,8 +142,11 @@ public sealed class GroupedShapesSessionTests
     {
         private ulong _frame = 14695981039346656037UL;
 
+        public int Count { get; private set; }
+
         public void Delivered(Collider a, Collider b, bool trigger)
         {
+            Count++;
             _frame = (_frame ^ (uint)a.InstanceId) * 1099511628211UL;
             _frame = (_frame ^ (uint)b.InstanceId) * 1099511628211UL;
             _frame = (_frame ^ (trigger ? 1u : 2u)) * 1099511628211UL;

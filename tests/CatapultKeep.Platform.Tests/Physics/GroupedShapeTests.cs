@@ -115,6 +115,37 @@ public sealed class GroupedShapeTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void Rays_and_a_stone_meet_a_limb_where_it_turned_to_not_where_it_was(bool grouped)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.GroupKinematicShapes = grouped;
+        var (_, limb) = Figure(scene, new Vector3(0f, 0f, 5f));
+        limb.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.1f, 0.1f);
+        var limbLog = limb.AddComponent<ContactLog>();
+        scene.Steps(2);
+
+        // Read the limb lying across the ray's way first, so that any turn it keeps from this is stale below.
+        Assert.True(scene.Physics.Raycast(new Vector3(1.2f, 0f, 0f), Vector3.UnitZ, 100f, LayerMask.All, out var across));
+        Assert.Equal(4.95f, across.Distance, 3);
+
+        limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        scene.Steps(1);
+
+        Assert.False(scene.Physics.Raycast(new Vector3(1.2f, 0f, 0f), Vector3.UnitZ, 100f, LayerMask.All, out _));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, 100f, LayerMask.All, out var along));
+        Assert.Same(limb, along.Collider.SceneObject);
+        Assert.Equal(3.5f, along.Distance, 3);
+
+        // The stone falls where only the turned limb reaches.
+        var stone = scene.Ball(new Vector3(0f, 1.5f, 6.2f), "Stone", radius: 0.2f);
+        scene.Steps(60);
+        Assert.Contains("Stone", limbLog.CollisionNames);
+        Assert.True(stone.SceneObject.Position.Y > 0f, $"the stone should stay on the limb, it is at y = {stone.SceneObject.Position.Y}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void A_search_of_one_layer_among_many_shapes_finds_a_kinematic_figure_s_limbs(bool grouped)
     {
         // Few shapes on the searched layer among many others: the query reads that layer's group

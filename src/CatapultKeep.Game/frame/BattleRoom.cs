@@ -17,6 +17,15 @@ internal static class BattleRoom
     /// <summary>Tweens a unit runs at once (a turn, a lift, the hit flash).</summary>
     public const int TweensPerUnit = 3;
 
+    /// <summary>Physics bodies a unit brings at once: its own and a shot or arrow of its side in flight.</summary>
+    public const int BodiesPerUnit = 2;
+
+    /// <summary>Shapes a unit brings (its body and limbs, the arrow's), counted generously.</summary>
+    public const int ShapesPerUnit = 8;
+
+    /// <summary>Contacts a unit in a crowd takes part in at once (neighbours, the ground, what hits it).</summary>
+    public const int ContactsPerUnit = 8;
+
     /// <summary>Makes room for <paramref name="units"/> units at once, on top of what is there already.</summary>
     public static void Reserve(Engine engine, int units)
     {
@@ -29,6 +38,7 @@ internal static class BattleRoom
         engine.Tasks.Reserve(units * TasksPerUnit);
         engine.GetSystem<Tweens>().Reserve(units * TweensPerUnit);
         Actions.Reserve(units);
+        engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
     }
 
     /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>

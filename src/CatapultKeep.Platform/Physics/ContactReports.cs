@@ -34,6 +34,14 @@ internal sealed class ContactReports
 
     public int TriggerPairCount => _pairs.Count;
 
+    /// <summary>Room for <paramref name="contacts"/> more contacts begun in one step and trigger pairs held at once.</summary>
+    public void Reserve(int contacts)
+    {
+        _events.EnsureCapacity(_events.Count + contacts);
+        _pairs.EnsureCapacity(_pairs.Count + contacts);
+        _pairIndex.EnsureCapacity(_pairIndex.Count + contacts);
+    }
+
     public void BeginStep() => _step++;
 
     /// <summary>The narrow phase found a trigger pair overlapping.</summary>

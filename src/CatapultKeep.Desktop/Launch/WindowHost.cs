@@ -36,7 +36,7 @@ internal static class WindowHost
         }
 
         NativeLog.Route();
-        if (!NativeHeap.KeepFreedMemory())
+        if (!NativeHeap.KeepFreedMemory() && OperatingSystem.IsLinux())
         {
             Log.Info("The C heap keeps its usual limits (not glibc): a software renderer may spend time on page faults.");
         }

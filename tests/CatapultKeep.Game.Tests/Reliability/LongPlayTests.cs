@@ -37,6 +37,7 @@ public sealed class LongPlayTests(ITestOutputHelper output)
 
         using var host = new HeadlessHost(seed: 11);
         var bot = BalanceRunner.StartGame(host.Engine, new InMemoryKeyValueStore(), buyUpgrades: true);
+        MakeBoundedLevelCaches(host.Engine);
         (int, int, int, int) firstHandlers = default;
         long firstMemory = 0;
         long lastMemory = 0;
@@ -75,6 +76,23 @@ public sealed class LongPlayTests(ITestOutputHelper output)
 
         output.WriteLine($"{levels} levels in {(DateTime.UtcNow - started).TotalMinutes:F1} min; heap first {firstMemory / 1024} KiB, last {lastMemory / 1024} KiB; handlers {firstHandlers}");
         Assert.True(lastMemory - firstMemory < AllowedGrowthBytes, $"the heap grew from {firstMemory} to {lastMemory} bytes");
+    }
+
+    /// <summary>
+    /// Every shipped level template is built once and kept for the next visit, and the launcher's
+    /// stock of copies is topped up to the most any level has asked for: both are bounded by the
+    /// shipped levels, so they are made before the first measurement (a run of more levels than
+    /// there are templates would otherwise count them as growth).
+    /// </summary>
+    private static void MakeBoundedLevelCaches(Engine engine)
+    {
+        var map = Map.Instance!;
+        for (int index = 0; File.Exists(Path.Combine(LevelTemplateSource.DefaultDirectory, LevelTemplateSource.FileNameFor(index))); index++)
+        {
+            var template = engine.Templates.Load(LevelTemplateSource.NamePrefix + index.ToString(CultureInfo.InvariantCulture));
+            Assert.NotNull(template);
+            ShotStock.Prepare(engine, template.GetComponent<CatapultKeep.Game.Level>()!, map);
+        }
     }
 
     private static long CollectedMemory()

@@ -81,7 +81,7 @@ public sealed class GroupedShapesSessionTests
         using var host = new HeadlessHost(9);
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         physics.GroupKinematicShapes = grouped;
-        var probe = new Probe();
+        var probe = new ReportDigest();
         physics.ContactProbe = probe;
         BalanceRunner.StartGame(host.Engine, store, buyUpgrades: false);
         Assert.True(host.RunUntil(() => SceneEntity.Exists(Game.Level.Instance), 10), "the level never started");
@@ -113,7 +113,7 @@ public sealed class GroupedShapesSessionTests
         using var host = new HeadlessHost(seed);
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         physics.GroupKinematicShapes = grouped;
-        var probe = new Probe();
+        var probe = new ReportDigest();
         physics.ContactProbe = probe;
         var bot = BalanceRunner.StartGame(host.Engine, store, buyUpgrades: true);
         var lines = new List<string>(seconds * 60);
@@ -137,26 +137,4 @@ public sealed class GroupedShapesSessionTests
 
     private static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : fallback;
-
-    private sealed class Probe : IContactProbe
-    {
-        private ulong _frame = 14695981039346656037UL;
-
-        public int Count { get; private set; }
-
-        public void Delivered(Collider a, Collider b, bool trigger)
-        {
-            Count++;
-            _frame = (_frame ^ (uint)a.InstanceId) * 1099511628211UL;
-            _frame = (_frame ^ (uint)b.InstanceId) * 1099511628211UL;
-            _frame = (_frame ^ (trigger ? 1u : 2u)) * 1099511628211UL;
-        }
-
-        public ulong TakeFrame()
-        {
-            ulong frame = _frame;
-            _frame = 14695981039346656037UL;
-            return frame;
-        }
-    }
 }

@@ -56,10 +56,8 @@ public sealed class GroupedShapesTests
     }
 
     /// <summary>The reports of each frame in delivery order, and counts of those a unit's limbs took part in.</summary>
-    private sealed class Tally : IContactProbe
+    private sealed class Tally : ReportDigest
     {
-        private ulong _frame = 14695981039346656037UL;
-
         public int LimbTriggers { get; private set; }
 
         public int LimbCollisions { get; private set; }
@@ -68,11 +66,9 @@ public sealed class GroupedShapesTests
 
         public string Summary => $"{LimbTriggers} {LimbCollisions} {StoneHits}";
 
-        public void Delivered(Collider a, Collider b, bool trigger)
+        public override void Delivered(Collider a, Collider b, bool trigger)
         {
-            _frame = (_frame ^ (uint)a.InstanceId) * 1099511628211UL;
-            _frame = (_frame ^ (uint)b.InstanceId) * 1099511628211UL;
-            _frame = (_frame ^ (trigger ? 1u : 2u)) * 1099511628211UL;
+            base.Delivered(a, b, trigger);
             if (!IsLimb(a) && !IsLimb(b))
             {
                 return;
@@ -91,13 +87,6 @@ public sealed class GroupedShapesTests
             {
                 StoneHits++;
             }
-        }
-
-        public ulong TakeFrame()
-        {
-            ulong frame = _frame;
-            _frame = 14695981039346656037UL;
-            return frame;
         }
 
         /// <summary>A shape on a child of a kinematic body's object: an animated limb.</summary>

@@ -33,7 +33,7 @@ public sealed class PooledCopiesSessionTests
         using var host = new HeadlessHost(7);
         host.Engine.Scene.PoolingEnabled = pooling;
         var physics = host.Engine.GetSystem<PhysicsWorld>();
-        var probe = new Probe();
+        var probe = new ReportDigest();
         physics.ContactProbe = probe;
         var bot = BalanceRunner.StartGame(host.Engine, new InMemoryKeyValueStore(), buyUpgrades: true);
         var lines = new List<string>(Seconds * 60);
@@ -47,24 +47,5 @@ public sealed class PooledCopiesSessionTests
 
         levelsEnded = bot.Results.Count;
         return lines;
-    }
-
-    private sealed class Probe : IContactProbe
-    {
-        private ulong _frame = 14695981039346656037UL;
-
-        public void Delivered(Collider a, Collider b, bool trigger)
-        {
-            _frame = (_frame ^ (uint)a.InstanceId) * 1099511628211UL;
-            _frame = (_frame ^ (uint)b.InstanceId) * 1099511628211UL;
-            _frame = (_frame ^ (trigger ? 1u : 2u)) * 1099511628211UL;
-        }
-
-        public ulong TakeFrame()
-        {
-            ulong frame = _frame;
-            _frame = 14695981039346656037UL;
-            return frame;
-        }
     }
 }

@@ -25,19 +25,9 @@ public sealed class ContactOrderTests
         using var scene = new PhysicsScene();
         Park(scene, parked);
         scene.Ground();
-        var bodies = new List<Rigidbody>();
         var logs = new List<ContactLog>();
-        for (int i = 0; i < 25; i++)
-        {
-            // Rows that land together, so one step begins many contacts at once.
-            var at = new Vector3((i % 5) * 0.55f, 0.6f + ((i / 5) * 1.1f), ((i % 3) - 1) * 0.2f);
-            var body = i % 2 == 0
-                ? scene.Ball(at, $"B{i}", radius: 0.3f)
-                : scene.Box(at, new Vector3(0.5f, 0.4f, 0.6f), $"B{i}");
-            body.AddTorque(new Vector3(i, -i, 2f), ForceMode.VelocityChange);
-            bodies.Add(body);
-            logs.Add(body.SceneObject.AddComponent<ContactLog>());
-        }
+        // Rows that land together, so one step begins many contacts at once.
+        var bodies = scene.SpinningPile(25, i => new Vector3((i % 5) * 0.55f, 0.6f + ((i / 5) * 1.1f), ((i % 3) - 1) * 0.2f), 0.3f, new Vector3(0.5f, 0.4f, 0.6f), logs);
 
         scene.Seconds(3);
         var poses = bodies.Select(b => $"{b.SceneObject.Position.X:R},{b.SceneObject.Position.Y:R},{b.SceneObject.Position.Z:R},{b.SceneObject.Rotation.W:R}");

@@ -205,15 +205,7 @@ public sealed class LifecycleTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        var bodies = new List<Rigidbody>();
-        for (int i = 0; i < 25; i++)
-        {
-            var body = i % 2 == 0
-                ? scene.Ball(new Vector3((i % 5) * 0.4f, 1f + (i * 0.7f), (i / 5) * 0.3f), $"B{i}")
-                : scene.Box(new Vector3((i % 5) * 0.4f, 1f + (i * 0.7f), (i / 5) * 0.3f), new Vector3(0.6f, 0.4f, 0.8f), $"B{i}");
-            body.AddTorque(new Vector3(i, -i, 2f), ForceMode.VelocityChange);
-            bodies.Add(body);
-        }
+        var bodies = scene.SpinningPile(25, i => new Vector3((i % 5) * 0.4f, 1f + (i * 0.7f), (i / 5) * 0.3f), 0.5f, new Vector3(0.6f, 0.4f, 0.8f));
 
         scene.Seconds(4);
         return string.Join(";", bodies.Select(b => $"{b.SceneObject.Position.X:R},{b.SceneObject.Position.Y:R},{b.SceneObject.Position.Z:R},{b.SceneObject.Rotation.W:R}"));

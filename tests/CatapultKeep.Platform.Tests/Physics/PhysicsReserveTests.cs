@@ -34,19 +34,9 @@ public sealed class PhysicsReserveTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        var bodies = new List<Rigidbody>();
         var logs = new List<ContactLog>();
-        for (int i = 0; i < 60; i++)
-        {
-            // Rows dropped onto each other: contacts begin and end, islands join and split.
-            var at = new Vector3((i % 6) * 0.55f, 0.6f + ((i / 6) * 0.9f), ((i % 4) - 1.5f) * 0.3f);
-            var body = i % 2 == 0
-                ? scene.Ball(at, $"B{i}", radius: 0.3f)
-                : scene.Box(at, new Vector3(0.5f, 0.4f, 0.6f), $"B{i}");
-            body.AddTorque(new Vector3(i, -i, 2f), ForceMode.VelocityChange);
-            bodies.Add(body);
-            logs.Add(body.SceneObject.AddComponent<ContactLog>());
-        }
+        // Rows dropped onto each other: contacts begin and end, islands join and split.
+        var bodies = scene.SpinningPile(60, i => new Vector3((i % 6) * 0.55f, 0.6f + ((i / 6) * 0.9f), ((i % 4) - 1.5f) * 0.3f), 0.3f, new Vector3(0.5f, 0.4f, 0.6f), logs);
 
         scene.Steps(1);
         if (reserve)

@@ -69,6 +69,27 @@ internal sealed class PhysicsScene : IDisposable
         return o.AddComponent<T>();
     }
 
+    /// <summary>
+    /// Balls and boxes in turn, one at each of <paramref name="count"/> places, each set spinning
+    /// its own way so that contacts begin and end and islands join and split; with
+    /// <paramref name="logs"/> each writes down its contact reports.
+    /// </summary>
+    public List<Rigidbody> SpinningPile(int count, Func<int, Vector3> place, float radius, Vector3 boxSize, List<ContactLog>? logs = null)
+    {
+        var bodies = new List<Rigidbody>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var body = i % 2 == 0
+                ? Ball(place(i), $"B{i}", radius: radius)
+                : Box(place(i), boxSize, $"B{i}");
+            body.AddTorque(new Vector3(i, -i, 2f), ForceMode.VelocityChange);
+            bodies.Add(body);
+            logs?.Add(body.SceneObject.AddComponent<ContactLog>());
+        }
+
+        return bodies;
+    }
+
     public void Steps(int steps) => Host.StepFrames(steps);
 
     public void Seconds(double seconds) => Host.StepSeconds(seconds);

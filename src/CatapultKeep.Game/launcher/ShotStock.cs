@@ -85,13 +85,13 @@ internal static class ShotStock
                 continue;
             }
 
+            int volley = VolleyOf(template, states);
             if (template.PoolInstances)
             {
-                scene.KeepSpares(template, RecycledVolleys * VolleyOf(template, states));
+                scene.KeepSpares(template, RecycledVolleys * volley);
                 continue;
             }
 
-            int volley = VolleyOf(template, states);
             scene.Prepare(template, kindShots * volley);
             if (states is Unit { landingDust: { } dust } && dust.PoolInstances)
             {

@@ -310,13 +310,7 @@ internal sealed class InstancePool
         {
             while (queue.Count < count)
             {
-                var tree = PooledTree.Record(template, SceneCloner.Clone(template), template.PoolInstances);
-                if (physics is not null)
-                {
-                    tree.ParkAhead(physics);
-                }
-
-                queue.Enqueue(tree);
+                queue.Enqueue(MakeAhead(template, template.PoolInstances, physics));
                 PreparedCount++;
                 made++;
             }
@@ -327,6 +321,18 @@ internal sealed class InstancePool
         }
 
         return made;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> made ahead of time, its bodies parked so that handing it out makes none.</summary>
+    private static PooledTree MakeAhead(SceneObject template, bool recycled, PhysicsWorld? physics)
+    {
+        var tree = PooledTree.Record(template, SceneCloner.Clone(template), recycled);
+        if (physics is not null)
+        {
+            tree.ParkAhead(physics);
+        }
+
+        return tree;
     }
 
     /// <summary>
@@ -401,12 +407,7 @@ internal sealed class InstancePool
         {
             for (int i = 0; i < count && stack.Count < MaxSparePerTemplate; i++)
             {
-                var tree = PooledTree.Record(template, SceneCloner.Clone(template));
-                if (physics is not null)
-                {
-                    tree.ParkAhead(physics);
-                }
-
+                var tree = MakeAhead(template, recycled: true, physics);
                 tree.Reset(engine: null);
                 stack.Push(tree);
                 SpareCount++;

@@ -248,7 +248,27 @@ public partial class Unit
     protected virtual void Fall(SceneObject? damagePos)
     {
         int sourceId = Exists(damagePos) ? damagePos.InstanceId : 0;
-        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos, sourceId));
+        if (_fallPending)
+        {
+            // A second fall while the first lift runs (a death raised again from inside its own
+            // events) keeps its own source, as each lift always did.
+            CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos, sourceId));
+            return;
+        }
+
+        _fallPending = true;
+        _fallSource = damagePos;
+        _fallSourceId = sourceId;
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, _afterLift);
+    }
+
+    /// <summary>The end of the first lift, with the source kept on the unit (the delegate is made with the unit).</summary>
+    private void AfterLift()
+    {
+        var source = _fallSource;
+        _fallSource = null;
+        _fallPending = false;
+        FallAfterLift(source, _fallSourceId);
     }
 
     /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>

@@ -252,7 +252,7 @@ public partial class Unit
         {
             // A second fall while the first lift runs (a death raised again from inside its own
             // events) keeps its own source, as each lift always did.
-            CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos, sourceId));
+            LiftKeepingSource(damagePos, sourceId);
             return;
         }
 
@@ -261,6 +261,10 @@ public partial class Unit
         _fallSourceId = sourceId;
         CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, _afterLift);
     }
+
+    // Apart from Fall, whose every call would otherwise make this closure's captures at its start.
+    private void LiftKeepingSource(SceneObject? damagePos, int sourceId) =>
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos, sourceId));
 
     /// <summary>The end of the first lift, with the source kept on the unit (the delegate is made with the unit).</summary>
     private void AfterLift()

@@ -49,6 +49,7 @@ public sealed class Level : Singleton<Level>
         PrepareEnemies();
         PrepareShots();
         BattleRoom.Reserve(Engine, BattleRoom.UnitsToCome(Engine));
+        BattleRoom.ReserveDrawing(Engine, SceneObject);
     }
 
     /// <summary>

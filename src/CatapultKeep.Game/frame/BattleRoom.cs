@@ -39,6 +39,7 @@ internal static class BattleRoom
         engine.GetSystem<Tweens>().Reserve(units * TweensPerUnit);
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
+        engine.FindSystem<NavigationSystem>()?.Reserve(units);
     }
 
     /// <summary>

@@ -22,6 +22,7 @@ internal static class StressRun
         }
 
         probe.Reset();
+        var pairSet = new PairSetWatch(engine.GetSystem<CatapultKeep.Platform.PhysicsWorld>());
         sampler?.Start();
 
         // The first object of a type is always in an allocation trace: this one marks where the
@@ -42,6 +43,7 @@ internal static class StressRun
             frameTicks[i] = Stopwatch.GetTimestamp() - start;
             frameCpu[i] = ThreadCpuClock.Nanoseconds() - cpu;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            pairSet.Sample();
             wallTicks += frameTicks[i];
             allocated += frameBytes;
             if (frameBytes != 0)
@@ -79,7 +81,8 @@ internal static class StressRun
             SceneCensus.AliveUnits(engine),
             projectiles,
             probe.Shares(),
-            probe.AllocationsByPhase(measuredFrames));
+            probe.AllocationsByPhase(measuredFrames),
+            pairSet.Describe());
     }
 }
 

@@ -55,6 +55,14 @@ internal static class StressReport
         }
 
         b.AppendLine();
+        b.AppendLine("Jitter's broad-phase pair set over the measured stretch:");
+        b.AppendLine();
+        foreach (var r in results)
+        {
+            b.AppendLine(c, $"- {r.PerSide} a side: {r.BroadPhasePairs}");
+        }
+
+        b.AppendLine();
         b.AppendLine(c, $"![Frame cost against soldiers per side]({ChartName})");
         return b.ToString();
     }

@@ -22,6 +22,7 @@ internal static class StressRun
         }
 
         probe.Reset();
+        var pairSet = new PairSetWatch(engine.GetSystem<CatapultKeep.Platform.PhysicsWorld>());
         sampler?.Start();
         TraceHold.Wait();
 
@@ -43,6 +44,7 @@ internal static class StressRun
             frameTicks[i] = Stopwatch.GetTimestamp() - start;
             frameCpu[i] = ThreadCpuClock.Nanoseconds() - cpu;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            pairSet.Sample();
             wallTicks += frameTicks[i];
             allocated += frameBytes;
             if (frameBytes != 0)
@@ -80,7 +82,8 @@ internal static class StressRun
             SceneCensus.AliveUnits(engine),
             projectiles,
             probe.Shares(),
-            probe.AllocationsByPhase(measuredFrames));
+            probe.AllocationsByPhase(measuredFrames),
+            pairSet.Describe());
     }
 }
 

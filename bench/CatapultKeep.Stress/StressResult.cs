@@ -18,4 +18,5 @@ internal sealed record StressResult(
     int UnitsAliveAtEnd,
     int ProjectilesSeen,
     PhaseShares Shares,
-    string BytesPerFrameByPhase);
+    string BytesPerFrameByPhase,
+    CrowdDensity Density);

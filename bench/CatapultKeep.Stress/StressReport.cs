@@ -55,6 +55,14 @@ internal static class StressReport
         }
 
         b.AppendLine();
+        b.AppendLine("Jitter's broad-phase pair set over the measured stretch:");
+        b.AppendLine();
+        foreach (var r in results)
+        {
+            b.AppendLine(c, $"- {r.PerSide} a side: {r.BroadPhasePairs}");
+        }
+
+        b.AppendLine();
         b.AppendLine("Living units on the walkable surface, the last sample: others closer than the sum of the two agents' radii per unit (share of units with at least one), and those closer by more than a tenth of it:");
         b.AppendLine();
         foreach (var r in results)

@@ -22,6 +22,7 @@ internal static class StressRun
         }
 
         probe.Reset();
+        var pairSet = new PairSetWatch(engine.GetSystem<CatapultKeep.Platform.PhysicsWorld>());
         sampler?.Start();
 
         // The first object of a type is always in an allocation trace: this one marks where the
@@ -44,6 +45,7 @@ internal static class StressRun
             frameTicks[i] = Stopwatch.GetTimestamp() - start;
             frameCpu[i] = ThreadCpuClock.Nanoseconds() - cpu;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            pairSet.Sample();
             wallTicks += frameTicks[i];
             allocated += frameBytes;
             if (frameBytes != 0)
@@ -88,6 +90,7 @@ internal static class StressRun
             projectiles,
             probe.Shares(),
             probe.AllocationsByPhase(measuredFrames),
+            pairSet.Describe(),
             density);
     }
 

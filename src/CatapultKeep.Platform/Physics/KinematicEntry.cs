@@ -31,6 +31,12 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
 
     public List<ColliderShape> Shapes => _shapes;
 
+    /// <summary>
+    /// The layers of the shapes (one bit each), as the filters last saw them (<see cref="ColliderShape.Layer"/>):
+    /// a shape on a layer that touches none of these pairs with no shape of the entry, so the tree keeps no pair for it.
+    /// </summary>
+    public uint Layers { get; private set; }
+
     /// <summary>Whether the entry is in Jitter's tree (it is while it holds a shape).</summary>
     public bool InTree { get; private set; }
 
@@ -86,6 +92,7 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
     {
         shape.Entry = null;
         _shapes.Remove(shape);
+        CountLayers();
         if (_shapes.Count == 0)
         {
             LeaveTree();
@@ -112,6 +119,7 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
         }
 
         var tree = world.JitterWorld.DynamicTree;
+        CountLayers();
         WorldBoundingBox = Union();
         if (!InTree)
         {
@@ -161,6 +169,21 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
         }
 
         return RayHit is not null;
+    }
+
+    /// <summary>
+    /// Every change of a shape's layer comes here before the tree searches again: the layer check
+    /// before each step puts the shape through the tree (<see cref="Refit"/>), as does a shape joining.
+    /// </summary>
+    private void CountLayers()
+    {
+        uint layers = 0;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            layers |= LayerMatrix.Bit(_shapes[i].Layer);
+        }
+
+        Layers = layers;
     }
 
     private JBoundingBox Union()

@@ -38,6 +38,12 @@ internal sealed class LayerMatrix
 
     public bool Get(int a, int b) => (_rows[Clamp(a)] & (1u << Clamp(b))) != 0;
 
+    /// <summary>Whether <paramref name="layer"/> touches any of <paramref name="layers"/> (one bit per layer, as <see cref="Bit"/> gives).</summary>
+    public bool TouchesAny(int layer, uint layers) => (_rows[Clamp(layer)] & layers) != 0;
+
+    /// <summary>The bit of a layer in a set of layers.</summary>
+    public static uint Bit(int layer) => 1u << Clamp(layer);
+
     /// <summary>A layer outside 0..31 counts as "Default".</summary>
     public static int Clamp(int layer) => (uint)layer < Layers.MaxLayers ? layer : 0;
 

@@ -7,6 +7,13 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<(int First, int Second, uint Points)> _digestScratch = [];
 
+    /// <summary>
+    /// Jitter's broad-phase pair set as it is now: its slots and the pairs held (diagnostics). The
+    /// slots are made again whenever the pairs pass half of them or, above its least size, fall
+    /// under an eighth.
+    /// </summary>
+    public (int Slots, int Pairs) BroadPhasePairs => _world.DynamicTree.HashSetInfo;
+
     /// <summary>Told of every contact report as it is delivered; null (none) by default.</summary>
     public IContactProbe? ContactProbe { get; set; }
 

@@ -63,15 +63,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether the tree keeps a pair of an entry and a shape: a shape of another body that moves
-    /// freely (no shape of a kinematic body touches another kinematic or static shape). The
-    /// layers and joints are asked shape by shape when the pair is tested, so the answer changes
-    /// only when the shape's body turns dynamic, which puts its shapes through the tree again.
+    /// freely (no shape of a kinematic body touches another kinematic or static shape), on a
+    /// layer that touches one of the entry's. Without the layers a dead unit's limbs, lying in
+    /// the crowd, paired with every living unit standing over them (150-200 entries each), pairs
+    /// Jitter then kept, enumerated and handed here every step to find no shape that may touch.
+    /// Joints are asked shape by shape when the pair is tested. The answer changes only when the
+    /// shape's body turns dynamic or a layer (of either side) or the matrix changes, and each of
+    /// these puts the shapes concerned through the tree again before the next step.
     /// When the entry is a candidate of a swept shape's query, its shapes are the candidates:
     /// each whose box meets the query's goes through Jitter's own candidate test.
     /// </summary>
     private bool EntryMeets(KinematicEntry entry, ColliderShape other, bool asCandidate)
     {
-        if (ReferenceEquals(other.Home, entry.Home) || !other.Home.MovesFreely)
+        if (ReferenceEquals(other.Home, entry.Home) || !other.Home.MovesFreely || !_layers.TouchesAny(other.Layer, entry.Layers))
         {
             return false;
         }

@@ -242,6 +242,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
+            WarmChildShapesAhead(i);
             var shape = _childShapes[i];
 
             // One walk up gives the stamp to compare (the newest from the shape's object to the
@@ -282,6 +283,35 @@ public sealed partial class PhysicsWorld
                     Rehome(pb.Shapes[0]);
                 }
             }
+        }
+    }
+
+    // How many limbs ahead of the one being checked the next link of their chains is asked for.
+    private const int WarmAhead = 4;
+
+    /// <summary>
+    /// The check reads, for each limb, its shape, its collider and its scene object (which links
+    /// to the body's, shared by the limbs of one unit). With a thousand units the limbs are no
+    /// longer in the caches when physics runs, and each limb waited for three loads, one after the
+    /// other: the check cost three times as much per unit at 500 a side as at 200. Each link is
+    /// asked for here a few limbs before its turn, the shape first, then its collider (whose
+    /// address the shape gives once it has arrived) and its scene object, so those waits overlap.
+    /// </summary>
+    private void WarmChildShapesAhead(int i)
+    {
+        if (i >= 3 * WarmAhead)
+        {
+            CacheHint.Prefetch(_childShapes[i - (3 * WarmAhead)], 4);
+        }
+
+        if (i >= 2 * WarmAhead)
+        {
+            CacheHint.Prefetch(_childShapes[i - (2 * WarmAhead)].Owner, 2);
+        }
+
+        if (i >= WarmAhead)
+        {
+            CacheHint.Prefetch(_childShapes[i - WarmAhead].Owner.SceneObject, 5);
         }
     }
 

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < _bodies.Count; i++)
         {
+            WarmBodiesAhead(i);
             var pb = _bodies[i];
             long stamp = pb.Object.WorldPoseVersion;
             bool moved = stamp != pb.SyncedStamp;
@@ -63,6 +64,26 @@ public sealed partial class PhysicsWorld
                 pb.SyncedRotation = rotation;
                 pb.SyncedStamp = stamp;
             }
+        }
+    }
+
+    /// <summary>
+    /// As the child shape check does (<see cref="WarmChildShapesAhead"/>): each body's stamp is
+    /// read through its object, and a walking unit's body is given a velocity, so the bodies, their
+    /// objects and their Jitter bodies a few places ahead are asked for.
+    /// </summary>
+    private void WarmBodiesAhead(int i)
+    {
+        if (i + (2 * WarmAhead) < _bodies.Count)
+        {
+            CacheHint.Prefetch(_bodies[i + (2 * WarmAhead)], 2);
+        }
+
+        if (i + WarmAhead < _bodies.Count)
+        {
+            var ahead = _bodies[i + WarmAhead];
+            CacheHint.Prefetch(ahead.Object, 5);
+            CacheHint.Prefetch(ahead.Body, 2);
         }
     }
 

@@ -34,8 +34,10 @@ internal static class PlayRun
         int windowFrames = (int)Math.Round(WindowSeconds / host.FrameSeconds);
         int mostWaitingOverall = 0;
         double played = 0;
+        int window = 0;
         while (played < seconds)
         {
+            PlayWindowEvents.Log.WindowBegins(window++, SceneEntity.Exists(Level.Instance) ? Saves.Level : -1);
             probe.Reset();
             int mostWaiting = 0;
             long frameTicks = 0;
@@ -60,6 +62,7 @@ internal static class PlayRun
                 $"{played,6:F0}  {(SceneEntity.Exists(current) ? Saves.Level : -1),5}  {SceneCensus.AliveUnits(engine),5}  {engine.Tasks.WaitingCount,7}  {mostWaiting,12}  {engine.Tasks.PolledCount,6}  {frameTicks * toMs,8:F2}  {probe.Ticks(PhaseProbe.Bucket.Tasks) * toMs,8:F3}  {probe.Bytes(PhaseProbe.Bucket.Tasks) / windowFrames,13}  {frameBytes / windowFrames,13}  {GC.CollectionCount(0) - gen0,4}  {GC.CollectionCount(1) - gen1,4}  {GC.CollectionCount(2) - gen2,4}"));
         }
 
+        PlayWindowEvents.Log.WindowBegins(window, -1);
         engine.FrameProbe = null;
         Console.WriteLine($"Levels ended: {bot.Results.Count} ({string.Join(", ", bot.Results.Select(r => $"{r.Level} {(r.Won ? "won" : "lost")} in {r.Seconds:F0} s"))}); most waiting at once: {mostWaitingOverall}.");
     }

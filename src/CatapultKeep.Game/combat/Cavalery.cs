@@ -12,13 +12,9 @@ public class Cavalery : MountedUnit
     protected override bool RootLayerDies => false;
 
     /// <summary>A rider stops where it first touches the ground, however fast: upright, same heading, box solid.</summary>
-    protected override IEnumerator<Wait> Landing(Collider other)
+    protected override bool Landing(int step, out Wait wait)
     {
-        if (!Exists(other) || other.SceneObject.Tag != GameTags.Ground)
-        {
-            yield break;
-        }
-
+        wait = default;
         if (Exists(_rigidbody))
         {
             _rigidbody.IsKinematic = true;
@@ -31,16 +27,24 @@ public class Cavalery : MountedUnit
             box.IsTrigger = false;
         }
 
-        StartTask(nameof(StandUp), StandUp());
+        StartStandUp();
+        return false;
     }
 
     /// <summary>Settles onto the ground over a second, waking after the first 0.2 s of it.</summary>
-    protected override IEnumerator<Wait> StandUp()
+    protected override bool StandUp(int step, out Wait wait)
     {
-        FindGround();
-        CombatTweens.MoveY(SceneObject, point - 0.05f, 1f, linear: false);
-        yield return Wait.ForSeconds(0.2f);
+        wait = default;
+        if (step == 0)
+        {
+            FindGround();
+            CombatTweens.MoveY(SceneObject, point - 0.05f, 1f, linear: false);
+            wait = Wait.ForSeconds(0.2f);
+            return true;
+        }
+
         PutChildrenOn(GameLayers.BodyParts);
         WakeUp();
+        return false;
     }
 }

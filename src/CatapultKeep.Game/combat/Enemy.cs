@@ -17,8 +17,9 @@ public class Enemy : Unit
     /// <summary>Enemies are spawned standing: nothing to land.</summary>
     protected override bool CanLandOn(Collider other) => false;
 
-    protected override IEnumerator<Wait> StandUp()
+    protected override bool StandUp(int step, out Wait wait)
     {
-        yield break;
+        wait = default;
+        return false;
     }
 }

@@ -15,8 +15,9 @@ public class EnemyCavalery : MountedUnit
 
     protected override bool CanLandOn(Collider other) => false;
 
-    protected override IEnumerator<Wait> StandUp()
+    protected override bool StandUp(int step, out Wait wait)
     {
-        yield break;
+        wait = default;
+        return false;
     }
 }

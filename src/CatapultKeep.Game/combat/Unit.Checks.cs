@@ -17,6 +17,8 @@ public partial class Unit
     private CheckAttack _attackCheck = null!;
     private CheckTargets _targetCheck = null!;
     private СheckNearEnemis _nearEnemiesCheck = null!;
+    private LandingSteps _landing = null!;
+    private StandUpSteps _standUp = null!;
 
     /// <summary>Starts the periodic search of a spawned enemy: a search now and another every second.</summary>
     protected void StartNearEnemiesCheck() => StartTask(nameof(СheckNearEnemis), _nearEnemiesCheck);
@@ -27,6 +29,8 @@ public partial class Unit
         _attackCheck = new CheckAttack(this);
         _targetCheck = new CheckTargets(this);
         _nearEnemiesCheck = new СheckNearEnemis(this);
+        _landing = new LandingSteps(this);
+        _standUp = new StandUpSteps(this);
     }
 
     /// <summary>What "CheckAttack" does once the target is in reach: the attack starts and the walk stops there.</summary>

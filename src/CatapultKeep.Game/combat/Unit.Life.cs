@@ -21,13 +21,13 @@ public partial class Unit
     /// <summary>
     /// Every trigger contact with the ground that begins runs the landing task (a flying
     /// soldier's root sphere is a trigger). Other contacts (arrows, other units) would start a
-    /// landing that ends at once, a new iterator each time for nothing.
+    /// landing that ends at once, a new task each time for nothing.
     /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
         if (CanLandOn(other))
         {
-            StartTask(nameof(Landing), Landing(other));
+            StartTask(nameof(Landing), _landing);
         }
     }
 
@@ -35,26 +35,33 @@ public partial class Unit
     protected virtual bool CanLandOn(Collider other) => Exists(other) && other.SceneObject.Tag == GameTags.Ground;
 
     /// <summary>
-    /// The landing task: on the ground, once slower than 1 unit per second, the root sphere turns
-    /// solid and the unit stands up. Every ground contact runs its own; two of them stand the unit up twice.
+    /// The landing task, one step at a time (0 as the contact begins, which <see cref="CanLandOn"/>
+    /// has just found to be the ground; 1 after the wait step 0 returned): once slower than 1 unit
+    /// per second, the root sphere turns solid and the unit stands up. Every ground contact runs
+    /// its own; two of them stand the unit up twice. Returns false when the task is done.
     /// </summary>
-    protected virtual IEnumerator<Wait> Landing(Collider other)
+    protected virtual bool Landing(int step, out Wait wait)
     {
-        if (!Exists(other) || other.SceneObject.Tag != GameTags.Ground)
+        wait = default;
+        if (step == 0)
         {
-            yield break;
+            RaiseLandingDust();
+            wait = Wait.Until(_slowEnoughToLand);
+            return true;
         }
 
-        RaiseLandingDust();
-        yield return Wait.Until(_slowEnoughToLand);
         var sphere = GetComponent<SphereCollider>();
         if (Exists(sphere))
         {
             sphere.IsTrigger = false;
         }
 
-        StartTask(nameof(StandUp), StandUp());
+        StartStandUp();
+        return false;
     }
+
+    /// <summary>Starts the stand-up task (<see cref="StandUp"/>).</summary>
+    protected void StartStandUp() => StartTask(nameof(StandUp), _standUp);
 
     /// <summary>A puff of dust where a fired soldier first touches the ground: it reads as a landing.</summary>
     private void RaiseLandingDust()
@@ -75,19 +82,41 @@ public partial class Unit
 
     private bool SlowEnoughToLand() => !Exists(_rigidbody) || _rigidbody.Velocity.Length() <= 1f;
 
-    /// <summary>Stops the body, settles the unit onto the ground under it, and a second later wakes it.</summary>
-    protected virtual IEnumerator<Wait> StandUp()
+    /// <summary>
+    /// The stand-up task, one step at a time: stops the body, settles the unit onto the ground
+    /// under it, and a second later wakes it.
+    /// </summary>
+    protected virtual bool StandUp(int step, out Wait wait)
     {
-        if (Exists(_rigidbody))
+        wait = default;
+        if (step == 0)
         {
-            _rigidbody.IsKinematic = true;
+            if (Exists(_rigidbody))
+            {
+                _rigidbody.IsKinematic = true;
+            }
+
+            FindGround();
+            CombatTweens.MoveY(SceneObject, point - 0.085f, 0.4f, linear: true);
+            wait = Wait.ForSeconds(1f);
+            return true;
         }
 
-        FindGround();
-        CombatTweens.MoveY(SceneObject, point - 0.085f, 0.4f, linear: true);
-        yield return Wait.ForSeconds(1f);
         PutChildrenOn(GameLayers.BodyParts);
         WakeUp();
+        return false;
+    }
+
+    // The landing and stand-up tasks as step routines, one object per unit for all its
+    // instances (a launched soldier lands in every level), made with the unit's checks.
+    private sealed class LandingSteps(Unit unit) : StepRoutine
+    {
+        protected override bool Step(int step, out Wait wait) => unit.Landing(step, out wait);
+    }
+
+    private sealed class StandUpSteps(Unit unit) : StepRoutine
+    {
+        protected override bool Step(int step, out Wait wait) => unit.StandUp(step, out wait);
     }
 
     /// <summary>The stand-up ray: <see cref="point"/> becomes the height of the ground under the unit; a miss keeps it.</summary>
@@ -248,7 +277,31 @@ public partial class Unit
     protected virtual void Fall(SceneObject? damagePos)
     {
         int sourceId = Exists(damagePos) ? damagePos.InstanceId : 0;
+        if (_fallPending)
+        {
+            // A second fall while the first lift runs (a death raised again from inside its own
+            // events) keeps its own source, as each lift always did.
+            LiftKeepingSource(damagePos, sourceId);
+            return;
+        }
+
+        _fallPending = true;
+        _fallSource = damagePos;
+        _fallSourceId = sourceId;
+        CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, _afterLift);
+    }
+
+    // Apart from Fall, whose every call would otherwise make this closure's captures at its start.
+    private void LiftKeepingSource(SceneObject? damagePos, int sourceId) =>
         CombatTweens.MoveY(SceneObject, point + 0.5f, 0.1f, linear: false, () => FallAfterLift(damagePos, sourceId));
+
+    /// <summary>The end of the first lift, with the source kept on the unit (the delegate is made with the unit).</summary>
+    private void AfterLift()
+    {
+        var source = _fallSource;
+        _fallSource = null;
+        _fallPending = false;
+        FallAfterLift(source, _fallSourceId);
     }
 
     /// <summary>The end of the last lift: the body drops free, pushed by the damage source if it is still there.</summary>

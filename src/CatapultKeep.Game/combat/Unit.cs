@@ -95,6 +95,12 @@ public partial class Unit : States, ICloneAware
     private Func<bool> _slowEnoughToLand = null!;
     private Action<SceneObject> _removeEnemy = null!;
     private Func<Collider, bool> _isOpponent = null!;
+    private Action _afterLift = null!;
+
+    // The damage source of the fall under way, read when its lift ends.
+    private SceneObject? _fallSource;
+    private int _fallSourceId;
+    private bool _fallPending;
 
     /// <summary>The navigation agent on the unit's own object, fetched at creation.</summary>
     internal NavAgent? Agent => _agent;
@@ -131,6 +137,7 @@ public partial class Unit : States, ICloneAware
         _slowEnoughToLand = SlowEnoughToLand;
         _removeEnemy = RemoveEnemy;
         _isOpponent = IsOpponent;
+        _afterLift = AfterLift;
         MakeChecks();
     }
 

@@ -39,6 +39,30 @@ internal static class BattleRoom
         engine.GetSystem<Tweens>().Reserve(units * TweensPerUnit);
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
+        engine.FindSystem<NavigationSystem>()?.Reserve(units);
+    }
+
+    /// <summary>
+    /// Room in the lists of what is drawn for everything <paramref name="arriving"/> (a level being
+    /// loaded, its scenery not yet shown) and the copies prepared ahead may show at once: a
+    /// unit's faces and a dead unit's paint join as the fight goes on, and each new high would
+    /// be a copy of the whole list in the middle of it.
+    /// </summary>
+    public static void ReserveDrawing(Engine engine, SceneObject arriving)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(arriving);
+        if (engine.FindSystem<RenderWorld>() is not { } render)
+        {
+            return;
+        }
+
+        var renderers = new List<MeshRenderer>();
+        arriving.GetComponentsInChildren(renderers, includeInactive: true);
+        var bursts = new List<ParticleBurst>();
+        arriving.GetComponentsInChildren(bursts, includeInactive: true);
+        render.MeshRenderers.Reserve(renderers.Count + engine.Scene.PreparedComponentCount<MeshRenderer>());
+        render.Particles.Reserve(bursts.Count + engine.Scene.PreparedComponentCount<ParticleBurst>());
     }
 
     /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>

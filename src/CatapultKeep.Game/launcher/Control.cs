@@ -101,6 +101,7 @@ public sealed class Control : Singleton<Control>
     protected override void Start()
     {
         Actions.LevelToStart += ToStart;
+        PrepareCall(nameof(FirstMissClick));
         var trajectory = Trajectory.Instance;
         if (Exists(trajectory) && Exists(trajectory.Aim))
         {

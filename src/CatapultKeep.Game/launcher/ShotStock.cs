@@ -7,7 +7,8 @@ namespace CatapultKeep.Game;
 /// nothing new. A fired soldier cannot be used again as an arrow is (other units keep it as a
 /// target and in their pick lists after it dies, and the dead stay on the field until the level
 /// ends), so each soldier kind gets as many fresh copies as the level is likely to fire of it.
-/// The stones, bombs and big arrows are recycled; they get the spares of four volleys (a stone rolls on for a few charges).
+/// The stones and big arrows are recycled; they get spares for as many shots of the kind as the
+/// soldiers get copies (a stone rolls on until it has nearly stopped), the bombs for four volleys.
 /// </summary>
 /// <remarks>
 /// The launcher fires at most once per <see cref="Control.ChargeSeconds"/>; a level lasts about
@@ -88,7 +89,9 @@ internal static class ShotStock
             int volley = VolleyOf(template, states);
             if (template.PoolInstances)
             {
-                scene.KeepSpares(template, RecycledVolleys * volley);
+                // A stone rolls on until it has nearly stopped, some for many charges: as many
+                // spares as the level is likely to fire of the kind, so that none is made in play.
+                scene.KeepSpares(template, Math.Max(RecycledVolleys, kindShots) * volley);
                 continue;
             }
 

@@ -49,6 +49,8 @@ public sealed class Level : Singleton<Level>
         PrepareEnemies();
         PrepareShots();
         BattleRoom.Reserve(Engine, BattleRoom.UnitsToCome(Engine));
+        BattleRoom.ReserveDrawing(Engine, SceneObject);
+        PrepareCall(nameof(Complete));
     }
 
     /// <summary>

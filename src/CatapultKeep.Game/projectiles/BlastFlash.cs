@@ -6,7 +6,8 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The bomb's blast, drawn: a ball of fire that swells to the blast's reach and fades, and a ring
 /// of scorched dust that runs out along the ground to the same reach, in half a second. Each
-/// blast paints its own two materials (their colour fades), made once when it appears.
+/// blast paints its own two materials (their colour fades), made when it first appears and
+/// repainted from the template's at every later life of a recycled blast.
 /// </summary>
 public sealed class BlastFlash : Component
 {
@@ -19,7 +20,10 @@ public sealed class BlastFlash : Component
 
     public MeshRenderer? ring;
 
+    [KeptOnReuse]
     private Material? _fire;
+
+    [KeptOnReuse]
     private Material? _dust;
     private float _age;
 
@@ -27,17 +31,32 @@ public sealed class BlastFlash : Component
     {
         if (Exists(fireball))
         {
-            _fire = new Material(fireball.SharedMaterial!);
-            fireball.SharedMaterial = _fire;
+            _fire = Own(_fire, fireball);
         }
 
         if (Exists(ring))
         {
-            _dust = new Material(ring.SharedMaterial!);
-            ring.SharedMaterial = _dust;
+            _dust = Own(_dust, ring);
         }
 
         Pose(0f);
+    }
+
+    /// <summary>The blast's own copy of the renderer's material, made once and painted afresh from the one the renderer has now.</summary>
+    private static Material Own(Material? own, MeshRenderer renderer)
+    {
+        var shared = renderer.SharedMaterial!;
+        if (own is null)
+        {
+            own = new Material(shared);
+        }
+        else if (!ReferenceEquals(own, shared))
+        {
+            own.CopyFrom(shared);
+        }
+
+        renderer.SharedMaterial = own;
+        return own;
     }
 
     protected override void Update()

@@ -4,7 +4,7 @@ using CatapultKeep.Platform;
 namespace CatapultKeep.Game;
 
 /// <summary>A launched stone: hurts the unit it strikes while still fast, rolls on, and goes once it has nearly stopped.</summary>
-public class Stone : States
+public class Stone : States, ICloneAware
 {
     /// <summary>A stone hurts only when faster than this (units per second)...</summary>
     public const float HurtingSpeed = 1f;
@@ -23,9 +23,14 @@ public class Stone : States
     /// <summary>The stone's speed now (0 without a body).</summary>
     protected float CurrentSpeed => Exists(_rigidbody) ? _rigidbody.Velocity.Length() : 0f;
 
-    // Made per stone (a copy would share its template's delegate otherwise), once: a recycled
-    // stone's next life waits on the same condition.
-    protected override void OnCreate()
+    // Made per stone (a copy would share its template's delegate otherwise), once: as the stone
+    // is copied (a spare made ahead has it before its first life), else at its creation; a
+    // recycled stone's next life waits on the same condition.
+    protected override void OnCreate() => MakeOwnCondition();
+
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => MakeOwnCondition();
+
+    private void MakeOwnCondition()
     {
         if (!ReferenceEquals(_stopped?.Target, this))
         {

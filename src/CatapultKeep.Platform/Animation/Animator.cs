@@ -11,13 +11,14 @@ namespace CatapultKeep.Platform;
 /// restarted. While disabled it stands still and holds its pose, but triggers still change its
 /// state.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, ICloneAware
 {
     // A frame that spans more passes of a short clip than this fires the events of the last ones only.
     private const int MaxPassesPerFrame = 8;
 
     private AnimatorController? _controller;
     private LimbBinding[]? _limbs;
+    private bool _bound;
     private int _state = -1;
     private double _time;
     private bool _fresh;
@@ -39,6 +40,7 @@ public sealed class Animator : Component
             value?.Prepare();
             _controller = value;
             _limbs = null;
+            _bound = false;
             _state = -1;
             if (value is not null)
             {
@@ -136,10 +138,26 @@ public sealed class Animator : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        // Limb objects are this copy's own (bindings copied from the original would point at its
-        // limbs), and a copy of a live animator must not inherit the original's place in the system.
-        _limbs = null;
+        // Limb objects are this copy's own (bindings copied from the original point at its limbs),
+        // so they are found again at the first pose, and a copy of a live animator must not
+        // inherit the original's place in the system.
+        _bound = false;
         Slot = -1;
+    }
+
+    /// <summary>
+    /// Makes the copy's room for its limbs, so that a copy made ahead binds at its first pose
+    /// without allocating. The binding itself waits for that pose: the rest pose is the limbs'
+    /// pose then, not at the copy.
+    /// </summary>
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap)
+    {
+        _bound = false;
+        int count = _controller?.LimbNames.Count ?? 0;
+        if (_controller is not null && (_limbs is null || _limbs.Length != count))
+        {
+            _limbs = new LimbBinding[count];
+        }
     }
 
     /// <inheritdoc/>
@@ -189,7 +207,12 @@ public sealed class Animator : Component
 
     private void Pose(AnimatorState state, float t)
     {
-        var limbs = _limbs ??= Bind();
+        if (!_bound)
+        {
+            Bind();
+        }
+
+        var limbs = _limbs!;
         var tracks = state.Clip.Tracks;
         var slots = state.TrackSlots;
         for (int i = 0; i < tracks.Count; i++)
@@ -219,7 +242,7 @@ public sealed class Animator : Component
 
     private void RestoreLimbs(int stateIndex)
     {
-        if (stateIndex < 0 || _limbs is null || _controller is null)
+        if (stateIndex < 0 || !_bound || _limbs is null || _controller is null)
         {
             return;
         }
@@ -236,20 +259,21 @@ public sealed class Animator : Component
     }
 
     /// <summary>Finds every limb the controller moves under this object and remembers its rest pose.</summary>
-    private LimbBinding[] Bind()
+    private void Bind()
     {
         var names = _controller!.LimbNames;
-        var limbs = new LimbBinding[names.Count];
+        if (_limbs is null || _limbs.Length != names.Count)
+        {
+            _limbs = new LimbBinding[names.Count];
+        }
+
         for (int i = 0; i < names.Count; i++)
         {
             var found = FindLimb(SceneObject, names[i]);
-            if (found is not null)
-            {
-                limbs[i] = new LimbBinding(found, found.LocalPosition, found.LocalRotation);
-            }
+            _limbs[i] = found is not null ? new LimbBinding(found, found.LocalPosition, found.LocalRotation) : default;
         }
 
-        return limbs;
+        _bound = true;
     }
 
     private static SceneObject? FindLimb(SceneObject root, string name)

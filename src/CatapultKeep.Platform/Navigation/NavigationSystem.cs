@@ -57,6 +57,13 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    /// <summary>Room for <paramref name="agents"/> more agents than are walking now, so that a crowd waking in a fight grows no list.</summary>
+    public void Reserve(int agents)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(agents);
+        _agents.EnsureCapacity(_agents.Count + agents);
+    }
+
     internal void Register(NavAgent agent)
     {
         if (agent.Slot >= 0)

@@ -35,6 +35,13 @@ internal sealed class LayerShapeIndex
         return count;
     }
 
+    /// <summary>Room for <paramref name="shapes"/> more shapes on <paramref name="layer"/>.</summary>
+    public void Reserve(int layer, int shapes)
+    {
+        var group = _groups[GroupOf(layer)];
+        group.EnsureCapacity(group.Count + shapes);
+    }
+
     public void Add(ColliderShape shape)
     {
         int group = GroupOf(shape.Owner.SceneObject.Layer);

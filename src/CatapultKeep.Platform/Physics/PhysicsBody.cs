@@ -14,6 +14,10 @@ internal sealed class PhysicsBody
 {
     private readonly List<ColliderShape> _shapes = [];
 
+    // The entry of the last grouping, out of the tree and empty, for the next one: a unit turns
+    // kinematic and back several times in a life (a launched soldier stands up, a dead one falls).
+    private KinematicEntry? _spareEntry;
+
     public PhysicsBody(PhysicsWorld world, JitterBody body, SceneObject sceneObject, Rigidbody? component)
     {
         World = world;
@@ -100,8 +104,17 @@ internal sealed class PhysicsBody
     /// <summary>The one tree entry of the shapes while they are grouped (see <see cref="KinematicEntry"/>), or null.</summary>
     public KinematicEntry? Entry { get; private set; }
 
-    /// <summary>Room for <paramref name="shapes"/> shapes, made while the body is parked ahead of its first life.</summary>
-    public void ReserveShapes(int shapes) => _shapes.EnsureCapacity(shapes);
+    /// <summary>
+    /// Room for <paramref name="shapes"/> shapes, made while the body is parked ahead of its first
+    /// life: in its own list, in Jitter's (grouped shapes rejoin it when the body turns dynamic)
+    /// and in the entry they group into while it is kinematic.
+    /// </summary>
+    public void ReserveShapes(int shapes)
+    {
+        _shapes.EnsureCapacity(shapes);
+        JitterInternals.InternalShapes(Body).EnsureCapacity(shapes);
+        (_spareEntry ??= new KinematicEntry(World, this)).Shapes.EnsureCapacity(shapes);
+    }
 
     public void AddShape(ColliderShape shape)
     {
@@ -147,7 +160,9 @@ internal sealed class PhysicsBody
             return;
         }
 
-        var entry = new KinematicEntry(World, this);
+        var entry = _spareEntry ?? new KinematicEntry(World, this);
+        _spareEntry = null;
+        entry.Shapes.EnsureCapacity(_shapes.Count);
         Entry = entry;
         if (_shapes.Count == 0)
         {
@@ -187,6 +202,7 @@ internal sealed class PhysicsBody
         }
 
         entry.Shapes.Clear();
+        _spareEntry = entry;
     }
 
     /// <summary>The body leaves the world: grouped shapes let go of it (Jitter unlinks only those on its list).</summary>
@@ -206,6 +222,7 @@ internal sealed class PhysicsBody
         }
 
         entry.Shapes.Clear();
+        _spareEntry = entry;
     }
 
     /// <summary>After the body's pose was set: Jitter puts the shapes on its list through the tree; grouped ones follow here.</summary>

@@ -26,6 +26,16 @@ public sealed partial class PhysicsWorld
         _shapes.EnsureCapacity(_shapes.Count + shapes);
         _childShapes.EnsureCapacity(_shapes.Count + shapes);
         _shapesById.EnsureCapacity(_shapes.Count + shapes);
+        // A shape moves from layer to layer in its life (a unit's limbs at its death): every
+        // named layer's group has the room for all of them.
+        for (int layer = 0; layer < Layers.MaxLayers; layer++)
+        {
+            if (Engine.Layers.NameOf(layer) is not null)
+            {
+                _byLayer.Reserve(layer, shapes);
+            }
+        }
+
         _arbiterScratch.EnsureCapacity(_arbiterScratch.Count + contacts);
         _reports.Reserve(contacts);
         JitterRoom.Reserve(_world, _bodies.Count + bodies, _shapes.Count + shapes, contacts);

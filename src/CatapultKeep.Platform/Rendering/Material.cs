@@ -31,6 +31,16 @@ public sealed class Material
         Unlit = source.Unlit;
     }
 
+    /// <summary>Takes on everything <paramref name="source"/> has, as a copy made from it would (a recycled effect repaints its own material).</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        Color = source.Color;
+        Emission = source.Emission;
+        Unlit = source.Unlit;
+    }
+
     /// <summary>The material's name, for logs and tests.</summary>
     public string Name { get; set; }
 

@@ -22,6 +22,15 @@ public sealed class RenderRegistry<T> where T : class, IRegistryEntry
     /// <summary>Item <paramref name="index"/>, in registration order.</summary>
     public T this[int index] => _items[index];
 
+    /// <summary>Room for <paramref name="more"/> items on top of those registered now, so that reaching them allocates nothing.</summary>
+    public void Reserve(int more)
+    {
+        if (more > 0)
+        {
+            _items.EnsureCapacity(_items.Count + more);
+        }
+    }
+
     internal void Add(T item)
     {
         // A copied component arrives with its original's index: trust the index only when it points back here.

@@ -227,6 +227,13 @@ public abstract class Component : SceneEntity
     // ---- Tasks and delayed calls -------------------------------------------------------------
 
     /// <summary>
+    /// Finds now the operation <paramref name="methodName"/> that a later <see cref="Invoke(string, float)"/> or
+    /// message of that name calls on this component's type: it is found and compiled the first
+    /// time a type and a name meet, which would otherwise allocate in the frame of the first call.
+    /// </summary>
+    protected void PrepareCall(string methodName) => _ = MessageDispatch.Find(GetType(), methodName);
+
+    /// <summary>
     /// Starts a task under <paramref name="name"/>: it runs at once up to its first wait. Every start
     /// is a new instance, even when one of that name is already running.
     /// </summary>

@@ -368,6 +368,25 @@ internal sealed class InstancePool
         }
     }
 
+    /// <summary>Components of type <typeparamref name="T"/>, active or not, in the copies made ahead and not yet handed out.</summary>
+    public int PreparedComponents<T>()
+        where T : Component
+    {
+        int total = 0;
+        var found = new List<T>();
+        foreach (var (template, queue) in _prepared)
+        {
+            if (queue.Count > 0)
+            {
+                found.Clear();
+                template.GetComponentsInChildren(found, includeInactive: true);
+                total += found.Count * queue.Count;
+            }
+        }
+
+        return total;
+    }
+
     /// <summary>Copies made ahead of time for <paramref name="template"/> and not yet handed out.</summary>
     public int PreparedOf(SceneObject template) => _prepared.TryGetValue(template, out var queue) ? queue.Count : 0;
 

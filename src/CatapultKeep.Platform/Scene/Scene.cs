@@ -102,6 +102,13 @@ public sealed class Scene
     /// <summary>Copies of <paramref name="template"/> prepared ahead of time and not yet handed out (diagnostics and tests).</summary>
     public int PreparedCountOf(SceneObject template) => _pool.PreparedOf(template);
 
+    /// <summary>
+    /// Components of type <typeparamref name="T"/> (active or not) in the copies prepared ahead and
+    /// not yet handed out: the room the lists they join in play will need.
+    /// </summary>
+    public int PreparedComponentCount<T>()
+        where T : Component => _pool.PreparedComponents<T>();
+
     /// <summary>Recycled instances waiting for their template's next instantiation (diagnostics and tests).</summary>
     public int SpareInstanceCount => _pool.SpareCount;
 

@@ -243,6 +243,36 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_copy_made_ahead_binds_its_limbs_at_its_first_pose_without_allocating_and_rests_as_they_stood_then()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        var template = FootmanModel(FootmanController());
+        Assert.Equal(2, scene.Prepare(template, 2));
+
+        // The first copy runs every path once (the runtime's first calls allocate).
+        scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!.SetTrigger("Walk");
+        host.StepSeconds(0.5);
+
+        var copy = scene.Instantiate(template, Vector3.UnitX, Quaternion.Identity);
+        var arm = copy.FindByPath("Body/ArmR")!;
+        var moved = new Vector3(0.5f, 1f, 0.25f);
+        arm.LocalPosition = moved;
+        copy.GetComponent<Animator>()!.SetTrigger("Walk");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrame();
+        long firstPose = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepSeconds(0.25);
+        Assert.NotEqual(Quaternion.Identity, arm.LocalRotation);
+
+        // Back to idle, the arm returns to where it stood at the first pose, not to the template's rest.
+        copy.GetComponent<Animator>()!.SetTrigger("Idle");
+        host.StepFrame();
+        Assert.Equal(0L, firstPose);
+        Assert.Equal((moved, Quaternion.Identity), (arm.LocalPosition, arm.LocalRotation));
+    }
+
+    [Fact]
     public void A_clip_in_use_is_closed_to_changes()
     {
         var clip = new AnimationClip("Spin", 1f);

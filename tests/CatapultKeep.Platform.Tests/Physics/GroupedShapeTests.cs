@@ -217,6 +217,39 @@ public sealed class GroupedShapeTests
         Assert.False(InTree());
     }
 
+    [Fact]
+    public void A_figure_that_turns_dynamic_and_kinematic_again_and_again_finds_its_limbs_each_time_and_allocates_nothing_after_the_first()
+    {
+        using var scene = new PhysicsScene();
+        var (figure, limb) = Figure(scene, new Vector3(0f, 5f, 0f));
+        limb.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+        for (int i = 0; i < 5; i++)
+        {
+            var part = new SceneObject($"Part{i}") { LocalPosition = new Vector3(0f, -0.3f * (i + 1), 0f) };
+            scene.Engine.Scene.Add(part, figure.SceneObject);
+            part.AddComponent<SphereCollider>().Radius = 0.1f;
+        }
+
+        scene.Steps(1);
+        long bytes = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            figure.IsKinematic = false;
+            figure.IsKinematic = true;
+            if (round > 0)
+            {
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            scene.Steps(1);
+            Assert.True(scene.Physics.Raycast(new Vector3(0.3f, 10f, 0.3f), -Vector3.UnitY, 20f, LayerMask.All, out var hit));
+            Assert.Same(limb.GetComponent<Collider>(), hit.Collider);
+        }
+
+        Assert.Equal(0L, bytes);
+    }
+
     /// <summary>A kinematic figure with a body of its own (a small sphere) and an empty child limb to give shapes to.</summary>
     private static (Rigidbody Figure, SceneObject Limb) Figure(PhysicsScene scene, Vector3 at)
     {

@@ -26,6 +26,12 @@ internal static class BattleRoom
     /// <summary>Contacts a unit in a crowd takes part in at once (neighbours, the ground, what hits it).</summary>
     public const int ContactsPerUnit = 8;
 
+    /// <summary>
+    /// One unit in this many flashes from a hit at once, at most (a flash lasts a tenth of a
+    /// second; the stress battles had up to 102 of 450 units and 168 of 1,100 flashing).
+    /// </summary>
+    public const int FlashingShare = 4;
+
     /// <summary>Makes room for <paramref name="units"/> units at once, on top of what is there already.</summary>
     public static void Reserve(Engine engine, int units)
     {
@@ -40,6 +46,8 @@ internal static class BattleRoom
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
         engine.FindSystem<NavigationSystem>()?.Reserve(units);
+        engine.Scene.ReserveChildRoom(units);
+        HitFlash.Reserve((units / FlashingShare) + 1);
     }
 
     /// <summary>

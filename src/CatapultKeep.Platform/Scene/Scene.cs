@@ -19,6 +19,26 @@ public sealed class Scene
         Engine = engine;
     }
 
+    /// <summary>Spare arrays for the objects' children, lent as children come and go.</summary>
+    internal ChildRoom ChildRoom { get; } = new();
+
+    /// <summary>
+    /// Makes spare room for children to come and go under <paramref name="objects"/> objects at
+    /// once (arrows sticking in limbs): an array of 4 children for each, of 8 for every fourth, of
+    /// 16 for every sixteenth, and so on up to 64, about 120 bytes an object with the places kept
+    /// for them. Lists reaching a new high take these instead of allocating.
+    /// </summary>
+    public void ReserveChildRoom(int objects)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(objects);
+        int count = objects;
+        for (int size = ChildRoom.SmallestSize; size <= 64 && count > 0; size *= 2)
+        {
+            ChildRoom.Reserve(size, count);
+            count /= 4;
+        }
+    }
+
     /// <summary>The engine the scene belongs to.</summary>
     public Engine Engine { get; }
 

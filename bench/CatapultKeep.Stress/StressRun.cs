@@ -35,6 +35,8 @@ internal static class StressRun
         int projectiles = 0;
         long allocated = 0;
         long wallTicks = 0;
+        var density = new CrowdDensity();
+        int lastDensity = -DensityEvery;
         for (int i = 0; i < measuredFrames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -55,6 +57,12 @@ internal static class StressRun
             if ((i & 63) == 0)
             {
                 projectiles = Math.Max(projectiles, SceneCensus.Projectiles(engine));
+            }
+
+            if (i % DensityEvery == DensityEvery - 1 || i == measuredFrames - 1)
+            {
+                density.Sample(engine, (float)((i - lastDensity) * host.FrameSeconds));
+                lastDensity = i;
             }
         }
 
@@ -83,8 +91,12 @@ internal static class StressRun
             projectiles,
             probe.Shares(),
             probe.AllocationsByPhase(measuredFrames),
-            pairSet.Describe());
+            pairSet.Describe(),
+            density);
     }
+
+    // Counting every pair of a thousand agents takes a few milliseconds, outside the timed frames.
+    private const int DensityEvery = 100;
 }
 
 /// <summary>Made once as the measured stretch begins, so that an allocation trace can find the stretch.</summary>

@@ -14,6 +14,18 @@ internal sealed class CallbackRegistry
 
     public int UpdateCount => _update.LiveCount;
 
+    /// <summary>
+    /// Room for <paramref name="components"/> more components with per-frame or per-step
+    /// callbacks, and for <paramref name="startingAtOnce"/> starting in one frame (a volley of
+    /// soldiers, a wave's enemy), so that copies made ahead come into play without growing a list.
+    /// </summary>
+    public void Reserve(int components, int startingAtOnce)
+    {
+        _update.Reserve(components);
+        _fixed.Reserve(components);
+        _pendingStart.EnsureCapacity(startingAtOnce);
+    }
+
     public void Register(Component c)
     {
         var set = ComponentCallbacks.Of(c.GetType());
@@ -135,6 +147,14 @@ internal sealed class CallbackRegistry
         public int LiveCount => Count - _holes;
 
         public Component? this[int index] => _items[index];
+
+        public void Reserve(int more)
+        {
+            if (Count + more > _items.Length)
+            {
+                Array.Resize(ref _items, Count + more);
+            }
+        }
 
         public int Add(Component c)
         {

@@ -461,6 +461,15 @@ public sealed class SceneObject : SceneEntity
         Scene?.OnParentChanged(this);
     }
 
+    /// <summary>Room for <paramref name="more"/> children on top of those it has (a level's object, which the fight puts its units and effects under).</summary>
+    public void ReserveChildren(int more)
+    {
+        if (more > 0)
+        {
+            _children.EnsureCapacity(_children.Count + more);
+        }
+    }
+
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;

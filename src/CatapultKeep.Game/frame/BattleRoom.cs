@@ -39,7 +39,7 @@ internal static class BattleRoom
         engine.GetSystem<Tweens>().Reserve(units * TweensPerUnit);
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
-        engine.FindSystem<NavigationSystem>()?.Reserve(units);
+        engine.GetSystem<NavigationSystem>().Reserve(units);
     }
 
     /// <summary>
@@ -63,6 +63,29 @@ internal static class BattleRoom
         arriving.GetComponentsInChildren(bursts, includeInactive: true);
         render.MeshRenderers.Reserve(renderers.Count + engine.Scene.PreparedComponentCount<MeshRenderer>());
         render.Particles.Reserve(bursts.Count + engine.Scene.PreparedComponentCount<ParticleBurst>());
+
+    }
+
+    /// <summary>
+    /// Room in the children lists of <paramref name="level"/>'s object, which the waves' enemies,
+    /// the launched soldiers, the landing puffs and the arrows that struck no unit are put under,
+    /// and of what arrows hang on in it (the keep): each a copy of the list at every new high.
+    /// </summary>
+    public static void ReserveChildren(Engine engine, SceneObject level)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(level);
+        int spares = engine.Scene.SpareInstanceCount;
+        level.ReserveChildren((2 * UnitsToCome(engine)) + spares);
+        var struck = new List<States>();
+        level.GetComponentsInChildren(struck, includeInactive: true);
+        foreach (var states in struck)
+        {
+            if (states is not Unit)
+            {
+                states.SceneObject.ReserveChildren(spares);
+            }
+        }
     }
 
     /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>

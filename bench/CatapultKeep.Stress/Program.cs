@@ -38,6 +38,8 @@ foreach (int size in options.Sizes)
         $"{r.PerSide,4}  {r.MedianMs,9:F2}  {r.P99Ms,6:F2}  {r.MaxMs,6:F2}  {r.CpuMedianMs,10:F2}  {r.CpuP99Ms,7:F2}  {r.BytesPerFrame,7:F0}  {r.FramesThatAllocated,12}  {r.WaitingTasks,7}  {r.WaitingRuns,6}  {r.PolledTasks,6}  {r.SimulatedPerWallSecond,12:F1}  {r.Shares.Physics,7:P0}  {r.Shares.Navigation,3:P0}  {r.Shares.Tasks,5:P0}  {r.Shares.Animation,4:P0}  {r.Shares.Update,6:P0}  {r.Shares.Other,5:P0}  {r.UnitsAliveAtEnd,5}  {r.ProjectilesSeen,5}"));
     Console.WriteLine($"      bytes/frame by phase: {r.BytesPerFrameByPhase}");
     Console.WriteLine($"      broad-phase pair set: {r.BroadPhasePairs}");
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      crowd: {r.Density.OverlapsPerAgent:F1} overlaps a unit, {r.Density.ShareOverlapping:P0} of units overlapping, {r.Density.ByATenthPerAgent:F1} by more than a tenth of the radii, {r.Density.DeepPerAgent:F1} deep (nearer than half the radii)"));
+    Console.WriteLine($"      crowd, last sample: {r.Density.Breakdown}");
     if (sampler is not null)
     {
         Console.WriteLine($"      allocated most: {sampler.Top(8)}");

@@ -38,12 +38,12 @@ internal static class StressReport
         var c = CultureInfo.InvariantCulture;
         b.AppendLine(c, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, one thread; {options.WarmUpFrames} warm-up frames, {options.MeasuredFrames} measured frames at 60 Hz, seed {options.Seed}; {(options.Mortal ? "units die as usual" : "units made to last, so the crowd keeps its size")}; {(options.ArrivalFrames == 1 ? "both armies placed in one frame" : $"the armies placed over {options.ArrivalFrames} frames")}.");
         b.AppendLine();
-        b.AppendLine("| per side | median ms | p99 ms | max ms | processor median ms | processor p99 ms | bytes/frame | frames that allocated | waiting tasks | waiting runs | polled tasks | sim s / wall s | physics | navigation | tasks | animation | update | other | alive at end | most shots seen |");
-        b.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        b.AppendLine("| per side | median ms | p99 ms | max ms | processor median ms | processor p99 ms | bytes/frame | frames that allocated | waiting tasks | waiting runs | polled tasks | sim s / wall s | physics | navigation | tasks | animation | update | other | alive at end | most shots seen | overlaps per unit | units overlapping | overlaps by a tenth per unit | deep overlaps per unit |");
+        b.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
         {
             var s = r.Shares;
-            b.AppendLine(c, $"| {r.PerSide} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MaxMs:F2} | {r.CpuMedianMs:F2} | {r.CpuP99Ms:F2} | {r.BytesPerFrame:F0} | {r.FramesThatAllocated} / {r.Frames} | {r.WaitingTasks} | {r.WaitingRuns} | {r.PolledTasks} | {r.SimulatedPerWallSecond:F1} | {s.Physics:P0} | {s.Navigation:P0} | {s.Tasks:P0} | {s.Animation:P0} | {s.Update:P0} | {s.Other:P0} | {r.UnitsAliveAtEnd} | {r.ProjectilesSeen} |");
+            b.AppendLine(c, $"| {r.PerSide} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MaxMs:F2} | {r.CpuMedianMs:F2} | {r.CpuP99Ms:F2} | {r.BytesPerFrame:F0} | {r.FramesThatAllocated} / {r.Frames} | {r.WaitingTasks} | {r.WaitingRuns} | {r.PolledTasks} | {r.SimulatedPerWallSecond:F1} | {s.Physics:P0} | {s.Navigation:P0} | {s.Tasks:P0} | {s.Animation:P0} | {s.Update:P0} | {s.Other:P0} | {r.UnitsAliveAtEnd} | {r.ProjectilesSeen} | {r.Density.OverlapsPerAgent:F1} | {r.Density.ShareOverlapping:P0} | {r.Density.ByATenthPerAgent:F1} | {r.Density.DeepPerAgent:F1} |");
         }
 
         b.AppendLine();
@@ -60,6 +60,14 @@ internal static class StressReport
         foreach (var r in results)
         {
             b.AppendLine(c, $"- {r.PerSide} a side: {r.BroadPhasePairs}");
+        }
+
+        b.AppendLine();
+        b.AppendLine("Living units on the walkable surface, the last sample: others closer than the sum of the two agents' radii per unit (share of units with at least one), and those closer by more than a tenth of it:");
+        b.AppendLine();
+        foreach (var r in results)
+        {
+            b.AppendLine(c, $"- {r.PerSide} a side: {r.Density.Breakdown}");
         }
 
         b.AppendLine();

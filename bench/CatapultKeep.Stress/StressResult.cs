@@ -19,4 +19,5 @@ internal sealed record StressResult(
     int ProjectilesSeen,
     PhaseShares Shares,
     string BytesPerFrameByPhase,
-    string BroadPhasePairs);
+    string BroadPhasePairs,
+    CrowdDensity Density);

@@ -24,6 +24,7 @@ internal static class StressRun
         probe.Reset();
         var pairSet = new PairSetWatch(engine.GetSystem<CatapultKeep.Platform.PhysicsWorld>());
         sampler?.Start();
+        TraceHold.Wait();
 
         // The first object of a type is always in an allocation trace: this one marks where the
         // measured stretch begins (see "How to measure" in docs/performance.md).
@@ -34,6 +35,8 @@ internal static class StressRun
         int projectiles = 0;
         long allocated = 0;
         long wallTicks = 0;
+        var density = new CrowdDensity();
+        int lastDensity = -DensityEvery;
         for (int i = 0; i < measuredFrames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -54,6 +57,12 @@ internal static class StressRun
             if ((i & 63) == 0)
             {
                 projectiles = Math.Max(projectiles, SceneCensus.Projectiles(engine));
+            }
+
+            if (i % DensityEvery == DensityEvery - 1 || i == measuredFrames - 1)
+            {
+                density.Sample(engine, (float)((i - lastDensity) * host.FrameSeconds));
+                lastDensity = i;
             }
         }
 
@@ -82,9 +91,37 @@ internal static class StressRun
             projectiles,
             probe.Shares(),
             probe.AllocationsByPhase(measuredFrames),
-            pairSet.Describe());
+            pairSet.Describe(),
+            density);
     }
+
+    // Counting every pair of a thousand agents takes a few milliseconds, outside the timed frames.
+    private const int DensityEvery = 100;
 }
 
 /// <summary>Made once as the measured stretch begins, so that an allocation trace can find the stretch.</summary>
 internal sealed class MeasuredStretchBegins;
+
+/// <summary>
+/// With <c>STRESS_HOLD=PATH</c> set, the run waits between the warm-up and the measured stretch:
+/// it writes PATH.ready and goes on once PATH.go exists, so that a tracer can stop the session it
+/// started with the process and start a fresh one for the stretch alone (see "How the bytes were
+/// found" in docs/performance.md).
+/// </summary>
+internal static class TraceHold
+{
+    public static void Wait()
+    {
+        string? hold = Environment.GetEnvironmentVariable("STRESS_HOLD");
+        if (hold is null)
+        {
+            return;
+        }
+
+        File.WriteAllText(hold + ".ready", "");
+        while (!File.Exists(hold + ".go"))
+        {
+            Thread.Sleep(50);
+        }
+    }
+}

@@ -43,9 +43,6 @@ public partial class Unit : States, ICloneAware
     /// <summary>Opponents a unit's target list has room for from its copy (the other side's living units on the field; the shipped levels stay well under it).</summary>
     private const int TargetRoom = 64;
 
-    /// <summary>Arrows one part of a unit has room for (the first four take the list's first room anyway).</summary>
-    private const int StuckArrowRoom = 4;
-
     public SceneObject? currentTarget;
 
     public SceneObject? mainTargetAttack;
@@ -145,22 +142,7 @@ public partial class Unit : States, ICloneAware
         _isOpponent = IsOpponent;
         _afterLift = AfterLift;
         targets.Capacity = Math.Max(targets.Capacity, TargetRoom);
-        RoomForStuckArrows(SceneObject);
         MakeChecks();
-    }
-
-    /// <summary>An arrow that strikes a limb hangs on it: each part with a collider has room for a few from the copy.</summary>
-    private static void RoomForStuckArrows(SceneObject part)
-    {
-        if (Exists(part.GetComponent<Collider>()))
-        {
-            part.ReserveChildren(StuckArrowRoom);
-        }
-
-        for (int i = 0; i < part.ChildCount; i++)
-        {
-            RoomForStuckArrows(part.GetChild(i));
-        }
     }
 
     /// <summary>The start-up before the first frame: listens to the game-wide events and sets the stats. It does not search yet.</summary>

@@ -26,6 +26,15 @@ internal static class BattleRoom
     /// <summary>Contacts a unit in a crowd takes part in at once (neighbours, the ground, what hits it).</summary>
     public const int ContactsPerUnit = 8;
 
+    /// <summary>
+    /// One unit in this many flashes from a hit at once, at most (a flash lasts a tenth of a
+    /// second; the stress battles had up to 102 of 450 units and 168 of 1,100 flashing).
+    /// </summary>
+    public const int FlashingShare = 4;
+
+    /// <summary>Components with per-frame or per-step callbacks a unit brings, with its shots, counted generously.</summary>
+    public const int CallbacksPerUnit = 8;
+
     /// <summary>Makes room for <paramref name="units"/> units at once, on top of what is there already.</summary>
     public static void Reserve(Engine engine, int units)
     {
@@ -40,6 +49,9 @@ internal static class BattleRoom
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
         engine.GetSystem<NavigationSystem>().Reserve(units);
+        engine.Scene.Reserve(units);
+        engine.ReserveCallbacks(units * CallbacksPerUnit);
+        HitFlash.Reserve((units / FlashingShare) + 1);
     }
 
     /// <summary>
@@ -64,28 +76,6 @@ internal static class BattleRoom
         render.MeshRenderers.Reserve(renderers.Count + engine.Scene.PreparedComponentCount<MeshRenderer>());
         render.Particles.Reserve(bursts.Count + engine.Scene.PreparedComponentCount<ParticleBurst>());
 
-    }
-
-    /// <summary>
-    /// Room in the children lists of <paramref name="level"/>'s object, which the waves' enemies,
-    /// the launched soldiers, the landing puffs and the arrows that struck no unit are put under,
-    /// and of what arrows hang on in it (the keep): each a copy of the list at every new high.
-    /// </summary>
-    public static void ReserveChildren(Engine engine, SceneObject level)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(level);
-        int spares = engine.Scene.SpareInstanceCount;
-        level.ReserveChildren((2 * UnitsToCome(engine)) + spares);
-        var struck = new List<States>();
-        level.GetComponentsInChildren(struck, includeInactive: true);
-        foreach (var states in struck)
-        {
-            if (states is not Unit)
-            {
-                states.SceneObject.ReserveChildren(spares);
-            }
-        }
     }
 
     /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>

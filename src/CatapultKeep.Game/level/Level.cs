@@ -50,7 +50,6 @@ public sealed class Level : Singleton<Level>
         PrepareShots();
         BattleRoom.Reserve(Engine, BattleRoom.UnitsToCome(Engine));
         BattleRoom.ReserveDrawing(Engine, SceneObject);
-        BattleRoom.ReserveChildren(Engine, SceneObject);
         PrepareCall(nameof(Complete));
     }
 

@@ -3,12 +3,14 @@ using System.Numerics;
 namespace CatapultKeep.Platform;
 
 /// <summary>
-/// Keeps agents from standing inside each other. Overlapping neighbours push each other apart by
-/// half the overlap, all pushes worked out from the same positions so the order of agents does not
-/// matter. A walker that bumps into someone ahead steps to its right, so two walkers meeting
-/// head-on pass. A walker that touches an agent which has already arrived at the same
-/// destination, and stands nearer to it, stops there too: a crowd sent to one point gathers
-/// around it instead of shoving forever toward the middle.
+/// Keeps agents from standing inside each other. A walker whose step takes it into someone ahead
+/// of it shortens its step so that it does not: it waits behind them and does not shove them on,
+/// so a crowd round a target grows outward instead of being pressed together, deeper and deeper,
+/// by everyone still walking in. Any other overlap is shared, half each. All pushes are worked
+/// out from the same positions so the order of agents does not matter. Two walkers meeting
+/// head-on both step to their right, and pass. A walker that touches an agent
+/// which has already arrived at the same destination, and stands nearer to it, stops there too:
+/// a crowd sent to one point gathers around it instead of shoving forever toward the middle.
 /// </summary>
 /// <remarks>
 /// Neighbours are found through grids of cells sized to the agents they hold (see
@@ -81,6 +83,7 @@ internal sealed class NavCrowd
             p.On[i] = agent.OnSurface;
             p.PushX[i] = 0;
             p.PushZ[i] = 0;
+            p.Shorten[i] = 0f;
             p.LeanedOn[i] = 0;
             p.OnTheSpot[i] = false;
             if (!agent.OnSurface)
@@ -100,6 +103,7 @@ internal sealed class NavCrowd
             p.StandsArrived[i] = standsArrived;
             p.LeansAside[i] = agent.Walked && hasPath;
             p.Heading[i] = agent.Heading;
+            p.Step[i] = p.LeansAside[i] ? target - agent.StepStart : Vector2.Zero;
 
             // Only a walker compares goals, and only with someone standing where they arrived.
             if (hasPath || standsArrived)
@@ -112,7 +116,7 @@ internal sealed class NavCrowd
         return any;
     }
 
-    /// <summary>Each agent's push as a vector no longer than its step, and each walker's arrival judged.</summary>
+    /// <summary>Each agent's push as a vector no longer than its step (besides what a walker takes back of its own step), and each walker's arrival judged.</summary>
     private void Finish(List<NavAgent> agents, float dt)
     {
         var p = _packed;
@@ -132,7 +136,8 @@ internal sealed class NavCrowd
             Vector2 total = p.Push(i);
             float limit = MathF.Max(agent.Speed, 1f) * dt;
             float length = total.Length();
-            agent.Push = length > limit ? total * (limit / length) : total;
+            Vector2 push = length > limit ? total * (limit / length) : total;
+            agent.Push = push + p.TakenBack(i);
         }
     }
 
@@ -195,7 +200,15 @@ internal sealed class CrowdAgents(int capacity)
     /// <summary>One of them stands close to the goal itself.</summary>
     public readonly bool[] OnTheSpot = new bool[capacity];
 
+    /// <summary>The walker's step of this frame; zero for an agent that did not walk.</summary>
+    public readonly Vector2[] Step = new Vector2[capacity];
+
+    /// <summary>The share of its step a walker takes back: the most any one neighbour ahead asks (a maximum, so the order of pairs does not matter).</summary>
+    public readonly float[] Shorten = new float[capacity];
+
     public Vector2 Push(int i) => new(PushX[i] / Scale, PushZ[i] / Scale);
+
+    public Vector2 TakenBack(int i) => Step[i] * -Shorten[i];
 
     /// <summary>Near enough for the push or the arrival rule to look at the pair (a little beyond touching).</summary>
     public bool InContact(int i, int j, out Vector2 away, out float distanceSquared)
@@ -216,9 +229,12 @@ internal sealed class CrowdAgents(int capacity)
         {
             float distance = MathF.Sqrt(distanceSquared);
             Vector2 direction = Direction(i, j, away, distance);
-            float half = (reach - distance) * 0.5f;
-            Shove(i, direction, half);
-            Shove(j, -direction, half);
+            float overlap = reach - distance;
+            float intoJ = StepInto(i, j, -direction);
+            float intoI = StepInto(j, i, direction);
+            float left = Left(overlap, intoJ, intoI);
+            Shove(i, j, direction, Taken(overlap, intoJ, intoI), intoJ, left, overlap * 0.5f);
+            Shove(j, i, -direction, Taken(overlap, intoI, intoJ), intoI, left, overlap * 0.5f);
         }
     }
 
@@ -230,9 +246,36 @@ internal sealed class CrowdAgents(int capacity)
         if (distanceSquared < reach * reach)
         {
             float distance = MathF.Sqrt(distanceSquared);
-            Shove(self, Direction(self, other, away, distance), (reach - distance) * 0.5f);
+            Vector2 direction = Direction(self, other, away, distance);
+            float overlap = reach - distance;
+            float selfInto = StepInto(self, other, -direction);
+            float otherInto = StepInto(other, self, direction);
+            Shove(self, other, direction, Taken(overlap, selfInto, otherInto), selfInto, Left(overlap, selfInto, otherInto), overlap * 0.5f);
         }
     }
+
+    /// <summary>
+    /// How far the walker's step went toward the other (along <paramref name="toward"/>) when the
+    /// other stands ahead of it; 0 otherwise. Walkers still nudge those who stand where they
+    /// arrived, so a crowd sent to one point fills in round it rather than queueing on the side it
+    /// came from.
+    /// </summary>
+    private float StepInto(int self, int other, Vector2 toward) =>
+        !LeansAside[self] || StandsArrived[other] || Vector2.Dot(Heading[self], toward) <= 0.5f ? 0f : MathF.Max(Vector2.Dot(Step[self], toward), 0f);
+
+    /// <summary>
+    /// The part of an overlap that self's own step brought in, and takes back: all of it, or its
+    /// part in proportion when the two steps together brought in more than the overlap.
+    /// </summary>
+    private static float Taken(float overlap, float selfInto, float otherInto)
+    {
+        float stepped = selfInto + otherInto;
+        return stepped >= overlap ? overlap * (selfInto / stepped) : selfInto;
+    }
+
+    /// <summary>Half of what the steps did not bring in: each agent's share of an overlap it already stood in.</summary>
+    private static float Left(float overlap, float selfInto, float otherInto) =>
+        MathF.Max(overlap - (selfInto + otherInto), 0f) * 0.5f;
 
     /// <summary>A walker touching an arrived agent nearer to their shared goal leans on it.</summary>
     private void Lean(int self, int other, float reach)
@@ -248,14 +291,20 @@ internal sealed class CrowdAgents(int capacity)
     private Vector2 Direction(int self, int other, Vector2 away, float distance) =>
         distance > 1e-4f ? away / distance : CoincidentDirection(Id[self], Id[other]);
 
-    /// <summary>Half the overlap along <paramref name="direction"/>, and the step aside of a walker meeting someone ahead.</summary>
-    private void Shove(int self, Vector2 direction, float half)
+    /// <summary>Self's share of the overlap along <paramref name="direction"/>, and the step aside of a walker meeting another head-on.</summary>
+    private void Shove(int self, int other, Vector2 direction, float taken, float into, float left, float half)
     {
-        Add(self, direction * half);
-        Vector2 heading = Heading[self];
-        if (LeansAside[self] && Vector2.Dot(heading, -direction) > 0.5f)
+        Add(self, direction * left);
+        if (taken > 0f)
         {
-            // Someone in the way: lean to the right of the heading (left if they are already to the right).
+            // Back along its own way, as much of the step as brought it into this neighbour.
+            Shorten[self] = MathF.Max(Shorten[self], MathF.Min(taken / into, 1f));
+        }
+
+        Vector2 heading = Heading[self];
+        if (LeansAside[self] && Vector2.Dot(heading, -direction) > 0.5f && LeansAside[other] && Vector2.Dot(Heading[other], direction) > 0.5f)
+        {
+            // Each in the other's way: lean to the right of the heading (left if they are already to the right).
             var right = new Vector2(heading.Y, -heading.X);
             float side = (heading.X * -direction.Y) - (heading.Y * -direction.X);
             Add(self, (side >= 0f ? right : -right) * half);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -61,9 +62,18 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
     {
         if (_refitting || !Home.Body.IsActive)
         {
+            if (!_refitting)
+            {
+                // Asleep, it is not boxed after any other: it keeps no entry that may have gone.
+                BoxedNext = null;
+            }
+
             WorldBoundingBox = Union();
             return;
         }
+
+        world.NoteBoxed(this);
+        WarmNextBoxed();
 
         // What each shape's own update would work out (a kinematic body without continuous
         // collision has no swept bounds), with the body's pose read once.
@@ -77,6 +87,44 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
         }
 
         WorldBoundingBox = box;
+    }
+
+    /// <summary>
+    /// The entry whose box the tree's update worked out after this one's in the last step. The
+    /// update goes through its awake entries in the order of its own list, which changes only
+    /// when entries come, go or sleep, so this is nearly always the one that comes next.
+    /// </summary>
+    public KinematicEntry? BoxedNext { get; set; }
+
+    /// <summary>
+    /// A thousand entries' shapes are out of the caches by the time the tree's update works their
+    /// boxes out, and each entry waited on memory for its shapes one after another (the update
+    /// cost half as much again per unit at 500 a side as at 200). So each entry asks for what the
+    /// next one will read (its shapes, body and Jitter body) and for the list of the one after, as
+    /// <see cref="PhysicsWorld"/>'s child shape check does. A wrong guess only warms the wrong
+    /// memory; nothing read or written changes.
+    /// </summary>
+    private void WarmNextBoxed()
+    {
+        if (BoxedNext is not { } next)
+        {
+            return;
+        }
+
+        if (next.BoxedNext is { } after)
+        {
+            CacheHint.Prefetch(after, 1);
+            CacheHint.Prefetch(after._shapes, 1);
+        }
+
+        var shapes = CollectionsMarshal.AsSpan(next._shapes);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            CacheHint.Prefetch(shapes[i], 3);
+        }
+
+        CacheHint.Prefetch(next.Home, 1);
+        CacheHint.Prefetch(next.Home.Body, 1);
     }
 
     /// <summary>Takes in a shape whose box is already worked out, and lets the tree see the new union.</summary>
@@ -144,6 +192,7 @@ internal sealed class KinematicEntry(PhysicsWorld world, PhysicsBody home) : IDy
         if (InTree)
         {
             InTree = false;
+            BoxedNext = null;
             world.JitterWorld.DynamicTree.RemoveProxy(this);
         }
     }

@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
 {
     private bool _groupKinematicShapes = true;
 
+    // The entry whose box the tree's update worked out last in this step (see KinematicEntry.BoxedNext).
+    private KinematicEntry? _lastBoxed;
+
     // The swept query last looked up, for the candidates of one query come one after another.
     private object? _sweptQuery;
     private IList? _sweptQueries;
@@ -40,6 +43,17 @@ public sealed partial class PhysicsWorld
                 Regroup(_bodies[i]);
             }
         }
+    }
+
+    /// <summary>The tree's update after a step works <paramref name="entry"/>'s box out: it comes after the one before.</summary>
+    internal void NoteBoxed(KinematicEntry entry)
+    {
+        if (_lastBoxed is { } last && !ReferenceEquals(last, entry))
+        {
+            last.BoxedNext = entry;
+        }
+
+        _lastBoxed = entry;
     }
 
     /// <summary>Groups or ungroups a body's shapes as its motion type, sweep setting and the switch now say.</summary>

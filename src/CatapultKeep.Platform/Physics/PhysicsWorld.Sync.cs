@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < _bodies.Count; i++)
         {
+            WarmBodiesAhead(i);
             var pb = _bodies[i];
             long stamp = pb.Object.WorldPoseVersion;
             bool moved = stamp != pb.SyncedStamp;
@@ -63,6 +64,26 @@ public sealed partial class PhysicsWorld
                 pb.SyncedRotation = rotation;
                 pb.SyncedStamp = stamp;
             }
+        }
+    }
+
+    /// <summary>
+    /// As the child shape check does (<see cref="WarmChildShapesAhead"/>): each body's stamp is
+    /// read through its object, and a walking unit's body is given a velocity, so the bodies, their
+    /// objects and their Jitter bodies a few places ahead are asked for.
+    /// </summary>
+    private void WarmBodiesAhead(int i)
+    {
+        if (i + (2 * WarmAhead) < _bodies.Count)
+        {
+            CacheHint.Prefetch(_bodies[i + (2 * WarmAhead)], 2);
+        }
+
+        if (i + WarmAhead < _bodies.Count)
+        {
+            var ahead = _bodies[i + WarmAhead];
+            CacheHint.Prefetch(ahead.Object, 5);
+            CacheHint.Prefetch(ahead.Body, 2);
         }
     }
 
@@ -242,6 +263,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = _childShapes.Count - 1; i >= 0; i--)
         {
+            WarmChildShapesAhead(i);
             var shape = _childShapes[i];
 
             // One walk up gives the stamp to compare (the newest from the shape's object to the
@@ -282,6 +304,35 @@ public sealed partial class PhysicsWorld
                     Rehome(pb.Shapes[0]);
                 }
             }
+        }
+    }
+
+    // How many limbs ahead of the one being checked the next link of their chains is asked for.
+    private const int WarmAhead = 4;
+
+    /// <summary>
+    /// The check reads, for each limb, its shape, its collider and its scene object (which links
+    /// to the body's, shared by the limbs of one unit). With a thousand units the limbs are no
+    /// longer in the caches when physics runs, and each limb waited for three loads, one after the
+    /// other: the check cost three times as much per unit at 500 a side as at 200. Each link is
+    /// asked for here a few limbs before its turn, the shape first, then its collider (whose
+    /// address the shape gives once it has arrived) and its scene object, so those waits overlap.
+    /// </summary>
+    private void WarmChildShapesAhead(int i)
+    {
+        if (i >= 3 * WarmAhead)
+        {
+            CacheHint.Prefetch(_childShapes[i - (3 * WarmAhead)], 4);
+        }
+
+        if (i >= 2 * WarmAhead)
+        {
+            CacheHint.Prefetch(_childShapes[i - (2 * WarmAhead)].Owner, 2);
+        }
+
+        if (i >= WarmAhead)
+        {
+            CacheHint.Prefetch(_childShapes[i - WarmAhead].Owner.SceneObject, 5);
         }
     }
 

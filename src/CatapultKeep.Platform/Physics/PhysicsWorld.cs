@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FlushPending();
         SyncBeforeStep(stepSeconds);
         _reports.BeginStep();
+        _lastBoxed = null;
         _world.Step(stepSeconds, multiThread: false);
         WriteBack();
         _reports.EndStep();

@@ -15,15 +15,15 @@ internal sealed class CallbackRegistry
     public int UpdateCount => _update.LiveCount;
 
     /// <summary>
-    /// Room for <paramref name="components"/> more components with per-frame or per-step
-    /// callbacks, and for <paramref name="startingAtOnce"/> starting in one frame (a volley of
-    /// soldiers, a wave's enemy), so that copies made ahead come into play without growing a list.
+    /// Room for <paramref name="components"/> more components with per-frame and per-step
+    /// callbacks than are registered now, an eighth of them (or <paramref name="startingAtOnce"/>,
+    /// a volley of soldiers or a wave's enemy, if more) waiting for their start at once.
     /// </summary>
-    public void Reserve(int components, int startingAtOnce)
+    public void Reserve(int components, int startingAtOnce = 0)
     {
         _update.Reserve(components);
         _fixed.Reserve(components);
-        _pendingStart.EnsureCapacity(startingAtOnce);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + Math.Max(components / 8, startingAtOnce));
     }
 
     public void Register(Component c)
@@ -150,9 +150,10 @@ internal sealed class CallbackRegistry
 
         public void Reserve(int more)
         {
-            if (Count + more > _items.Length)
+            int needed = Count + more;
+            if (needed > _items.Length)
             {
-                Array.Resize(ref _items, Count + more);
+                Array.Resize(ref _items, Math.Max(needed, _items.Length * 2));
             }
         }
 

@@ -10,7 +10,7 @@ namespace CatapultKeep.Platform;
 /// </summary>
 public sealed class SceneObject : SceneEntity
 {
-    private readonly List<SceneObject> _children = [];
+    private readonly ChildList _children = new();
     private readonly List<Component> _components = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -431,7 +431,7 @@ public sealed class SceneObject : SceneEntity
         var oldParent = Parent;
         if (oldParent is not null)
         {
-            oldParent._children.Remove(this);
+            oldParent._children.Remove(this, oldParent.Scene?.ChildRoom);
         }
         else
         {
@@ -441,7 +441,7 @@ public sealed class SceneObject : SceneEntity
         Parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent._children.Add(this, parent.Scene?.ChildRoom);
         }
         else
         {
@@ -459,15 +459,6 @@ public sealed class SceneObject : SceneEntity
         }
 
         Scene?.OnParentChanged(this);
-    }
-
-    /// <summary>Room for <paramref name="more"/> children on top of those it has (a level's object, which the fight puts its units and effects under).</summary>
-    public void ReserveChildren(int more)
-    {
-        if (more > 0)
-        {
-            _children.EnsureCapacity(_children.Count + more);
-        }
     }
 
     internal void AttachChildRaw(SceneObject child)
@@ -536,7 +527,7 @@ public sealed class SceneObject : SceneEntity
         }
 
         bool current = NewestOnChain() == _worldStamp;
-        Parent._children.Remove(this);
+        Parent._children.Remove(this, Parent.Scene?.ChildRoom);
         Parent = null;
 
         // Stamped, so that every pose below is worked out again from this one.

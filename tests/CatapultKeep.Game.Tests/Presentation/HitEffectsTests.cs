@@ -32,6 +32,50 @@ public sealed class HitEffectsTests
     }
 
     [Fact]
+    public void AUnitFullOfArrows_FlashesThemWithItsParts_AndGivesEveryPaintBack_WithoutAllocatingInTheBattleRoom()
+    {
+        using var world = new ContentWorld();
+        var units = Enumerable.Range(0, 3)
+            .Select(i => world.Spawn(TemplateNames.EnemyFootman, new Vector3(4f * i, 0f, 10f)).GetComponent<Unit>()!)
+            .ToList();
+        world.Host.StepFrame();
+        var colliders = new List<Collider>();
+        units[0].SceneObject.GetComponentsInChildren(colliders);
+        var limbs = colliders.Select(c => c.SceneObject).Distinct().ToList();
+
+        // A unit made to last in a big battle carries dozens of arrows: here 90, in every limb.
+        for (int i = 0; i < 90; i++)
+        {
+            var arrow = world.Spawn(TemplateNames.Arrow, new Vector3(0f, 20f + i, 0f));
+            arrow.SetParent(limbs[i % limbs.Count], keepWorldPose: true);
+        }
+
+        var parts = units.Select(u =>
+        {
+            var list = new List<MeshRenderer>();
+            u.SceneObject.GetComponentsInChildren(list);
+            return list;
+        }).ToList();
+        var paint = parts.Select(list => list.Select(p => p.SharedMaterial).ToList()).ToList();
+        BattleRoom.Reserve(world.Host.Engine, BattleRoom.UnitsToCome(world.Host.Engine));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var unit in units)
+        {
+            unit.hitFlash!.Play();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flashedParts = parts.Select(list => list.Count(p => p.SharedMaterial == world.Content.Palette.Flash)).ToList();
+        world.Host.StepSeconds(0.5);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(parts.Select(list => list.Count), flashedParts);
+        Assert.True(parts[0].Count > 90);
+        Assert.Equal(paint, parts.Select(list => list.Select(p => p.SharedMaterial).ToList()).ToList());
+    }
+
+    [Fact]
     public void AFiredSoldier_RaisesOnePuffOfDust_WhereItLands()
     {
         using var world = new ContentWorld();

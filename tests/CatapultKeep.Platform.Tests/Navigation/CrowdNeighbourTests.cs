@@ -49,7 +49,7 @@ public sealed class CrowdNeighbourTests
 
     /// <summary>
     /// A dense patch of agents of the given radii, drawn from the seed: a few on one spot, some
-    /// walking to a shared point, some already arrived there, one off the surface. Built alike
+    /// walking to a shared point (each just stepped), some already arrived there, one off the surface. Built alike
     /// every time, down to the agents' identities.
     /// </summary>
     private sealed class CrowdFixture : IDisposable
@@ -94,11 +94,13 @@ public sealed class CrowdNeighbourTests
             foreach (var agent in fixture.Agents)
             {
                 Vector3 p = agent.SceneObject.Position;
-                agent.StepStart = new Vector2(p.X, p.Z);
-                agent.StepTarget = agent.StepStart;
                 agent.Walked = agent.HasPath;
                 float angle = Next(random, 0f, 2f * MathF.PI);
                 agent.Heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+
+                // A walker has just made its step, into whoever it meets.
+                agent.StepTarget = new Vector2(p.X, p.Z);
+                agent.StepStart = agent.Walked ? agent.StepTarget - (agent.Heading * (agent.Speed / 60f)) : agent.StepTarget;
             }
 
             return fixture;

@@ -28,7 +28,7 @@ public sealed class FightAllocationTests(ITestOutputHelper output)
             string? chosen = Environment.GetEnvironmentVariable("FIGHT_BYTES_LEVELS");
             if (string.Equals(chosen, "all", StringComparison.OrdinalIgnoreCase))
             {
-                return [.. Enumerable.Range(0, GameBootstrap.LevelCount + 1)];
+                return [.. Enumerable.Range(0, GameBootstrap.LevelCount)];
             }
 
             if (string.IsNullOrWhiteSpace(chosen))

@@ -32,6 +32,9 @@ internal static class BattleRoom
     /// </summary>
     public const int FlashingShare = 4;
 
+    /// <summary>Components with per-frame or per-step callbacks a unit brings, with its shots, counted generously.</summary>
+    public const int CallbacksPerUnit = 8;
+
     /// <summary>Makes room for <paramref name="units"/> units at once, on top of what is there already.</summary>
     public static void Reserve(Engine engine, int units)
     {
@@ -46,7 +49,8 @@ internal static class BattleRoom
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
         engine.FindSystem<NavigationSystem>()?.Reserve(units);
-        engine.Scene.ReserveChildRoom(units);
+        engine.Scene.Reserve(units);
+        engine.ReserveCallbacks(units * CallbacksPerUnit);
         HitFlash.Reserve((units / FlashingShare) + 1);
     }
 

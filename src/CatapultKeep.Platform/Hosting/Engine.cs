@@ -61,6 +61,17 @@ public sealed class Engine : IDisposable
 
     internal CallbackRegistry Callbacks { get; }
 
+    /// <summary>
+    /// Makes room for <paramref name="components"/> more components with per-frame or per-step
+    /// callbacks than run now (a battle about to bring its units and their shots), so that the
+    /// lists of those to call do not grow in play.
+    /// </summary>
+    public void ReserveCallbacks(int components)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(components);
+        Callbacks.Reserve(components);
+    }
+
     private readonly RepeatedFailures _repeats = new();
 
     /// <summary>Exceptions caught in callbacks, tasks and delayed calls so far.</summary>

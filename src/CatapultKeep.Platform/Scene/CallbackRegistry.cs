@@ -14,6 +14,17 @@ internal sealed class CallbackRegistry
 
     public int UpdateCount => _update.LiveCount;
 
+    /// <summary>
+    /// Room for <paramref name="components"/> more components with per-frame and per-step
+    /// callbacks than are registered now, an eighth of them waiting for their start at once.
+    /// </summary>
+    public void Reserve(int components)
+    {
+        _update.Reserve(components);
+        _fixed.Reserve(components);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + (components / 8));
+    }
+
     public void Register(Component c)
     {
         var set = ComponentCallbacks.Of(c.GetType());
@@ -135,6 +146,15 @@ internal sealed class CallbackRegistry
         public int LiveCount => Count - _holes;
 
         public Component? this[int index] => _items[index];
+
+        public void Reserve(int more)
+        {
+            int needed = Count + more;
+            if (needed > _items.Length)
+            {
+                Array.Resize(ref _items, Math.Max(needed, _items.Length * 2));
+            }
+        }
 
         public int Add(Component c)
         {

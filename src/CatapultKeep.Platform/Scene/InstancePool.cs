@@ -469,6 +469,9 @@ internal sealed class InstancePool
     /// <summary>Notes a destroyed instance root; it joins its template's spares at <see cref="Flush"/>.</summary>
     public void Returning(PooledTree tree) => _returning.Add(tree);
 
+    /// <summary>Room for <paramref name="trees"/> instances coming back in one frame.</summary>
+    public void ReserveReturning(int trees) => _returning.EnsureCapacity(trees);
+
     /// <summary>Takes in the instances destroyed in this frame's destruction, those still whole.</summary>
     public void Flush()
     {

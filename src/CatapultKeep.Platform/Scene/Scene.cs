@@ -23,20 +23,26 @@ public sealed class Scene
     internal ChildRoom ChildRoom { get; } = new();
 
     /// <summary>
-    /// Makes spare room for children to come and go under <paramref name="objects"/> objects at
-    /// once (arrows sticking in limbs): an array of 4 children for each, of 8 for every fourth, of
-    /// 16 for every sixteenth, and so on up to 64, about 120 bytes an object with the places kept
-    /// for them. Lists reaching a new high take these instead of allocating.
+    /// Makes room for <paramref name="objects"/> objects coming and going at once: spare arrays
+    /// for children to come and go under them (arrows sticking in limbs: an array of 4 children
+    /// for each object, of 8 for every fourth, of 16 for every sixteenth, and so on up to 256, at
+    /// least two of each size: a unit made to last carries up to 80 arrows, most in its torso),
+    /// and room in the end-of-frame destruction's queue and the pool's list of instances coming
+    /// back for as many; about 140 bytes an object and 8 KB more. Lists reaching a new high take
+    /// these instead of allocating.
     /// </summary>
-    public void ReserveChildRoom(int objects)
+    public void Reserve(int objects)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(objects);
         int count = objects;
-        for (int size = ChildRoom.SmallestSize; size <= 64 && count > 0; size *= 2)
+        for (int size = ChildRoom.SmallestSize; size <= 256 && objects > 0; size *= 2)
         {
             ChildRoom.Reserve(size, count);
-            count /= 4;
+            count = Math.Max(2, count / 4);
         }
+
+        _destroyQueue.EnsureCapacity(objects);
+        _pool.ReserveReturning(objects);
     }
 
     /// <summary>The engine the scene belongs to.</summary>

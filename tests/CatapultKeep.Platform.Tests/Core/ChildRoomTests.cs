@@ -78,7 +78,7 @@ public sealed class ChildRoomTests
 
         var arrows = Enumerable.Range(0, 200).Select(i => scene.CreateObject($"arrow{i}")).ToArray();
         // Room for the children of 400 objects: more than these sixty limbs take at their fullest.
-        scene.ReserveChildRoom(400);
+        scene.Reserve(400);
 
         long bytes = 0;
         for (int round = 0; round < 3; round++)

@@ -22,6 +22,46 @@ public sealed class ReservedRoomTests
         }
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Ticks { get; private set; }
+
+        protected override void Update() => Ticks++;
+
+        protected override void FixedStep() => Ticks++;
+    }
+
+    [Fact]
+    public void Components_joining_the_frames_callbacks_within_the_reserved_room_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scene;
+        // Made switched off under an inactive holder, so that they never joined the callbacks' lists.
+        var holder = scene.CreateObject("holder");
+        holder.SetActive(false);
+        var tickers = Enumerable.Range(0, 300).Select(i =>
+        {
+            var ticker = scene.CreateObject($"t{i}", holder).AddComponent<Ticker>();
+            ticker.Enabled = false;
+            ticker.SceneObject.SetParent(null);
+            return ticker;
+        }).ToList();
+        host.StepFrame();
+        host.Engine.ReserveCallbacks(8 * tickers.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var ticker in tickers)
+        {
+            ticker.Enabled = true;
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepFrame();
+
+        Assert.Equal(0, bytes);
+        Assert.All(tickers, t => Assert.True(t.Ticks > 0));
+    }
+
     [Fact]
     public void Tasks_and_tweens_within_the_reserved_room_allocate_nothing_as_the_crowd_grows()
     {

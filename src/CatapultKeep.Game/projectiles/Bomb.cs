@@ -19,7 +19,22 @@ public sealed class Bomb : Stone
 
     private Rigidbody? rigidbodyOfUnit;
 
-    protected override void Start() => StartTask(nameof(Explode), Fuses.Steps);
+    // One fuse for every bomb, made with the bomb's template at a load (a static constructor
+    // written out runs at the first bomb made) rather than at the first bomb's start in play.
+    private static readonly Fuses FuseSteps;
+
+    static Bomb()
+    {
+        FuseSteps = new Fuses();
+    }
+
+    protected override void Start() => StartTask(nameof(Explode), FuseSteps);
+
+    protected override void MakeRoutines()
+    {
+        base.MakeRoutines();
+        _ = Fuses.Steps;
+    }
 
     /// <summary>A bomb does nothing when it touches things.</summary>
     protected internal override void OnHit(in Collision collision)
@@ -29,8 +44,6 @@ public sealed class Bomb : Stone
     /// <summary>The fuse: one routine object for every bomb (an iterator would be a new object at every shot).</summary>
     private sealed class Fuses : StepRoutine
     {
-        public static readonly Fuses Steps = new();
-
         protected override bool Step(Component owner, int step, out Wait wait)
         {
             wait = Wait.ForSeconds(Fuse);

@@ -24,7 +24,9 @@ public sealed class AutoPlayer : Component
     private const float MinimumStick = 0.22f;
 
     private readonly ScriptedInputSource _input = new();
-    private readonly List<SceneObject> _enemies = [];
+    // The enemies it aims among, gathered every frame: room for the biggest wave from the start,
+    // so that the bot, which plays in the allocation checks, allocates nothing in a level either.
+    private readonly List<SceneObject> _enemies = new(256);
     private readonly List<LevelResult> _results = [];
     private readonly List<Purchase> _purchases = [];
     private ClickStep _click;

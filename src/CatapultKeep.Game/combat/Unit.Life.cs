@@ -370,7 +370,7 @@ public partial class Unit
     /// <summary>Makes every body of the unit (its own and its active descendants') dynamic: the ragdoll falls.</summary>
     protected void ReleaseAllBodies()
     {
-        var bodies = t_bodies ??= [];
+        var bodies = t_bodies ??= new List<Rigidbody>(64);
         bodies.Clear();
         SceneObject.GetComponentsInChildren(bodies);
         foreach (var body in bodies)

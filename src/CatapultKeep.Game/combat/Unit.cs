@@ -40,6 +40,9 @@ public partial class Unit : States, ICloneAware
 
     protected List<SceneObject> targets = [];
 
+    /// <summary>Opponents a unit's target list has room for from its copy (the other side's living units on the field; the shipped levels stay well under it).</summary>
+    private const int TargetRoom = 64;
+
     public SceneObject? currentTarget;
 
     public SceneObject? mainTargetAttack;
@@ -138,6 +141,7 @@ public partial class Unit : States, ICloneAware
         _removeEnemy = RemoveEnemy;
         _isOpponent = IsOpponent;
         _afterLift = AfterLift;
+        targets.Capacity = Math.Max(targets.Capacity, TargetRoom);
         MakeChecks();
     }
 

@@ -48,7 +48,7 @@ internal static class BattleRoom
         engine.GetSystem<Tweens>().Reserve(units * TweensPerUnit);
         Actions.Reserve(units);
         engine.GetSystem<PhysicsWorld>().Reserve(units * BodiesPerUnit, units * ShapesPerUnit, units * ContactsPerUnit);
-        engine.FindSystem<NavigationSystem>()?.Reserve(units);
+        engine.GetSystem<NavigationSystem>().Reserve(units);
         engine.Scene.Reserve(units);
         engine.ReserveCallbacks(units * CallbacksPerUnit);
         HitFlash.Reserve((units / FlashingShare) + 1);
@@ -75,6 +75,7 @@ internal static class BattleRoom
         arriving.GetComponentsInChildren(bursts, includeInactive: true);
         render.MeshRenderers.Reserve(renderers.Count + engine.Scene.PreparedComponentCount<MeshRenderer>());
         render.Particles.Reserve(bursts.Count + engine.Scene.PreparedComponentCount<ParticleBurst>());
+
     }
 
     /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>

@@ -6,10 +6,10 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// The bomb's blast, drawn: a ball of fire that swells to the blast's reach and fades, and a ring
 /// of scorched dust that runs out along the ground to the same reach, in half a second. Each
-/// blast paints its own two materials (their colour fades), made when it first appears and
-/// repainted from the template's at every later life of a recycled blast.
+/// blast paints its own two materials (their colour fades), made as it is copied (a spare made
+/// ahead has them before its first life) and repainted from the template's at every life.
 /// </summary>
-public sealed class BlastFlash : Component
+public sealed class BlastFlash : Component, ICloneAware
 {
     private const float Seconds = 0.55f;
 
@@ -26,6 +26,21 @@ public sealed class BlastFlash : Component
     [KeptOnReuse]
     private Material? _dust;
     private float _age;
+
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap)
+    {
+        // A copy of a live blast would share its materials; a recycled one keeps its own.
+        var original = (BlastFlash)source;
+        if ((_fire is null || ReferenceEquals(_fire, original._fire)) && Exists(fireball) && fireball.SharedMaterial is { } fire)
+        {
+            _fire = new Material(fire);
+        }
+
+        if ((_dust is null || ReferenceEquals(_dust, original._dust)) && Exists(ring) && ring.SharedMaterial is { } dust)
+        {
+            _dust = new Material(dust);
+        }
+    }
 
     protected override void Start()
     {

@@ -21,6 +21,12 @@ public sealed class Bomb : Stone
 
     protected override void Start() => StartTask(nameof(Explode), Fuses.Steps);
 
+    protected override void MakeRoutines()
+    {
+        base.MakeRoutines();
+        _ = Fuses.Steps;
+    }
+
     /// <summary>A bomb does nothing when it touches things.</summary>
     protected internal override void OnHit(in Collision collision)
     {

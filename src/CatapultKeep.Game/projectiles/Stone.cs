@@ -28,7 +28,14 @@ public class Stone : States, ICloneAware
     // recycled stone's next life waits on the same condition.
     protected override void OnCreate() => MakeOwnCondition();
 
-    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap) => MakeOwnCondition();
+    void ICloneAware.OnCloned(Component source, Func<SceneEntity, SceneEntity> remap)
+    {
+        MakeOwnCondition();
+        MakeRoutines();
+    }
+
+    /// <summary>Makes the routines every stone of the kind shares (made at their first use otherwise: the first shot in play).</summary>
+    protected virtual void MakeRoutines() => _ = HitSteps.Steps;
 
     private void MakeOwnCondition()
     {

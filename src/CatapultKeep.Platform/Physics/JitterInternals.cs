@@ -53,4 +53,29 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
     public static extern ref List<RigidBodyShape> InternalShapes(RigidBody body);
+
+    /// <summary>A body's contacts (the set Jitter adds every new arbiter of the body to).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    public static extern ref HashSet<Arbiter> InternalContacts(RigidBody body);
+
+    /// <summary>The bodies a body touches or is joined to.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    public static extern ref List<RigidBody> InternalConnections(RigidBody body);
+
+    /// <summary>A body's joints.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    public static extern ref HashSet<Jitter2.Dynamics.Constraints.Constraint> InternalConstraints(RigidBody body);
+
+    /// <summary>
+    /// Room in a body's contact set and connection list for <paramref name="contacts"/>, and in
+    /// its joint set for <paramref name="joints"/>: each grows with every new neighbour, and the
+    /// ground meets every unit and limb that lands.
+    /// </summary>
+    public static void ReserveContacts(RigidBody body, int contacts, int joints)
+    {
+        InternalContacts(body).EnsureCapacity(contacts);
+        var connections = InternalConnections(body);
+        connections.EnsureCapacity(contacts);
+        InternalConstraints(body).EnsureCapacity(joints);
+    }
 }

@@ -26,6 +26,9 @@ internal static class JitterRoom
     /// <summary>Contacts and touching bodies a body keeps room for (a unit in a crowd, the ground, a hit).</summary>
     public const int ContactsPerBody = 8;
 
+    /// <summary>Joints a body keeps room for (a ragdoll's limb is joined to one or two others, a pelvis to more).</summary>
+    public const int JointsPerBody = 4;
+
     /// <summary>Room for <paramref name="bodies"/> and <paramref name="shapes"/> in all, and <paramref name="contacts"/> more contacts.</summary>
     public static void Reserve(World world, int bodies, int shapes, int contacts)
     {
@@ -43,6 +46,8 @@ internal static class JitterRoom
         Ensure(world, "islandPool", bodies);
         Ensure(world, "inactivateIslands", bodies);
         Ensure(world, "sortedContacts", contacts);
+        Ensure(world, "sortedSmallConstraints", bodies * JointsPerBody);
+        Ensure(world, "sortedConstraints", bodies * JointsPerBody);
         Ensure(world, "dispatchArbiters", contacts);
         Ensure(world, "retiredArbiters", contacts);
         Ensure(world, "deferredArbiters", contacts);
@@ -52,7 +57,10 @@ internal static class JitterRoom
         EnsureArbiterShards(world, contacts);
         FillPools(world, bodies, contacts);
         EnsureIslandSearch(bodies);
-        EnsureBodyContacts(world);
+        EnsureBodyContacts(world, bodies);
+
+        // Read the first time a swept query meets a kinematic entry; made here, not in a step.
+        _ = JitterInternals.QueryShape;
 
         // The tree: a node per shape and as many inner nodes.
         var tree = world.DynamicTree;
@@ -114,13 +122,17 @@ internal static class JitterRoom
         }
     }
 
-    /// <summary>Each body's contact set and list of touching bodies start empty and grow with every new neighbour.</summary>
-    private static void EnsureBodyContacts(World world)
+    /// <summary>
+    /// Each body's contact set, list of touching bodies and joint set start empty and grow with
+    /// every new neighbour. A static body (the ground above all) may meet every body of the
+    /// world, <paramref name="bodies"/> of them.
+    /// </summary>
+    private static void EnsureBodyContacts(World world, int bodies)
     {
         foreach (var body in world.RigidBodies)
         {
-            Call(Field(body, "InternalContacts"), ContactsPerBody);
-            Call(Field(body, "InternalConnections"), ContactsPerBody);
+            int contacts = body.MotionType == MotionType.Static ? bodies : ContactsPerBody;
+            JitterInternals.ReserveContacts(body, contacts, JointsPerBody);
         }
     }
 

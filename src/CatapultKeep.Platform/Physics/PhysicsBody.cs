@@ -44,7 +44,7 @@ internal sealed class PhysicsBody
         Turning = false;
         MassDirty = false;
         MassStale = false;
-        NoContactWith = null;
+        NoContactWith?.Clear();
         Depth = 0;
     }
 
@@ -95,7 +95,7 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool MassStale { get; private set; }
 
-    /// <summary>Bodies joined to this one whose shapes must not touch its shapes.</summary>
+    /// <summary>Bodies joined to this one whose shapes must not touch its shapes (null or empty when none).</summary>
     public List<PhysicsBody>? NoContactWith { get; set; }
 
     /// <summary>Scratch for ordering the pose write-back, parents before children.</summary>
@@ -114,6 +114,9 @@ internal sealed class PhysicsBody
         _shapes.EnsureCapacity(shapes);
         JitterInternals.InternalShapes(Body).EnsureCapacity(shapes);
         (_spareEntry ??= new KinematicEntry(World, this)).Shapes.EnsureCapacity(shapes);
+
+        // A ragdoll's limbs are joined when the unit comes alive, and each joint keeps its two bodies apart.
+        NoContactWith ??= new List<PhysicsBody>(JitterRoom.JointsPerBody);
     }
 
     public void AddShape(ColliderShape shape)

@@ -81,9 +81,10 @@ public sealed partial class PhysicsWorld
         {
             KeepApart(own, other);
             KeepApart(other, own);
-            foreach (var shape in own.Shapes)
+            var shapes = own.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
             {
-                Recheck(shape);
+                Recheck(shapes[i]);
             }
         }
     }
@@ -134,7 +135,7 @@ public sealed partial class PhysicsWorld
 
     private static void KeepApart(PhysicsBody a, PhysicsBody b)
     {
-        a.NoContactWith ??= [];
+        a.NoContactWith ??= new List<PhysicsBody>(JitterRoom.JointsPerBody);
         if (!a.NoContactWith.Contains(b))
         {
             a.NoContactWith.Add(b);

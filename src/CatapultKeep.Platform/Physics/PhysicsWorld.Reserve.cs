@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         _writeOrder.EnsureCapacity(_bodies.Count + bodies);
         _massDirty.EnsureCapacity(_bodies.Count + bodies);
         _shapes.EnsureCapacity(_shapes.Count + shapes);
+        _joints.EnsureCapacity(_joints.Count + bodies);
+        _pending.EnsureCapacity(shapes);
         _childShapes.EnsureCapacity(_shapes.Count + shapes);
         _shapesById.EnsureCapacity(_shapes.Count + shapes);
         // A shape moves from layer to layer in its life (a unit's limbs at its death): every
@@ -38,6 +40,7 @@ public sealed partial class PhysicsWorld
 
         _arbiterScratch.EnsureCapacity(_arbiterScratch.Count + contacts);
         _reports.Reserve(contacts);
+        _staticContactRoom = Math.Max(_staticContactRoom, _bodies.Count + bodies);
         JitterRoom.Reserve(_world, _bodies.Count + bodies, _shapes.Count + shapes, contacts);
     }
 }

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly World _world = new();
     private readonly LayerMatrix _layers = new();
+
+    // The contacts a static body keeps room for, from the last reserve: every body the world was to hold.
+    private int _staticContactRoom;
     private readonly ContactReports _reports = new();
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _pending = [];
@@ -321,6 +324,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+
+        // A static holder made after the last reserve (a level's ground and walls come in after
+        // its load reserved) gets the room a reserve gives the statics already there.
+        if (_staticContactRoom > 0)
+        {
+            JitterInternals.ReserveContacts(body, _staticContactRoom, JitterRoom.JointsPerBody);
+        }
+
         var holder = new PhysicsBody(this, body, sceneObject, component: null) { SyncedParent = sceneObject.Parent };
         holder.TeleportToObject();
         Listen(holder);

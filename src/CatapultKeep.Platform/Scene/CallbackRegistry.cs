@@ -16,13 +16,14 @@ internal sealed class CallbackRegistry
 
     /// <summary>
     /// Room for <paramref name="components"/> more components with per-frame and per-step
-    /// callbacks than are registered now, an eighth of them waiting for their start at once.
+    /// callbacks than are registered now, an eighth of them (or <paramref name="startingAtOnce"/>,
+    /// a volley of soldiers or a wave's enemy, if more) waiting for their start at once.
     /// </summary>
-    public void Reserve(int components)
+    public void Reserve(int components, int startingAtOnce = 0)
     {
         _update.Reserve(components);
         _fixed.Reserve(components);
-        _pendingStart.EnsureCapacity(_pendingStart.Count + (components / 8));
+        _pendingStart.EnsureCapacity(_pendingStart.Count + Math.Max(components / 8, startingAtOnce));
     }
 
     public void Register(Component c)

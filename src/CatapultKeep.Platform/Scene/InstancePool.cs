@@ -304,6 +304,9 @@ internal sealed class InstancePool
 
         int made = 0;
         FindAnimationMessages(template);
+
+        // A copy handed out is named from its template ("Name(Clone)"), made once per template.
+        _ = template.CloneName;
         var physics = engine.FindSystem<PhysicsWorld>();
         var before = Engine.SwapCurrent(null);
         try

@@ -82,7 +82,39 @@ public sealed class Scene
     public int Prepare(SceneObject template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
-        return _pooling && count > 0 ? _pool.Prepare(template, count, Engine) : 0;
+        if (!_pooling || count <= 0)
+        {
+            return 0;
+        }
+
+        // Handing a copy out activates its whole tree through one shared list (twice the room:
+        // a creation step may activate another tree meanwhile), registers its components' callbacks
+        // and queues their starts (several copies may come in one frame: a volley), and what it
+        // destroys in play goes through the end-of-frame queues.
+        _activating.EnsureCapacity(2 * ObjectsIn(template));
+        int made = _pool.Prepare(template, count, Engine);
+        var components = new List<Component>();
+        template.GetComponentsInChildren(components, includeInactive: true);
+        Engine.Callbacks.Reserve(_pool.PreparedComponents<Component>(), VolleyRoom * components.Count);
+        _destroyQueue.EnsureCapacity(QueueRoom);
+        _pool.ReserveReturning(QueueRoom);
+        return made;
+    }
+
+    // Copies of one template that may come into play in the same frame, and entries the
+    // end-of-frame queues have room for from the first copy made ahead.
+    private const int VolleyRoom = 8;
+    private const int QueueRoom = 64;
+
+    private static int ObjectsIn(SceneObject root)
+    {
+        int count = 1;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            count += ObjectsIn(root.GetChild(i));
+        }
+
+        return count;
     }
 
     /// <summary>

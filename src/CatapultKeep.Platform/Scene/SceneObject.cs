@@ -464,11 +464,7 @@ public sealed class SceneObject : SceneEntity
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;
-
-        // An instance put under an object in the scene (a wave's enemy under the level) grows the
-        // list from the scene's room, as a move does: the room takes the array back when the list
-        // shrinks, and a list grown on its own would make a new one at its next high.
-        _children.Add(child, Scene?.ChildRoom);
+        _children.Add(child);
         child.MarkLineageChanged();
         child.StampPose();
     }

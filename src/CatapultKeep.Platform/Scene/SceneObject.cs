@@ -464,7 +464,11 @@ public sealed class SceneObject : SceneEntity
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;
-        _children.Add(child);
+
+        // A list that grows past its array takes the next one from the scene's room, as a move
+        // does (the room takes it back when the list shrinks, and a list growing on its own would
+        // make a new one at every high again: a wave's enemies under the level's object).
+        _children.Add(child, _children.Count > 0 ? Scene?.ChildRoom : null);
         child.MarkLineageChanged();
         child.StampPose();
     }

@@ -17,6 +17,12 @@ internal readonly record struct StoredValue(StoredKind Kind, int Bits)
     public static StoredValue FromFloat(float value) => new(StoredKind.Float, BitConverter.SingleToInt32Bits(value));
 
     public float AsFloat => BitConverter.Int32BitsToSingle(Bits);
+
+    // Written out: the record's own compares the kind through a generic comparer, which the
+    // runtime makes at the first compare, in play when the first value of a kind is stored there.
+    public bool Equals(StoredValue other) => Kind == other.Kind && Bits == other.Bits;
+
+    public override int GetHashCode() => HashCode.Combine((byte)Kind, Bits);
 }
 
 /// <summary>One write of a batch: a new value, or a deletion when <see cref="Value"/> is null.</summary>

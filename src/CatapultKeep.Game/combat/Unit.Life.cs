@@ -345,7 +345,8 @@ public partial class Unit
             return;
         }
 
-        var renderers = t_renderers ??= [];
+        // Room for a figure's parts and the arrows stuck in it, as the hit flash's lists have.
+        var renderers = t_renderers ??= new List<MeshRenderer>(HitFlash.PartsRoom);
         renderers.Clear();
         SceneObject.GetComponentsInChildren(renderers);
         foreach (var renderer in renderers)

@@ -6,9 +6,10 @@ namespace CatapultKeep.Platform;
 /// Keeps agents from standing inside each other. A walker whose step takes it into someone ahead
 /// of it shortens its step so that it does not: it waits behind them and does not shove them on,
 /// so a crowd round a target grows outward instead of being pressed together, deeper and deeper,
-/// by everyone still walking in. Any other overlap is shared, half each. All pushes are worked
-/// out from the same positions so the order of agents does not matter. Two walkers meeting
-/// head-on both step to their right, and pass. A walker that touches an agent
+/// by everyone still walking in. Someone standing alone in its way it walks round, to the right.
+/// Any other overlap is shared, half each. All pushes are worked out from the same positions so
+/// the order of agents does not matter. Two walkers meeting head-on both step to their right, and
+/// pass. A walker that touches an agent
 /// which has already arrived at the same destination, and stands nearer to it, stops there too:
 /// a crowd sent to one point gathers around it instead of shoving forever toward the middle.
 /// </summary>
@@ -84,6 +85,10 @@ internal sealed class NavCrowd
             p.PushX[i] = 0;
             p.PushZ[i] = 0;
             p.Shorten[i] = 0f;
+            p.InTheWay[i] = 0;
+            p.StandingInTheWay[i] = 0;
+            p.RoundX[i] = 0;
+            p.RoundZ[i] = 0;
             p.LeanedOn[i] = 0;
             p.OnTheSpot[i] = false;
             if (!agent.OnSurface)
@@ -206,9 +211,32 @@ internal sealed class CrowdAgents(int capacity)
     /// <summary>The share of its step a walker takes back: the most any one neighbour ahead asks (a maximum, so the order of pairs does not matter).</summary>
     public readonly float[] Shorten = new float[capacity];
 
+    /// <summary>Neighbours ahead that a walker's step took it into, and how many of them stand (do not walk).</summary>
+    public readonly int[] InTheWay = new int[capacity];
+    public readonly int[] StandingInTheWay = new int[capacity];
+
+    /// <summary>A walker's way round the standing ones in its way, summed like the push.</summary>
+    public readonly long[] RoundX = new long[capacity];
+    public readonly long[] RoundZ = new long[capacity];
+
     public Vector2 Push(int i) => new(PushX[i] / Scale, PushZ[i] / Scale);
 
-    public Vector2 TakenBack(int i) => Step[i] * -Shorten[i];
+    /// <summary>
+    /// What a walker takes back of its step: its step shortened to wait behind those in its way,
+    /// or, when the one in its way stands alone, its way round them (never more than twice its step).
+    /// </summary>
+    public Vector2 TakenBack(int i)
+    {
+        if (InTheWay[i] != 1 || StandingInTheWay[i] != 1)
+        {
+            return Step[i] * -Shorten[i];
+        }
+
+        var round = new Vector2(RoundX[i] / Scale, RoundZ[i] / Scale);
+        float most = 2f * Step[i].Length();
+        float length = round.Length();
+        return length > most ? round * (most / length) : round;
+    }
 
     /// <summary>Near enough for the push or the arrival rule to look at the pair (a little beyond touching).</summary>
     public bool InContact(int i, int j, out Vector2 away, out float distanceSquared)
@@ -295,13 +323,26 @@ internal sealed class CrowdAgents(int capacity)
     private void Shove(int self, int other, Vector2 direction, float taken, float into, float left, float half)
     {
         Add(self, direction * left);
+        Vector2 heading = Heading[self];
         if (taken > 0f)
         {
             // Back along its own way, as much of the step as brought it into this neighbour.
             Shorten[self] = MathF.Max(Shorten[self], MathF.Min(taken / into, 1f));
+            InTheWay[self]++;
+            if (!LeansAside[other])
+            {
+                // Someone standing: off them along the line between the two, and to the right
+                // (left if they are already to the right), which takes it round them when they
+                // are the only one in its way (see TakenBack).
+                var right = new Vector2(heading.Y, -heading.X);
+                float side = (heading.X * -direction.Y) - (heading.Y * -direction.X);
+                Vector2 round = (direction * taken) + ((side >= 0f ? right : -right) * half);
+                RoundX[self] += (long)MathF.Round(round.X * Scale);
+                RoundZ[self] += (long)MathF.Round(round.Y * Scale);
+                StandingInTheWay[self]++;
+            }
         }
 
-        Vector2 heading = Heading[self];
         if (LeansAside[self] && Vector2.Dot(heading, -direction) > 0.5f && LeansAside[other] && Vector2.Dot(Heading[other], direction) > 0.5f)
         {
             // Each in the other's way: lean to the right of the heading (left if they are already to the right).

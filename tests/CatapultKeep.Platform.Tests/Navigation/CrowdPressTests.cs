@@ -55,4 +55,20 @@ public sealed class CrowdPressTests
         Assert.True(deepest <= 0.1f, $"{crowd}: {pair} overlap by {deepest:P0} of their reach");
         Assert.True(standing.SceneObject.Position.Length() < 0.5f, $"{crowd}: the standing agent was shoved to {standing.SceneObject.Position}");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(-0.3f)]
+    public void Walker_goes_round_someone_standing_in_its_way(float offset)
+    {
+        using var world = new NavWorld();
+        var standing = world.AddAgent(new Vector3(0f, 0f, offset));
+        var walker = world.AddAgent(new Vector3(-6f, 0f, 0f));
+        Assert.True(walker.SetDestination(new Vector3(6f, 0f, 0f)));
+
+        Assert.True(world.Host.RunUntil(() => !walker.HasPath, maxSeconds: 10), $"held up at {walker.SceneObject.Position}");
+        Assert.Equal(6f, walker.SceneObject.Position.X, 0.01);
+        Assert.True(Vector3.Distance(standing.SceneObject.Position, new Vector3(0f, 0f, offset)) < 0.5f, $"the standing agent was shoved to {standing.SceneObject.Position}");
+    }
 }

@@ -9,7 +9,8 @@ namespace CatapultKeep.Stress;
 /// Normal play instead of a staged battle: the bot plays from a level on with its real waves
 /// (and on into the next levels when it ends one), and every ten seconds of game time the runner
 /// prints how many task instances wait, what the tasks stretch of the frame costs, what the
-/// frames allocated and how many collections of each generation ran in those ten seconds.
+/// frames allocated (a frame's share and the window's exact bytes) and how many collections of
+/// each generation ran in those ten seconds.
 /// </summary>
 internal static class PlayRun
 {
@@ -30,7 +31,7 @@ internal static class PlayRun
         engine.FrameProbe = probe;
 
         Console.WriteLine($"Playing from level {level} for {seconds} s of game time, seed {seed}.");
-        Console.WriteLine("  time  level  units  waiting  most waiting  polled  frame ms  tasks ms  tasks B/frame  frame B/frame  gen0  gen1  gen2");
+        Console.WriteLine("  time  level  units  waiting  most waiting  polled  frame ms  tasks ms  tasks B/frame  frame B/frame  gen0  gen1  gen2  window B");
         int windowFrames = (int)Math.Round(WindowSeconds / host.FrameSeconds);
         int mostWaitingOverall = 0;
         double played = 0;
@@ -59,7 +60,7 @@ internal static class PlayRun
             double toMs = 1000.0 / Stopwatch.Frequency / windowFrames;
             var current = Level.Instance;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{played,6:F0}  {(SceneEntity.Exists(current) ? Saves.Level : -1),5}  {SceneCensus.AliveUnits(engine),5}  {engine.Tasks.WaitingCount,7}  {mostWaiting,12}  {engine.Tasks.PolledCount,6}  {frameTicks * toMs,8:F2}  {probe.Ticks(PhaseProbe.Bucket.Tasks) * toMs,8:F3}  {probe.Bytes(PhaseProbe.Bucket.Tasks) / windowFrames,13}  {frameBytes / windowFrames,13}  {GC.CollectionCount(0) - gen0,4}  {GC.CollectionCount(1) - gen1,4}  {GC.CollectionCount(2) - gen2,4}"));
+                $"{played,6:F0}  {(SceneEntity.Exists(current) ? Saves.Level : -1),5}  {SceneCensus.AliveUnits(engine),5}  {engine.Tasks.WaitingCount,7}  {mostWaiting,12}  {engine.Tasks.PolledCount,6}  {frameTicks * toMs,8:F2}  {probe.Ticks(PhaseProbe.Bucket.Tasks) * toMs,8:F3}  {probe.Bytes(PhaseProbe.Bucket.Tasks) / windowFrames,13}  {frameBytes / windowFrames,13}  {GC.CollectionCount(0) - gen0,4}  {GC.CollectionCount(1) - gen1,4}  {GC.CollectionCount(2) - gen2,4}  {frameBytes,8}"));
         }
 
         PlayWindowEvents.Log.WindowBegins(window, -1);

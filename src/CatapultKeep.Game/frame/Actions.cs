@@ -100,6 +100,9 @@ public sealed class Actions : Component
         {
             s_spareListenerLists.Push(new List<Unit>(1));
         }
+
+        // Every list may come back to the spares at once (a wave beaten): room for all of them.
+        s_spareListenerLists.EnsureCapacity(s_pickListeners.Count + s_spareListenerLists.Count);
     }
 
     /// <summary>The unit stops hearing picks; nothing happens when it was not listening.</summary>

@@ -197,6 +197,9 @@ public sealed class Level : Singleton<Level>
         StartTask(nameof(CreateEnemy), CreateEnemy());
         isTimer = true;
         PrepareShots();
+
+        // The start topped the launcher's stock up (and the boss levels' waves grew): room for what it made.
+        BattleRoom.ReserveDrawing(Engine, SceneObject);
     }
 
     /// <summary>Fixes the wave sizes for the boss levels and adds up the level's enemies.</summary>

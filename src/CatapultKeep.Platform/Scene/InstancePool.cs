@@ -371,7 +371,7 @@ internal sealed class InstancePool
         }
     }
 
-    /// <summary>Components of type <typeparamref name="T"/>, active or not, in the copies made ahead and not yet handed out.</summary>
+    /// <summary>Components of type <typeparamref name="T"/>, active or not, in the copies made ahead and not yet handed out and in the spares.</summary>
     public int PreparedComponents<T>()
         where T : Component
     {
@@ -384,6 +384,16 @@ internal sealed class InstancePool
                 found.Clear();
                 template.GetComponentsInChildren(found, includeInactive: true);
                 total += found.Count * queue.Count;
+            }
+        }
+
+        foreach (var (template, stack) in _spare)
+        {
+            if (stack.Count > 0)
+            {
+                found.Clear();
+                template.GetComponentsInChildren(found, includeInactive: true);
+                total += found.Count * stack.Count;
             }
         }
 

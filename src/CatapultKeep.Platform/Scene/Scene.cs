@@ -162,7 +162,8 @@ public sealed class Scene
 
     /// <summary>
     /// Components of type <typeparamref name="T"/> (active or not) in the copies prepared ahead and
-    /// not yet handed out: the room the lists they join in play will need.
+    /// not yet handed out and in the recycled templates' spares: the room the lists they join in
+    /// play will need.
     /// </summary>
     public int PreparedComponentCount<T>()
         where T : Component => _pool.PreparedComponents<T>();

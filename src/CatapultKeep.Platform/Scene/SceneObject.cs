@@ -465,10 +465,10 @@ public sealed class SceneObject : SceneEntity
     {
         child.Parent = this;
 
-        // An instance put under an object in the scene (a wave's enemy under the level) grows the
-        // list from the scene's room, as a move does: the room takes the array back when the list
-        // shrinks, and a list grown on its own would make a new one at its next high.
-        _children.Add(child, Scene?.ChildRoom);
+        // A list that grows past its array takes the next one from the scene's room, as a move
+        // does (the room takes it back when the list shrinks, and a list growing on its own would
+        // make a new one at every high again: a wave's enemies under the level's object).
+        _children.Add(child, _children.Count > 0 ? Scene?.ChildRoom : null);
         child.MarkLineageChanged();
         child.StampPose();
     }

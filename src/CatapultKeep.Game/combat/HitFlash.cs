@@ -20,9 +20,19 @@ public sealed class HitFlash : Component, ICloneAware
     /// </summary>
     public const int PartsRoom = 128;
 
-    // The lists of the flashes under way on this thread come from here and go back when they end.
+    /// <summary>Room in the few bigger lists, for the units in front that collect the most arrows.</summary>
+    public const int LargePartsRoom = 2 * PartsRoom;
+
+    // The lists of the flashes under way on this thread come from these and go back when they
+    // end; a flash is gathered first, so that it takes a list with room for it.
     [ThreadStatic]
     private static Stack<FlashParts>? t_spare;
+
+    [ThreadStatic]
+    private static Stack<FlashParts>? t_spareLarge;
+
+    [ThreadStatic]
+    private static List<MeshRenderer>? t_gathered;
 
     /// <summary>The flash's paint: near white, lit from within.</summary>
     public Material? flash;
@@ -33,17 +43,15 @@ public sealed class HitFlash : Component, ICloneAware
     public bool IsFlashing => _left > 0f;
 
     /// <summary>
-    /// Makes sure <paramref name="flashes"/> flashes can run at once on this thread with
-    /// <see cref="PartsRoom"/> parts each without allocating (2 KB a flash).
+    /// Makes sure <paramref name="flashes"/> flashes can run at once on this thread without
+    /// allocating, with <see cref="PartsRoom"/> parts each, one in eight of them with
+    /// <see cref="LargePartsRoom"/> (2 KB a flash, 4 KB a big one).
     /// </summary>
     public static void Reserve(int flashes)
     {
-        var spare = t_spare ??= new Stack<FlashParts>();
-        spare.EnsureCapacity(flashes);
-        while (spare.Count < flashes)
-        {
-            spare.Push(new FlashParts());
-        }
+        t_gathered ??= new List<MeshRenderer>(LargePartsRoom);
+        Fill(t_spare ??= new Stack<FlashParts>(), flashes, PartsRoom);
+        Fill(t_spareLarge ??= new Stack<FlashParts>(), (flashes / 8) + 1, LargePartsRoom);
     }
 
     /// <summary>Starts the flash, or lengthens one under way.</summary>
@@ -56,15 +64,20 @@ public sealed class HitFlash : Component, ICloneAware
 
         if (_left <= 0f)
         {
-            var lent = _lent ??= Borrow();
+            var gathered = t_gathered ??= new List<MeshRenderer>(LargePartsRoom);
+            gathered.Clear();
+            SceneObject.GetComponentsInChildren(gathered);
+            var lent = _lent ??= Borrow(gathered.Count);
             lent.Parts.Clear();
-            SceneObject.GetComponentsInChildren(lent.Parts);
             lent.Paint.Clear();
-            foreach (var part in lent.Parts)
+            foreach (var part in gathered)
             {
+                lent.Parts.Add(part);
                 lent.Paint.Add(part.SharedMaterial);
                 part.SharedMaterial = flash;
             }
+
+            gathered.Clear();
         }
 
         _left = FlashSeconds;
@@ -117,14 +130,32 @@ public sealed class HitFlash : Component, ICloneAware
         lent.Parts.Clear();
         lent.Paint.Clear();
         _lent = null;
-        (t_spare ??= new Stack<FlashParts>()).Push(lent);
+        var stock = lent.Parts.Capacity > PartsRoom ? t_spareLarge ??= new Stack<FlashParts>() : t_spare ??= new Stack<FlashParts>();
+        stock.Push(lent);
     }
 
-    private static FlashParts Borrow() => t_spare is { Count: > 0 } spare ? spare.Pop() : new FlashParts();
-
-    private sealed class FlashParts
+    private static FlashParts Borrow(int parts)
     {
-        public readonly List<MeshRenderer> Parts = new(PartsRoom);
-        public readonly List<Material?> Paint = new(PartsRoom);
+        if (parts > PartsRoom)
+        {
+            return t_spareLarge is { Count: > 0 } large ? large.Pop() : new FlashParts(Math.Max(parts, LargePartsRoom));
+        }
+
+        return t_spare is { Count: > 0 } spare ? spare.Pop() : new FlashParts(PartsRoom);
+    }
+
+    private static void Fill(Stack<FlashParts> stock, int count, int room)
+    {
+        stock.EnsureCapacity(count);
+        while (stock.Count < count)
+        {
+            stock.Push(new FlashParts(room));
+        }
+    }
+
+    private sealed class FlashParts(int room)
+    {
+        public readonly List<MeshRenderer> Parts = new(room);
+        public readonly List<Material?> Paint = new(room);
     }
 }

@@ -31,8 +31,10 @@ public sealed class HitEffectsTests
         }
     }
 
-    [Fact]
-    public void AUnitFullOfArrows_FlashesThemWithItsParts_AndGivesEveryPaintBack_WithoutAllocatingInTheBattleRoom()
+    [Theory]
+    [InlineData(90)]
+    [InlineData(200)]
+    public void AUnitFullOfArrows_FlashesThemWithItsParts_AndGivesEveryPaintBack_WithoutAllocatingInTheBattleRoom(int arrows)
     {
         using var world = new ContentWorld();
         var units = Enumerable.Range(0, 3)
@@ -43,8 +45,8 @@ public sealed class HitEffectsTests
         units[0].SceneObject.GetComponentsInChildren(colliders);
         var limbs = colliders.Select(c => c.SceneObject).Distinct().ToList();
 
-        // A unit made to last in a big battle carries dozens of arrows: here 90, in every limb.
-        for (int i = 0; i < 90; i++)
+        // A unit made to last in a big battle carries dozens of arrows, in every limb.
+        for (int i = 0; i < arrows; i++)
         {
             var arrow = world.Spawn(TemplateNames.Arrow, new Vector3(0f, 20f + i, 0f));
             arrow.SetParent(limbs[i % limbs.Count], keepWorldPose: true);
@@ -71,7 +73,7 @@ public sealed class HitEffectsTests
 
         Assert.Equal(0, bytes);
         Assert.Equal(parts.Select(list => list.Count), flashedParts);
-        Assert.True(parts[0].Count > 90);
+        Assert.True(parts[0].Count > arrows);
         Assert.Equal(paint, parts.Select(list => list.Select(p => p.SharedMaterial).ToList()).ToList());
     }
 

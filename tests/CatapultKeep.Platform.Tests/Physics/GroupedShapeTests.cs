@@ -250,6 +250,51 @@ public sealed class GroupedShapeTests
         Assert.Equal(0L, bytes);
     }
 
+    [Fact]
+    public void Walking_figures_step_on_when_others_leave_the_world()
+    {
+        // Each figure's entry remembers the one boxed after it in the last step; a figure that
+        // leaves the world in between must not trip up the one before it.
+        using var scene = new PhysicsScene();
+        var figures = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var (figure, limb) = Figure(scene, new Vector3(3f * i, 1f, 0f));
+            limb.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1f, 0.3f);
+            figures.Add(figure);
+        }
+
+        void Walk(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                foreach (var figure in figures)
+                {
+                    figure.SceneObject.Position += new Vector3(0f, 0f, 0.05f);
+                }
+
+                scene.Steps(1);
+            }
+        }
+
+        Walk(3);
+        foreach (var gone in figures.GetRange(1, 4))
+        {
+            scene.Engine.Scene.Destroy(gone.SceneObject);
+        }
+
+        figures.RemoveRange(1, 4);
+        Walk(3);
+
+        // The last figure still meets what falls on it.
+        var stone = scene.Ball(figures[1].SceneObject.Position + new Vector3(0f, 2f, 0f), "Stone", radius: 0.3f);
+        var stoneLog = stone.SceneObject.AddComponent<ContactLog>();
+        scene.Seconds(1);
+
+        Assert.Equal(0, scene.Engine.ExceptionCount);
+        Assert.Equal(["Limb"], stoneLog.CollisionNames);
+    }
+
     /// <summary>A kinematic figure with a body of its own (a small sphere) and an empty child limb to give shapes to.</summary>
     private static (Rigidbody Figure, SceneObject Limb) Figure(PhysicsScene scene, Vector3 at)
     {

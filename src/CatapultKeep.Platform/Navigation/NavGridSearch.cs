@@ -28,7 +28,7 @@ internal sealed class NavGridSearch
     private readonly CellState[] _state;
     private readonly int[] _offset = new int[DirectionCount];
     private readonly NodeHeap _open;
-    private int[] _cells = new int[64];
+    private int[] _cells;
 
     // A cell is open in this search when its mark is _openMark, closed at _openMark + 1; any
     // smaller mark is from an earlier search.
@@ -38,6 +38,10 @@ internal sealed class NavGridSearch
     {
         _surface = surface;
         _state = new CellState[surface.Width * surface.Depth];
+
+        // A path's cells, written back from the goal: room for a walk across the grid and back
+        // (a long first walk in a fight made the buffer again otherwise).
+        _cells = new int[Math.Max(64, 2 * (surface.Width + surface.Depth))];
         for (int dir = 0; dir < DirectionCount; dir++)
         {
             _offset[dir] = s_dx[dir] + (s_dz[dir] * surface.Width);

@@ -5,7 +5,10 @@ namespace CatapultKeep.Game;
 /// <summary>
 /// Brings two armies of the same size onto the battle showcase's field, a share a frame over its
 /// first second (as the stress runner's battle does), once the level is there: a big battle to
-/// look at and to measure the window's frame rate with. The units live and die as in play.
+/// look at and to measure the window's frame rate with. The units live and die as in play, and
+/// the army's enemies count toward the level's win like its waves': without them in the count,
+/// the waves' few dozen enemies fell in the first seconds and the victory window covered a
+/// battle still being fought.
 /// </summary>
 internal sealed class ShowcaseArmies : Component
 {
@@ -38,6 +41,7 @@ internal sealed class ShowcaseArmies : Component
         {
             var (soldiers, enemies) = Battlefield.Deploy(Engine, level!, first, count);
             _waking.AddRange(soldiers);
+            level!.MaxEnemyCount += enemies.Count;
             Placed += soldiers.Count + enemies.Count;
         }
     }

@@ -19,6 +19,17 @@ public partial class Unit
     private static List<Rigidbody>? t_bodies;
 
     /// <summary>
+    /// Makes this thread's scratch lists for deaths now (with a level or a battle), rather than
+    /// at the first death in play: room for a figure's parts and the arrows stuck in it, as the
+    /// hit flash's lists have, and for a ragdoll's bodies.
+    /// </summary>
+    internal static void ReserveDeathScratch()
+    {
+        t_renderers ??= new List<MeshRenderer>(HitFlash.PartsRoom);
+        t_bodies ??= new List<Rigidbody>(64);
+    }
+
+    /// <summary>
     /// Every trigger contact with the ground that begins runs the landing task (a flying
     /// soldier's root sphere is a trigger). Other contacts (arrows, other units) would start a
     /// landing that ends at once, a new task each time for nothing.
@@ -345,7 +356,6 @@ public partial class Unit
             return;
         }
 
-        // Room for a figure's parts and the arrows stuck in it, as the hit flash's lists have.
         var renderers = t_renderers ??= new List<MeshRenderer>(HitFlash.PartsRoom);
         renderers.Clear();
         SceneObject.GetComponentsInChildren(renderers);

@@ -52,6 +52,7 @@ internal static class BattleRoom
         engine.Scene.Reserve(units);
         engine.ReserveCallbacks(units * CallbacksPerUnit);
         HitFlash.Reserve((units / FlashingShare) + 1);
+        Unit.ReserveDeathScratch();
     }
 
     /// <summary>

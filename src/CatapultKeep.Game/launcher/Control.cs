@@ -102,6 +102,12 @@ public sealed class Control : Singleton<Control>
     {
         Actions.LevelToStart += ToStart;
         PrepareCall(nameof(FirstMissClick));
+        if (!ReferenceEquals(_charged?.Target, this))
+        {
+            _charged = () => isOrder;
+            _earlyFire = new EarlyFireSteps(this);
+        }
+
         var trajectory = Trajectory.Instance;
         if (Exists(trajectory) && Exists(trajectory.Aim))
         {
@@ -217,7 +223,7 @@ public sealed class Control : Singleton<Control>
         {
             // Restarting the task keeps at most one early shot queued.
             StopTask(nameof(EarlyFire));
-            StartTask(nameof(EarlyFire), EarlyFire());
+            StartTask(nameof(EarlyFire), _earlyFire);
             IndicatorBullet.Instance!.EarlyColor();
         }
 
@@ -231,12 +237,29 @@ public sealed class Control : Singleton<Control>
     }
 
     /// <summary>The queued shot: fires as soon as the charge is full, even after the level has ended.</summary>
-    private IEnumerator<Wait> EarlyFire()
+    private bool EarlyFire(int step, out Wait wait)
     {
-        yield return Wait.Until(() => isOrder);
+        if (step == 0)
+        {
+            wait = Wait.Until(_charged);
+            return true;
+        }
+
+        wait = default;
         Trajectory.Instance!.Enabled = false;
         Shoot();
         IndicatorBullet.Instance!.Progress = 0f;
+        return false;
+    }
+
+    // The early shot as a step routine with its condition, made once with the launcher: a player
+    // who taps before the charge is full starts it again and again.
+    private StepRoutine _earlyFire = null!;
+    private Func<bool> _charged = null!;
+
+    private sealed class EarlyFireSteps(Control control) : StepRoutine
+    {
+        protected override bool Step(int step, out Wait wait) => control.EarlyFire(step, out wait);
     }
 
     /// <summary>The part of a shot common to a release and the early shot.</summary>

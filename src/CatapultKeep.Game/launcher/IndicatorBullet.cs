@@ -21,10 +21,17 @@ public sealed class IndicatorBullet : Singleton<IndicatorBullet>
         set => _image!.FillAmount = value;
     }
 
+    // The pulse's way back, made once: a player taps early again and again.
+    private Action _shrinkBack = null!;
+
     protected override void Start()
     {
         defaultColor = _image!.Color;
         _image = GetComponent<UiImage>();
+        if (!ReferenceEquals(_shrinkBack?.Target, this))
+        {
+            _shrinkBack = () => Tween.Scale(SceneObject, 1f, 0.1f);
+        }
     }
 
     /// <summary>Back to the normal colour: the launcher is ready.</summary>
@@ -34,6 +41,6 @@ public sealed class IndicatorBullet : Singleton<IndicatorBullet>
     public void EarlyColor()
     {
         _image!.Color = earlyColor;
-        Tween.Scale(SceneObject, 1.5f, 0.1f).OnComplete(() => Tween.Scale(SceneObject, 1f, 0.1f));
+        Tween.Scale(SceneObject, 1.5f, 0.1f).OnComplete(_shrinkBack);
     }
 }

@@ -80,6 +80,14 @@ public sealed class ChildRoomTests
         // Room for the children of 400 objects: more than these sixty limbs take at their fullest.
         scene.Reserve(400);
 
+        // One unmeasured pass first: a type's first use in the process (its statics, say) lands
+        // on whichever thread gets there first, and other tests run beside this one.
+        foreach (var arrow in arrows)
+        {
+            arrow.SetParent(limbs[0], keepWorldPose: true);
+            arrow.SetParent(null);
+        }
+
         long bytes = 0;
         for (int round = 0; round < 3; round++)
         {

@@ -34,6 +34,12 @@ internal sealed class ShowcaseArmies : Component
             return;
         }
 
+        if (_frame == 0)
+        {
+            // The whole army at once: the wave line makes a level's texts again when the count changes.
+            level!.MaxEnemyCount += PerSide;
+        }
+
         int first = PerSide * _frame / ArrivalFrames;
         int count = (PerSide * (_frame + 1) / ArrivalFrames) - first;
         _frame++;
@@ -41,7 +47,6 @@ internal sealed class ShowcaseArmies : Component
         {
             var (soldiers, enemies) = Battlefield.Deploy(Engine, level!, first, count);
             _waking.AddRange(soldiers);
-            level!.MaxEnemyCount += enemies.Count;
             Placed += soldiers.Count + enemies.Count;
         }
     }

@@ -76,7 +76,6 @@ internal static class BattleRoom
         arriving.GetComponentsInChildren(bursts, includeInactive: true);
         render.MeshRenderers.Reserve(renderers.Count + engine.Scene.PreparedComponentCount<MeshRenderer>());
         render.Particles.Reserve(bursts.Count + engine.Scene.PreparedComponentCount<ParticleBurst>());
-
     }
 
     /// <summary>The units now in the scene and those prepared to come (every prepared copy in a level is a unit).</summary>
